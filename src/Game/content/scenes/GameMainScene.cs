@@ -1,0 +1,23 @@
+using System.Numerics;
+using TiltRoom.Platform;
+
+/// <summary>The scene of the levels.</summary>
+internal static class GameMainScene
+{
+    public const string Name = "GameMain";
+
+    public static void Register(GameEngine engine) => engine.Scenes.Register(Name, Build);
+
+    private static void Build(GameEngine engine)
+    {
+        var camera = engine.CreateObject("Main Camera");
+        camera.Tag = "MainCamera";
+        camera.AddComponent(new Camera { FieldOfView = 50f, Background = new Color(0.62f, 0.80f, 0.96f) });
+        camera.Transform.Position = new Vector3(-0.2f, 12.3f, -8.4f);
+        camera.Transform.Rotation = MathUtil.FromEuler(new Vector3(55f, 0f, 0f));
+
+        var light = engine.CreateObject("Directional Light");
+        light.AddComponent<DirectionalLight>();
+        light.Transform.Rotation = MathUtil.FromEuler(new Vector3(50f, -30f, 0f));
+    }
+}

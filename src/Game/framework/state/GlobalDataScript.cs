@@ -1,0 +1,331 @@
+using TiltRoom.Platform;
+
+namespace Selvane;
+
+/// <summary>
+/// The one shared state of the game: saved progress (written through to the store by the setters),
+/// the counters of the level being played, the game mode, the reward handshake and the tuning values.
+/// </summary>
+public static class GlobalDataScript
+{
+    public const string FRAMEWORK_VER = "1.1.5";
+    public const int SCREEN_WIDTH = 1080;
+    public const int SCREEN_HEIGHT = 1920;
+    public const string SCENE_PROGRESS_RESULT = "ProgressResult";
+    public const string SCENE_STAR_ROULETTE = "StarRoulette";
+    public const string SCENE_ITEM_COLLECTION = "ItemCollection";
+    private const string RESOURCE_PREFAB_PATH = "Framework/Prefab/";
+    public const string RESOURCE_PREFAB_COIN_OBJ = RESOURCE_PREFAB_PATH + "CoinObj";
+    public const string RESOURCE_PREFAB_REWARD_UP = RESOURCE_PREFAB_PATH + "PnlRewardUp";
+    public const string RESOURCE_PREFAB_ADS_FAILED = RESOURCE_PREFAB_PATH + "PnlAdsFailed";
+    public const string RESOURCE_PREFAB_STORE_REVIEW = RESOURCE_PREFAB_PATH + "PnlStoreReview";
+    private const string RESOURCE_SPRITE_PATH = "Framework/Graphics/";
+    public const string RESOURCE_SPRITE_STARTRUE = RESOURCE_SPRITE_PATH + "star_true";
+    public const string RESOURCE_SPRITE_STARFALSE = RESOURCE_SPRITE_PATH + "star_false";
+    public const string RESOURCE_SPRITE_VIBE_ON = RESOURCE_SPRITE_PATH + "vibe_on";
+    public const string RESOURCE_SPRITE_VIBE_OFF = RESOURCE_SPRITE_PATH + "vibe_off";
+    public const string RESOURCE_SPRITE_ROULETTE_COIN = RESOURCE_SPRITE_PATH + "roulette_coin";
+    public const int COIN_MAX = 99999;
+    public const int STAR_MAX = 3;
+    public const int PROGRESS_MAX = 100;
+    public const int VIBE_SELECT_FLG_NULL = 0;
+    public const int VIBE_SELECT_FLG_ON = 1;
+    public const int VIBE_SELECT_FLG_OFF = 2;
+    public const int ROULETTE_NUM = 6;
+
+    private const string SAVE_COIN_COUNT = "CoinCount";
+    private const string SAVE_NOW_LEVEL = "NowLevel";
+    private const string SAVE_STAGE_NUM = "StageNum";
+    private const string SAVE_STAR_COUNT = "StarCount";
+    private const string SAVE_GAME_PROGRESS = "GameProgress";
+    private const string SAVE_SELECT_OBJ = "SelectObj";
+    private const string SAVE_ITEM_OBJ = "ItemObj";
+    private const string SAVE_TUTORIAL_FLG = "TutorialFlg";
+    private const string SAVE_VIBE_SELECT = "VibeSelect";
+    private const string SAVE_GACHA_PRICE_INDEX = "GachaPriceIndex";
+
+    public enum E_GAME_MODE
+    {
+        PLAY = 0,
+        CLEAR = 1,
+        CLEAR_INST = 2,
+        BONUS_CLEAR = 3,
+        REVIEW_CLEAR = 4,
+        FAILED = 5,
+        NEXT = 6,
+    }
+
+    public enum E_REWARD_ID
+    {
+        NONE = 0,
+        SKIP = 1,
+        CLEAR_BONUS = 2,
+        STAR_ROULETTE = 3,
+        PROGRESS_RESULT = 4,
+        COINT_GET = 5,
+        ITEM_GET_GACHA = 6,
+    }
+
+    private static int _coinCount;
+    private static int _nowLevel;
+    private static int _stageNum;
+    private static int _starCount;
+    private static bool _rewardFlg;
+    private static int _gameProgress;
+    private static string _selectItemKeyName = "";
+    private static int _tutorialFlg;
+    private static int _vibeSelectFlg;
+    private static readonly Color _unownedItemColor = new(0.3f, 0.3f, 0.3f, 1.0f);
+    private static int _gachaPriceInex;
+
+    public static List<ItemObjScript> ItemObjList = [];
+    public static List<int> GachaPrice = [];
+    public static int[] RouletteItemNum = [0, 100, 150, 200, 300, 500];
+
+    static GlobalDataScript()
+    {
+        ResetState();
+    }
+
+    public static int CoinCount
+    {
+        get => _coinCount;
+        set
+        {
+            _coinCount = value > COIN_MAX ? COIN_MAX : value;
+            GameStore.Prefs.SetInt(SAVE_COIN_COUNT, _coinCount);
+        }
+    }
+
+    public static int TempCoin { get; set; }
+
+    public static int NowLevel
+    {
+        get => _nowLevel;
+        set
+        {
+            _nowLevel = value;
+            GameStore.Prefs.SetInt(SAVE_NOW_LEVEL, _nowLevel);
+            StageNum = value;
+        }
+    }
+
+    public static int StageNum
+    {
+        get => _stageNum;
+        set
+        {
+            _stageNum = value;
+            GameStore.Prefs.SetInt(SAVE_STAGE_NUM, _stageNum);
+        }
+    }
+
+    public static int StarCount
+    {
+        get => _starCount;
+        set
+        {
+            _starCount = value > STAR_MAX ? STAR_MAX : value;
+            GameStore.Prefs.SetInt(SAVE_STAR_COUNT, _starCount);
+        }
+    }
+
+    public static int TempStar { get; set; }
+
+    public static E_REWARD_ID RewardID { get; set; }
+
+    public static bool RewardFlg
+    {
+        get => _rewardFlg;
+        set => _rewardFlg = value;
+    }
+
+    public static int GameProgress
+    {
+        get => _gameProgress;
+        set
+        {
+            _gameProgress = value > PROGRESS_MAX ? PROGRESS_MAX : value;
+            GameStore.Prefs.SetInt(SAVE_GAME_PROGRESS, _gameProgress);
+        }
+    }
+
+    public static int GameUpProgress { get; set; }
+
+    public static E_GAME_MODE GameMode { get; set; }
+
+    public static int RewardUpGameCoinRate { get; set; }
+
+    public static int GameMaxLevel { get; set; }
+
+    public static string GameSceneName { get; set; } = "";
+
+    public static string SelectItemKeyName
+    {
+        get => _selectItemKeyName;
+        set
+        {
+            _selectItemKeyName = value;
+            GameStore.Prefs.SetString(SAVE_SELECT_OBJ, _selectItemKeyName);
+        }
+    }
+
+    public static int TutorialFlg
+    {
+        get => _tutorialFlg;
+        set
+        {
+            _tutorialFlg = value;
+            GameStore.Prefs.SetInt(SAVE_TUTORIAL_FLG, _tutorialFlg);
+        }
+    }
+
+    public static int VibeSelectFlg
+    {
+        get => _vibeSelectFlg;
+        set
+        {
+            _vibeSelectFlg = value;
+            GameStore.Prefs.SetInt(SAVE_VIBE_SELECT, _vibeSelectFlg);
+        }
+    }
+
+    public static Color UnownedItemColor => _unownedItemColor;
+
+    public static int GachaPriceIndex
+    {
+        get => _gachaPriceInex;
+        set
+        {
+            _gachaPriceInex = value;
+            GameStore.Prefs.SetInt(SAVE_GACHA_PRICE_INDEX, _gachaPriceInex);
+        }
+    }
+
+    public static bool RewardGachaFlg { get; set; }
+
+    public static int RewardCoinNum { get; set; }
+
+    public static int RouletteBlank { get; set; }
+
+    public static int ProgressCoinNum { get; set; }
+
+    public static bool DebugFlg { get; set; }
+
+    /// <summary>
+    /// Sets every static default in declaration order from the running engine's store. Runs once before
+    /// first use; hosts and tests call it again to start the application state anew.
+    /// </summary>
+    internal static void ResetState()
+    {
+        var prefs = GameStore.Prefs;
+        CoinCount = prefs.GetInt(SAVE_COIN_COUNT, 0);
+        TempCoin = 0;
+        _nowLevel = prefs.GetInt(SAVE_NOW_LEVEL, 1);
+        StageNum = prefs.GetInt(SAVE_STAGE_NUM, 1);
+        StarCount = prefs.GetInt(SAVE_STAR_COUNT, 0);
+        TempStar = 0;
+        RewardID = E_REWARD_ID.NONE;
+        _rewardFlg = false;
+        GameProgress = prefs.GetInt(SAVE_GAME_PROGRESS, 0);
+        GameUpProgress = 5;
+        GameMode = E_GAME_MODE.PLAY;
+        RewardUpGameCoinRate = 5;
+        GameMaxLevel = 0;
+        GameSceneName = "";
+        ItemObjList = [];
+        SelectItemKeyName = prefs.GetString(SAVE_SELECT_OBJ, SAVE_ITEM_OBJ + "1");
+        TutorialFlg = prefs.GetInt(SAVE_TUTORIAL_FLG, 0);
+        _vibeSelectFlg = prefs.GetInt(SAVE_VIBE_SELECT, 0);
+        GachaPrice = [];
+        _gachaPriceInex = prefs.GetInt(SAVE_GACHA_PRICE_INDEX, 0);
+        RewardGachaFlg = true;
+        RewardCoinNum = 100;
+        RouletteItemNum = [0, 100, 150, 200, 300, 500];
+        RouletteBlank = 10;
+        ProgressCoinNum = 100;
+        DebugFlg = false;
+    }
+
+    public static void InitItems(string[] icons, string[] prefabs)
+    {
+        if (icons.Length != prefabs.Length)
+        {
+            Log.Error("The number of items does not match.");
+            return;
+        }
+        ItemObjList.Clear();
+        for (var i = 0; i < icons.Length; i++)
+        {
+            var item = new ItemObjScript(SAVE_ITEM_OBJ + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            item.Init(icons[i], prefabs[i]);
+            ItemObjList.Add(item);
+        }
+        if (ItemObjList.Count > 0)
+        {
+            ItemObjList[0].OpenItem();
+        }
+    }
+
+    public static ItemObjScript? GetSelectItemObj()
+    {
+        foreach (var item in ItemObjList)
+        {
+            if (string.Equals(item.KeyName, SelectItemKeyName, StringComparison.Ordinal))
+            {
+                return item;
+            }
+        }
+        return null;
+    }
+
+    public static int RandamLevel()
+    {
+        StageNum = GameStore.Random.Range(1, GameMaxLevel + 1);
+        return StageNum;
+    }
+
+    public static int GetNowGachaPrice()
+    {
+        if (GachaPriceIndex >= GachaPrice.Count)
+        {
+            GachaPriceIndex = GachaPrice.Count - 1;
+        }
+        return GachaPrice[GachaPriceIndex];
+    }
+
+    public static void UpdateGachaPrice() => GachaPriceIndex = GachaPriceIndex + 1;
+
+    public static bool CheckRewardFlg(E_REWARD_ID rewardId)
+    {
+        if (RewardID != rewardId || !RewardFlg)
+        {
+            return false;
+        }
+        RewardFlg = false;
+        RewardID = E_REWARD_ID.NONE;
+        return true;
+    }
+
+    public static void ClearStage()
+    {
+        CoinCount = CoinCount + TempCoin;
+        StarCount = StarCount + TempStar;
+        GameProgress = GameProgress + GameUpProgress;
+        TempCoin = 0;
+        TempStar = 0;
+        NowLevel = NowLevel + 1;
+    }
+
+    public static ItemObjScript? GetNotHaveItem()
+    {
+        foreach (var item in ItemObjList)
+        {
+            if (item.GetFlg == ItemObjScript.GET_FLG_FALSE)
+            {
+                return item;
+            }
+        }
+        return null;
+    }
+}

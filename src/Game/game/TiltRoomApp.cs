@@ -1,0 +1,59 @@
+using Selvane;
+using TiltRoom.Platform;
+
+/// <summary>How one run of the game is set up; the hosts fill it from the command line and environment.</summary>
+public sealed class GameOptions
+{
+    /// <summary>Folder of saved data; none keeps everything in memory (tests).</summary>
+    public string? DataDirectory { get; init; }
+
+    public int Seed { get; init; }
+
+    /// <summary>"ja" or "en"; none follows the system.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>The local clock; none uses the system clock.</summary>
+    public Func<DateTime>? LocalNow { get; init; }
+}
+
+/// <summary>Builds a ready engine: store, services, content, fresh application state.</summary>
+public static class TiltRoomApp
+{
+    public const string FirstScene = "GameMain";
+
+    public static GameEngine Create(GameOptions options)
+    {
+        var prefs = options.DataDirectory is null ? PreferenceStore.InMemory() : PreferenceStore.Open(options.DataDirectory);
+        var app = new AppServices
+        {
+            DataDirectory = options.DataDirectory ?? "",
+            SystemLanguage = options.Language ?? AppServices.LanguageFromEnvironment(),
+        };
+        if (options.LocalNow is not null)
+        {
+            app.LocalNow = options.LocalNow;
+        }
+        var engine = new GameEngine(app, prefs, options.Seed);
+        GameContent.Register(engine);
+        AppState.StartFresh(engine);
+        return engine;
+    }
+
+    /// <summary>Creates the engine and loads the first scene.</summary>
+    public static GameEngine Start(GameOptions options)
+    {
+        var engine = Create(options);
+        engine.LoadSceneNow(FirstScene);
+        return engine;
+    }
+}
+
+/// <summary>The static state of the application, set anew against an engine's store.</summary>
+internal static class AppState
+{
+    public static void StartFresh(GameEngine engine)
+    {
+        engine.MakeCurrent();
+        GlobalDataScript.ResetState();
+    }
+}

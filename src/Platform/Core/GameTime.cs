@@ -1,0 +1,54 @@
+namespace TiltRoom.Platform;
+
+/// <summary>Clock of the frame loop.</summary>
+public sealed class GameTime
+{
+    public const float DefaultFixedStep = 0.02f;
+
+    /// <summary>Seconds of the current frame.</summary>
+    public float DeltaTime { get; internal set; }
+
+    /// <summary>Seconds of one physics step.</summary>
+    public float FixedDeltaTime { get; internal set; } = DefaultFixedStep;
+
+    /// <summary>Seconds since the application started (the sum of frame deltas).</summary>
+    public double Now { get; internal set; }
+
+    /// <summary>Seconds since the current scene was loaded.</summary>
+    public float SinceSceneLoad => (float)(Now - SceneLoadedAt);
+
+    public long FrameCount { get; internal set; }
+
+    /// <summary>Physics steps taken since the application started.</summary>
+    public long PhysicsStepCount { get; internal set; }
+
+    internal double SceneLoadedAt { get; set; }
+}
+
+/// <summary>A seeded random source; the headless host fixes the seed so runs repeat.</summary>
+public sealed class GameRandom
+{
+    private Random _random;
+
+    public GameRandom(int seed)
+    {
+        Seed = seed;
+        _random = new Random(seed);
+    }
+
+    public int Seed { get; private set; }
+
+    public void Reseed(int seed)
+    {
+        Seed = seed;
+        _random = new Random(seed);
+    }
+
+    /// <summary>Uniform integer in [minInclusive, maxExclusive).</summary>
+    public int Range(int minInclusive, int maxExclusive) => maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
+
+    /// <summary>Uniform float in [min, max].</summary>
+    public float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
+
+    public float Value => (float)_random.NextDouble();
+}

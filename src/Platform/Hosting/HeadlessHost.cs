@@ -1,0 +1,106 @@
+using System.Numerics;
+
+namespace TiltRoom.Platform;
+
+public enum PointerAction
+{
+    Press,
+    Move,
+    Release,
+}
+
+/// <summary>One pointer event at a frame of a headless run.</summary>
+public readonly record struct PointerEvent(long Frame, PointerAction Action, float X, float Y);
+
+/// <summary>
+/// Runs the engine's frame loop with a fixed frame delta and scripted pointer input, drawing nothing.
+/// Tests, the bot, replays and benchmarks drive the game through it.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public const float DefaultFrameDelta = 1f / 60f;
+
+    private readonly List<PointerEvent> _script = [];
+    private int _scriptIndex;
+    private bool _held;
+    private Vector2 _position;
+
+    public HeadlessHost(GameEngine engine, float frameDelta = DefaultFrameDelta, int screenWidth = 540, int screenHeight = 960)
+    {
+        Engine = engine;
+        FrameDelta = frameDelta;
+        engine.Input.SetScreenSize(screenWidth, screenHeight);
+    }
+
+    public GameEngine Engine { get; }
+
+    public float FrameDelta { get; }
+
+    /// <summary>Frames run by this host.</summary>
+    public long Frame { get; private set; }
+
+    /// <summary>Called with each pointer event as it is applied (recording).</summary>
+    public Action<PointerEvent>? PointerObserver { get; set; }
+
+    /// <summary>Queues pointer events by the host frame at which they apply (before that frame runs).</summary>
+    public void Script(IEnumerable<PointerEvent> events)
+    {
+        _script.AddRange(events);
+        _script.Sort((a, b) => a.Frame.CompareTo(b.Frame));
+    }
+
+    public void Press(float x, float y) => Apply(new PointerEvent(Frame + 1, PointerAction.Press, x, y));
+
+    public void Move(float x, float y) => Apply(new PointerEvent(Frame + 1, PointerAction.Move, x, y));
+
+    public void Release() => Apply(new PointerEvent(Frame + 1, PointerAction.Release, _position.X, _position.Y));
+
+    /// <summary>Runs one frame.</summary>
+    public void Step()
+    {
+        var next = Frame + 1;
+        while (_scriptIndex < _script.Count && _script[_scriptIndex].Frame <= next)
+        {
+            Apply(_script[_scriptIndex++]);
+        }
+        Engine.Tick(FrameDelta);
+        Frame = next;
+    }
+
+    public void RunFrames(int frames)
+    {
+        for (var i = 0; i < frames && !Engine.QuitRequested; i++)
+        {
+            Step();
+        }
+    }
+
+    public void RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling(seconds / FrameDelta));
+
+    /// <summary>Runs until the condition holds (checked after each frame); false when the frame limit came first.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames && !Engine.QuitRequested; i++)
+        {
+            Step();
+            if (condition())
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void Apply(PointerEvent e)
+    {
+        _position = new Vector2(e.X, e.Y);
+        _held = e.Action switch
+        {
+            PointerAction.Press => true,
+            PointerAction.Release => false,
+            _ => _held,
+        };
+        Engine.Input.SetPointer(_held, _position);
+        PointerObserver?.Invoke(e);
+    }
+}

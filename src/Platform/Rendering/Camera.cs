@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace TiltRoom.Platform;
+
+/// <summary>An RGBA colour with float channels in [0, 1].</summary>
+public readonly record struct Color(float R, float G, float B, float A = 1f)
+{
+    public static readonly Color White = new(1, 1, 1);
+    public static readonly Color Black = new(0, 0, 0);
+    public static readonly Color Clear = new(0, 0, 0, 0);
+
+    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+}
+
+/// <summary>The view into the 3D scene. The renderer draws from the main camera's transform.</summary>
+public sealed class Camera : Component
+{
+    public bool IsMain { get; set; } = true;
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    public float Near { get; set; } = 0.1f;
+
+    public float Far { get; set; } = 200f;
+
+    public Color Background { get; set; } = new(0.55f, 0.75f, 0.95f);
+
+    /// <summary>The active main camera of the engine's scene, or none.</summary>
+    public static Camera? Main(GameEngine engine)
+    {
+        foreach (var o in engine.Objects)
+        {
+            if (!o.IsDestroyed && o.ActiveInHierarchy)
+            {
+                var c = o.GetComponent<Camera>();
+                if (c is not null && c.Enabled && c.IsMain)
+                {
+                    return c;
+                }
+            }
+        }
+        return null;
+    }
+
+    public Vector3 Position => Transform.Position;
+}
+
+/// <summary>A directional light; the renderer shades faces by it.</summary>
+public sealed class DirectionalLight : Component
+{
+    public Color Color { get; set; } = Color.White;
+
+    public float Intensity { get; set; } = 1f;
+
+    public Vector3 Direction => Transform.Forward;
+}

@@ -1,0 +1,314 @@
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+
+namespace TiltRoom.Platform;
+
+/// <summary>
+/// The persistent map of ints and strings that holds saved progress.
+/// Changes are coalesced and reach the file at the end of the frame, on save, on pause and on quit.
+/// The file is replaced atomically (temporary file, flushed, renamed, folder synced) and carries a
+/// checksum, so after a crash at any moment it is either the old or the new version.
+/// </summary>
+public sealed partial class PreferenceStore
+{
+    public const string FileName = "prefs.json";
+    private const string Magic = "TILTROOM-PREFS 1 ";
+
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private readonly string? _path;
+    private bool _dirty;
+    private string? _lastWriteError;
+
+    private PreferenceStore(string? path)
+    {
+        _path = path;
+    }
+
+    /// <summary>The file this store saves to; none for an in-memory store.</summary>
+    public string? FilePath => _path;
+
+    /// <summary>Completed writes of the file since the store was opened.</summary>
+    public int WriteCount { get; private set; }
+
+    public bool IsDirty => _dirty;
+
+    public static PreferenceStore InMemory() => new(null);
+
+    /// <summary>Opens the store in <paramref name="directory"/>, creating the folder. A bad file is moved aside.</summary>
+    public static PreferenceStore Open(string directory)
+    {
+        Directory.CreateDirectory(directory);
+        var store = new PreferenceStore(Path.Combine(directory, FileName));
+        store.Load();
+        return store;
+    }
+
+    public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
+
+    public void SetInt(string key, int value)
+    {
+        var removed = _strings.Remove(key);
+        if (!removed && _ints.TryGetValue(key, out var old) && old == value)
+        {
+            return;
+        }
+        _ints[key] = value;
+        _dirty = true;
+    }
+
+    public void SetString(string key, string value)
+    {
+        var removed = _ints.Remove(key);
+        if (!removed && _strings.TryGetValue(key, out var old) && old == value)
+        {
+            return;
+        }
+        _strings[key] = value;
+        _dirty = true;
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (_ints.Remove(key) | _strings.Remove(key))
+        {
+            _dirty = true;
+        }
+    }
+
+    public void DeleteAll()
+    {
+        if (_ints.Count + _strings.Count > 0)
+        {
+            _ints.Clear();
+            _strings.Clear();
+            _dirty = true;
+        }
+    }
+
+    /// <summary>Writes pending changes now.</summary>
+    public void Save() => FlushIfDirty();
+
+    /// <summary>Writes the file when something changed since the last write.</summary>
+    public void FlushIfDirty()
+    {
+        if (!_dirty)
+        {
+            return;
+        }
+        if (_path is null)
+        {
+            _dirty = false;
+            return;
+        }
+        try
+        {
+            WriteAtomically(_path, Serialize());
+            _dirty = false;
+            WriteCount++;
+            _lastWriteError = null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Kept dirty: the next flush tries again. One line per distinct failure.
+            if (_lastWriteError != e.Message)
+            {
+                _lastWriteError = e.Message;
+                Log.Error($"Could not save progress to {_path}: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>The bytes of the file for the current contents: a header with a checksum, then JSON.</summary>
+    internal byte[] Serialize()
+    {
+        using var body = new MemoryStream();
+        using (var w = new Utf8JsonWriter(body))
+        {
+            w.WriteStartObject();
+            w.WriteStartObject("ints");
+            foreach (var kv in _ints.OrderBy(k => k.Key, StringComparer.Ordinal))
+            {
+                w.WriteNumber(kv.Key, kv.Value);
+            }
+            w.WriteEndObject();
+            w.WriteStartObject("strings");
+            foreach (var kv in _strings.OrderBy(k => k.Key, StringComparer.Ordinal))
+            {
+                w.WriteString(kv.Key, kv.Value);
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        var bodyBytes = body.ToArray();
+        var header = Encoding.ASCII.GetBytes(Magic + Convert.ToHexStringLower(SHA256.HashData(bodyBytes)) + "\n");
+        return [.. header, .. bodyBytes];
+    }
+
+    private void Load()
+    {
+        var path = _path!;
+        TryDelete(path + ".tmp");
+        if (!File.Exists(path))
+        {
+            return;
+        }
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Saved progress at {path} could not be read ({e.Message}); starting from defaults.");
+            return;
+        }
+        var problem = Parse(bytes, _ints, _strings);
+        if (problem is null)
+        {
+            return;
+        }
+        _ints.Clear();
+        _strings.Clear();
+        var aside = Quarantine(path, problem);
+        Log.Error($"Saved progress at {path} is {problem}; moved it to {aside ?? "(could not move it)"} and started from defaults.");
+    }
+
+    /// <summary>Fills the maps from file bytes; returns what is wrong with them, or none.</summary>
+    internal static string? Parse(byte[] bytes, Dictionary<string, int> ints, Dictionary<string, string> strings)
+    {
+        if (bytes.Length == 0)
+        {
+            return "empty";
+        }
+        if (bytes.All(b => b == 0))
+        {
+            return "zero-filled";
+        }
+        var nl = Array.IndexOf(bytes, (byte)'\n');
+        var magic = Encoding.ASCII.GetBytes(Magic);
+        if (nl != magic.Length + 64 || !bytes.AsSpan(0, magic.Length).SequenceEqual(magic))
+        {
+            return "unreadable (no valid header)";
+        }
+        var expected = Encoding.ASCII.GetString(bytes, magic.Length, 64);
+        var body = bytes.AsSpan(nl + 1);
+        if (!string.Equals(Convert.ToHexStringLower(SHA256.HashData(body)), expected, StringComparison.Ordinal))
+        {
+            return "truncated or damaged (checksum mismatch)";
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(body.ToArray());
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object
+                || !root.TryGetProperty("ints", out var i) || i.ValueKind != JsonValueKind.Object
+                || !root.TryGetProperty("strings", out var s) || s.ValueKind != JsonValueKind.Object)
+            {
+                return "wrongly typed (missing sections)";
+            }
+            foreach (var p in i.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v))
+                {
+                    return $"wrongly typed (\"{p.Name}\" is not an int)";
+                }
+                ints[p.Name] = v;
+            }
+            foreach (var p in s.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.String)
+                {
+                    return $"wrongly typed (\"{p.Name}\" is not a string)";
+                }
+                strings[p.Name] = p.Value.GetString()!;
+            }
+        }
+        catch (JsonException)
+        {
+            return "unparsable";
+        }
+        return null;
+    }
+
+    private static string? Quarantine(string path, string problem)
+    {
+        var kind = problem.Split(' ')[0].Trim(',');
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var dir = Path.GetDirectoryName(path)!;
+        for (var n = 0; n < 100; n++)
+        {
+            var aside = Path.Combine(dir, $"prefs.{kind}-{stamp}{(n == 0 ? "" : "-" + n)}.json");
+            if (File.Exists(aside))
+            {
+                continue;
+            }
+            try
+            {
+                File.Move(path, aside);
+                SyncDirectory(dir);
+                return aside;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+        return null;
+    }
+
+    private static void WriteAtomically(string path, byte[] bytes)
+    {
+        var tmp = path + ".tmp";
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+        {
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(tmp, path, overwrite: true);
+        SyncDirectory(Path.GetDirectoryName(path)!);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A stale temporary file is harmless; the next write replaces it.
+        }
+    }
+
+    /// <summary>Makes the rename itself durable.</summary>
+    private static void SyncDirectory(string dir)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        var fd = NativeOpen(dir, 0);
+        if (fd < 0)
+        {
+            return;
+        }
+        _ = NativeFsync(fd);
+        _ = NativeClose(fd);
+    }
+
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int NativeOpen(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "fsync")]
+    private static partial int NativeFsync(int fd);
+
+    [LibraryImport("libc", EntryPoint = "close")]
+    private static partial int NativeClose(int fd);
+}
