@@ -34,16 +34,15 @@ internal sealed class UiFont
             _codepoints.Add(c);
         }
         Add(FixedTexts);
-        var language = FindLanguageFile();
-        if (language is not null)
+        foreach (var file in ShippedTextFiles())
         {
             try
             {
-                Add(File.ReadAllText(language));
+                Add(File.ReadAllText(file));
             }
             catch (IOException e)
             {
-                Log.Warning($"The language file {language} could not be read for the font: {e.Message}");
+                Log.Warning($"The text file {file} could not be read for the font: {e.Message}");
             }
         }
     }
@@ -134,19 +133,16 @@ internal sealed class UiFont
         }
     }
 
-    /// <summary>The shipped text table, from the game's content folder.</summary>
-    private static string? FindLanguageFile()
+    /// <summary>The texts shipped in the game's content folder (the language table among them).</summary>
+    private static IEnumerable<string> ShippedTextFiles()
     {
-        var dir = Path.Combine(AppContext.BaseDirectory, "content", "Framework", "CSV");
+        var dir = Path.Combine(AppContext.BaseDirectory, "content");
         if (!Directory.Exists(dir))
         {
-            return null;
+            return [];
         }
-        foreach (var f in Directory.EnumerateFiles(dir, "Language*"))
-        {
-            return f;
-        }
-        return null;
+        return Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)
+            .Where(static f => f.EndsWith(".csv", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".txt", StringComparison.OrdinalIgnoreCase));
     }
 
     /// <summary>UTF-8 of the text split into lines, each ending in a NUL for the native side.</summary>
