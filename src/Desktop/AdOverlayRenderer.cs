@@ -20,8 +20,14 @@ internal sealed class AdOverlayRenderer
     private int _labelSeconds = -1;
     private string _label = "";
 
-    public void Draw(GameEngine engine)
+    private Font _font;
+    private bool _hasFont;
+
+    /// <summary>Draws with the UI's font when one is loaded, else raylib's own.</summary>
+    public void Draw(GameEngine engine, Font? font = null)
     {
+        _hasFont = font is not null;
+        _font = font ?? default;
         var ads = engine.GetModule<AdsSdk>();
         if (ads is null)
         {
@@ -42,7 +48,7 @@ internal sealed class AdOverlayRenderer
 
     private static Rectangle ToScreen(ScreenRect r, int screenHeight) => new(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
 
-    private static void DrawBanner(ScreenRect rect, int h)
+    private void DrawBanner(ScreenRect rect, int h)
     {
         var r = ToScreen(rect, h);
         DrawRectangleRec(r, BannerBack);
@@ -94,9 +100,14 @@ internal sealed class AdOverlayRenderer
         return _label;
     }
 
-    private static void Centred(string text, float cx, float y, int size, RColor colour)
+    private void Centred(string text, float cx, float y, int size, RColor colour)
     {
-        var width = MeasureText(text, size);
-        DrawText(text, (int)(cx - width / 2f), (int)y, size, colour);
+        if (!_hasFont)
+        {
+            DrawText(text, (int)(cx - MeasureText(text, size) / 2f), (int)y, size, colour);
+            return;
+        }
+        var width = MeasureTextEx(_font, text, size, 0f).X;
+        DrawTextEx(_font, text, new Vector2(MathF.Round(cx - width / 2f), MathF.Round(y)), size, 0f, colour);
     }
 }

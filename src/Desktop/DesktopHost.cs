@@ -86,7 +86,7 @@ public sealed class DesktopHost
                 BeginDrawing();
                 scene.Draw(_engine);
                 ui.Draw(_engine);
-                ads.Draw(_engine);
+                ads.Draw(_engine, ui.Font);
                 frame++;
                 if (_options.Screenshot is not null && frame == last)
                 {
@@ -102,7 +102,7 @@ public sealed class DesktopHost
                 BeginDrawing();
                 scene.Draw(_engine);
                 ui.Draw(_engine);
-                ads.Draw(_engine);
+                ads.Draw(_engine, ui.Font);
                 exitCode = SaveScreenshot(_options.Screenshot) ? 0 : 1;
                 EndDrawing();
             }

@@ -21,6 +21,7 @@ internal sealed class UiFont
     private readonly string? _path;
     private bool _dirty = true;
     private bool _loaded;
+    private bool _failed;
 
     public UiFont(string? path = null)
     {
@@ -49,7 +50,7 @@ internal sealed class UiFont
 
     public Font Font { get; private set; }
 
-    public bool IsCjk => _path is not null;
+    public bool IsCjk => _path is not null && !_failed;
 
     /// <summary>Adds the text's codepoints; the font is baked again before the next draw if one was new.</summary>
     public void Add(string text)
@@ -71,7 +72,7 @@ internal sealed class UiFont
             return;
         }
         _dirty = false;
-        if (_path is null)
+        if (_path is null || _failed)
         {
             if (!_loaded)
             {
@@ -90,6 +91,7 @@ internal sealed class UiFont
         if (Font.GlyphCount == 0)
         {
             Log.Warning($"The font {_path} could not be loaded; texts use the built-in ASCII font.");
+            _failed = true;
             Font = GetFontDefault();
             return;
         }
@@ -98,7 +100,7 @@ internal sealed class UiFont
 
     public void Unload()
     {
-        if (_loaded && _path is not null && Font.GlyphCount > 0)
+        if (_loaded && IsCjk)
         {
             UnloadFont(Font);
         }

@@ -32,6 +32,9 @@ internal sealed unsafe class UiRenderer
     /// <summary>When set, every rectangle and text line drawn is also added here (the window benchmark).</summary>
     internal List<(Rectangle Box, Raylib_cs.Color Colour, byte[]? Text, float Size)>? Recording { get; set; }
 
+    /// <summary>The baked UI font once a CJK font is loaded (the ad overlay draws with it too).</summary>
+    public Font? Font => _font is { IsCjk: true } f && f.Font.GlyphCount > 0 ? f.Font : null;
+
     public void Draw(GameEngine engine)
     {
         _font ??= new UiFont();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using TiltRoom.Platform;
+using TiltRoom.Platform.Ads;
 using PColor = TiltRoom.Platform.Color;
 
 namespace TiltRoom.Desktop.Tests;
@@ -8,9 +9,22 @@ namespace TiltRoom.Desktop.Tests;
 /// <summary>Real frames in a real window: a small scene drawn, saved as a PNG and read back pixel by pixel.</summary>
 public sealed class WindowRenderTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("tiltroom-window-").FullName;
+    // TILTROOM_TEST_SHOTS keeps the pictures in that folder, to look at them.
+    private readonly string? _keep = Environment.GetEnvironmentVariable("TILTROOM_TEST_SHOTS");
+    private readonly string _dir;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public WindowRenderTests()
+    {
+        _dir = string.IsNullOrEmpty(_keep) ? Directory.CreateTempSubdirectory("tiltroom-window-").FullName : Directory.CreateDirectory(_keep).FullName;
+    }
+
+    public void Dispose()
+    {
+        if (string.IsNullOrEmpty(_keep))
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+    }
 
     private static GameEngine SceneWith(Action<GameEngine> build)
     {
@@ -143,5 +157,32 @@ public sealed class WindowRenderTests : IDisposable
         Assert.NotEqual(255, px[3 * w / 4, h - 50].G);
         Assert.Equal(new Raylib_cs.Color(255, 0, 255, 255), px[50, 50]);
         Assert.True(Count(w / 2 - 150, h / 2 - 40, w / 2 + 150, h / 2 + 40, c => c.R > 200 && c.G > 200 && c.B > 200) > 100, "the label was not drawn");
+    }
+
+    [DisplayFact]
+    public void Simulated_ads_cover_the_game_while_they_show()
+    {
+        var engine = SceneWith(CameraAndLight);
+        var sdk = AdsSdk.Install(engine, new AdsSettings { LoadLatency = 0f, InterstitialSeconds = 30f });
+        var banner = new BannerView(sdk, "banner", AdSize.FullWidth, AdPosition.Bottom);
+        banner.LoadAd(new AdRequest());
+        var interstitial = new InterstitialAd(sdk, "inter");
+        interstitial.LoadAd(new AdRequest());
+        new HeadlessHost(engine).RunFrames(3);
+        Assert.True(sdk.Banner.Visible && interstitial.IsLoaded());
+        const int w = DesktopHost.DefaultWidth, h = DesktopHost.DefaultHeight;
+
+        var px = Render(engine, Path.Combine(_dir, "banner.png"));
+        var strip = AdsSdk.BannerHeightPx(w, h);
+        Assert.Equal(new Raylib_cs.Color(40, 44, 52, 255), px[w - 30, h - strip / 2]);
+        Assert.Equal(new Raylib_cs.Color(0, 0, 0, 255), px[w - 30, h - strip - 10]);
+
+        interstitial.Show();
+        px = Render(engine, Path.Combine(_dir, "interstitial.png"));
+        Assert.NotNull(sdk.ShowingAd);
+        Assert.Equal(new Raylib_cs.Color(22, 46, 92, 255), px[w / 2, 40]);
+        Assert.Equal(new Raylib_cs.Color(22, 46, 92, 255), px[10, h - 10]);
+        var close = AdsSdk.CloseButtonRect(w, h);
+        Assert.Equal(new Raylib_cs.Color(235, 235, 240, 255), px[(int)close.X + 2, h - (int)(close.Y + close.Height) + 2]);
     }
 }
