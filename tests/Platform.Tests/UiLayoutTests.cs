@@ -31,7 +31,7 @@ public sealed class UiLayoutTests
         });
         Assert.Equal(new UiRectF(expected[0], expected[1], expected[2], expected[3]), rect.GetCanvasRect());
         var pivot = rect.GetCanvasRect().Min + rect.Pivot * rect.GetCanvasRect().Size;
-        Assert.Equal(pivot, rect.WorldPosition);
+        Assert.Equal(new Vector3(pivot, 0f), rect.WorldPosition);
     }
 
     [Fact]
@@ -54,12 +54,12 @@ public sealed class UiLayoutTests
         var panel = UiFixture.Element(ui.Canvas, "panel", 100, 100, 400, 400);
         panel.Transform.LocalScale = new Vector3(2, 2, 1); // about the panel's pivot, its bottom-left corner
         var coin = panel.CreateChild("coin").AddComponent(new UiRect { Anchor = Vector2.Zero, AnchoredPosition = new(50, 50), SizeDelta = new(20, 20) });
-        Assert.Equal(new Vector2(200, 200), coin.WorldPosition);
+        Assert.Equal(new Vector3(200, 200, 0), coin.WorldPosition);
         Assert.Equal(new UiRectF(180, 180, 40, 40), coin.GetCanvasRect());
 
-        coin.WorldPosition = new Vector2(300, 500);
+        coin.WorldPosition = new Vector3(300, 500, 7);
         Assert.Equal(new Vector2(100, 200), coin.AnchoredPosition);
-        Assert.Equal(new Vector2(300, 500), coin.WorldPosition);
+        Assert.Equal(new Vector3(300, 500, 0), coin.WorldPosition);
     }
 
     [Fact]
@@ -69,11 +69,11 @@ public sealed class UiLayoutTests
         var layer = ui.Canvas.CreateChild("layer").AddComponent(new UiRect { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero });
         var goal = UiFixture.Element(ui.Canvas, "goal", 60, 1800, 80, 80).GetComponent<UiRect>()!;
         var coin = UiFixture.Element(layer.SceneObject, "coin", 0, 0, 40, 40).GetComponent<UiRect>()!;
-        coin.WorldPosition = new Vector2(540, 900);
+        coin.WorldPosition = new Vector3(540, 900, 0);
         var frames = 0;
         while (!(coin.WorldPosition.Y >= goal.WorldPosition.Y - 3 && coin.WorldPosition.X <= goal.WorldPosition.X + 3) && frames++ < 300)
         {
-            coin.WorldPosition = Vector2.Lerp(coin.WorldPosition, goal.WorldPosition, Math.Clamp(ui.Host.FrameDelta * 5f, 0f, 1f));
+            coin.WorldPosition = Vector3.Lerp(coin.WorldPosition, goal.WorldPosition, Math.Clamp(ui.Host.FrameDelta * 5f, 0f, 1f));
             ui.Host.Step();
         }
         Assert.InRange(frames, 10, 120);

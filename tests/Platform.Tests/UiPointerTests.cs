@@ -1,3 +1,5 @@
+using TiltRoom.Platform.Ads;
+
 namespace TiltRoom.Platform.Tests;
 
 public sealed class UiPointerTests
@@ -203,5 +205,34 @@ public sealed class UiPointerTests
         ui.Click(150, 150);
         Assert.Equal(1, fresh.Clicks);
         Assert.Single(ui.Engine.Objects, x => x.Name == "Canvas");
+    }
+
+    [Fact]
+    public void A_full_screen_ad_owns_the_pointer_and_its_close_press_clicks_nothing_below()
+    {
+        AdsSdk? sdk = null;
+        var ui = new UiFixture(install: e => sdk = AdsSdk.Install(e, new AdsSettings { LoadLatency = 0f }));
+        var whole = UiFixture.Count(UiFixture.Element(ui.Canvas, "whole", 0, 0, 1080, 1920));
+        var ad = new InterstitialAd(sdk!, "unit");
+        ad.LoadAd(new AdRequest());
+        ui.Host.Step();
+
+        ui.Press(540, 960); // held on the button when the ad opens
+        ad.Show();
+        ui.Host.Step();
+        Assert.NotNull(sdk!.ShowingAd);
+        ui.Release();
+        Assert.Equal((1, 0), (whole.Down, whole.Up));
+
+        var close = sdk.ShowingAd!.CloseButton.Center;
+        ui.Host.Press(close.X, close.Y);
+        ui.Host.Step();
+        ui.Host.Release();
+        ui.Host.Step();
+        Assert.Null(sdk.ShowingAd);
+        Assert.Equal((1, 0), (whole.Down, whole.Up));
+
+        ui.Click(540, 960);
+        Assert.Equal((2, 1), (whole.Down, whole.Up));
     }
 }

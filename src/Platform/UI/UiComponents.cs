@@ -64,24 +64,35 @@ public sealed class UiRect : Component
         return layout;
     }
 
-    /// <summary>The pivot point in canvas reference space; setting it moves the anchored position.</summary>
-    public Vector2 WorldPosition
+    /// <summary>
+    /// The pivot point in canvas reference space (z is 0); setting it moves the anchored position
+    /// (z is ignored). A Vector3 like a transform's position, so scripts can lerp it the same way.
+    /// </summary>
+    public Vector3 WorldPosition
+    {
+        get
+        {
+            var p = CanvasPivot;
+            return new Vector3(p.X, p.Y, 0f);
+        }
+        set
+        {
+            UiLayout.ResolveParent(SceneObject, out _, out var parentWorld);
+            if (!Matrix3x2.Invert(parentWorld, out var inverse))
+            {
+                return; // a zero scale above: nowhere to go
+            }
+            var delta = Vector2.Transform(new Vector2(value.X, value.Y), inverse) - Vector2.Transform(CanvasPivot, inverse);
+            AnchoredPosition += delta;
+        }
+    }
+
+    private Vector2 CanvasPivot
     {
         get
         {
             UiLayout.Resolve(SceneObject, out var layout, out var world);
             return Vector2.Transform(layout.Min + Pivot * layout.Size, world);
-        }
-        set
-        {
-            UiLayout.ResolveParent(SceneObject, out _, out var parentWorld);
-            var now = WorldPosition;
-            if (!Matrix3x2.Invert(parentWorld, out var inverse))
-            {
-                return; // a zero scale above: nowhere to go
-            }
-            var delta = Vector2.Transform(value, inverse) - Vector2.Transform(now, inverse);
-            AnchoredPosition += delta;
         }
     }
 

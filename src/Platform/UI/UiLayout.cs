@@ -267,7 +267,7 @@ public sealed class UiScrollView : Component
             var delta = target - ScrollOffset;
             if (delta != 0f)
             {
-                content.WorldPosition += new Vector2(0f, delta);
+                content.WorldPosition += new Vector3(0f, delta, 0f);
             }
         }
     }

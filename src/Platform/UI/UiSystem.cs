@@ -1,4 +1,5 @@
 using System.Numerics;
+using TiltRoom.Platform.Ads;
 
 namespace TiltRoom.Platform;
 
@@ -39,6 +40,7 @@ public sealed class UiSystem : IEngineModule
     private Vector2 _pressScreen;
     private float _dragStartOffset;
     private bool _clearPressNextFrame;
+    private bool _pressCancelled;
 
     public UiSystem(GameEngine engine)
     {
@@ -183,6 +185,18 @@ public sealed class UiSystem : IEngineModule
             _clearPressNextFrame = false;
         }
         UpdateLayout();
+        if (PointerOwnedElsewhere)
+        {
+            // A full-screen ad owns the pointer: a press already taken will not click.
+            _pressCancelled = PressedElement is not null;
+            IsDragging = false;
+            _dragScroll = null;
+            if (input.Released)
+            {
+                _clearPressNextFrame = true;
+            }
+            return;
+        }
         if (input.Pressed)
         {
             Press(input.Position);
@@ -224,12 +238,15 @@ public sealed class UiSystem : IEngineModule
         Focus(null);
     }
 
+    private bool PointerOwnedElsewhere => _engine.GetModule<AdsSdk>()?.ShowingAd is not null;
+
     private void Press(Vector2 position)
     {
         var hit = HitTest(position);
         var target = HandlerOf(hit) ?? hit;
         PressedElement = target;
         _clearPressNextFrame = false;
+        _pressCancelled = false;
         _dragScroll = ScrollViewOf(hit);
         _pressScreen = position;
         _dragStartOffset = _dragScroll?.ScrollOffset ?? 0f;
@@ -264,7 +281,8 @@ public sealed class UiSystem : IEngineModule
     private void Release(Vector2 position)
     {
         var target = PressedElement;
-        var dragged = IsDragging;
+        var dragged = IsDragging || _pressCancelled;
+        _pressCancelled = false;
         _dragScroll = null;
         IsDragging = false;
         _clearPressNextFrame = true;
