@@ -53,7 +53,7 @@ public partial class GameManagerScript : SceneScript
 
         LoadLevelStage();
 
-        PlayAnalytics.Complete("Start");
+        GAManagerScript.instance?.GACompleteEventSend("Start");
     }
 
     protected internal override void FrameTick()

@@ -143,7 +143,7 @@ public partial class PlayerControllScript
 
     private void FailedMode()
     {
-        PlayAnalytics.Complete("Failed");
+        GAManagerScript.instance?.GACompleteEventSend("Failed");
         GlobalDataScript.GameMode = GlobalDataScript.E_GAME_MODE.FAILED;
     }
 
@@ -206,7 +206,7 @@ public partial class PlayerControllScript
 
     private void ClearMode()
     {
-        PlayAnalytics.Complete("Clear");
+        GAManagerScript.instance?.GACompleteEventSend("Clear");
         var stage = GlobalDataScript.StageNum;
         GlobalDataScript.GameMode = stage switch
         {

@@ -20,6 +20,7 @@ internal static class GameMainScene
         light.AddComponent<DirectionalLight>();
         light.Transform.Rotation = MathUtil.FromEuler(new Vector3(50f, -30f, 0f));
 
+        AnalyticsObjects.Build(engine);
         PlayField.Build(engine);
     }
 }
