@@ -6,5 +6,6 @@ internal static class GameContent
     public static void Register(GameEngine engine)
     {
         GameMainScene.Register(engine);
+        ScreensContent.Register(engine);
     }
 }

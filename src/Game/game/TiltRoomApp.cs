@@ -55,5 +55,6 @@ internal static class AppState
     {
         engine.MakeCurrent();
         GlobalDataScript.ResetState();
+        LanguageScript.ResetState();
     }
 }
