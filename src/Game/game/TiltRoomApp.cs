@@ -56,5 +56,6 @@ internal static class AppState
         engine.MakeCurrent();
         GlobalDataScript.ResetState();
         LanguageScript.ResetState();
+        AnalyticsObjects.ResetStatics();
     }
 }
