@@ -55,6 +55,7 @@ internal static class AppState
     {
         engine.MakeCurrent();
         GlobalDataScript.ResetState();
+        LanguageScript.ResetState();
         AnalyticsObjects.ResetStatics();
     }
 }
