@@ -1,12 +1,57 @@
+using TiltRoom.Platform;
+
 namespace TiltRoom.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        var engine = TiltRoomApp.Start(new GameOptions());
-        var host = new TiltRoom.Platform.HeadlessHost(engine);
-        host.RunFrames(args.Length);
-        return 0;
+        DesktopOptions options;
+        try
+        {
+            options = OptionParser.Parse(args);
+        }
+        catch (OptionException e)
+        {
+            Console.Error.WriteLine($"TiltRoom: {e.Message} (see --help)");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.Out.Write(OptionParser.Usage());
+            return 0;
+        }
+        Log.Writer = static line => Console.Error.WriteLine(line.ToString());
+        if (!options.Headless && !DesktopHost.HasDisplay())
+        {
+            // Opening a window without an X display crashes inside the native library.
+            Log.Error("No X display: DISPLAY is not set. Run under xvfb-run, or pass --headless.");
+            return 2;
+        }
+
+        GameEngine engine;
+        try
+        {
+            engine = TiltRoomApp.Create(options.ToGameOptions());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot use the data folder: {e.Message}");
+            return 1;
+        }
+        engine.App.OpenUrlHandler = UrlOpener.Open;
+        engine.LoadSceneNow(TiltRoomApp.FirstScene);
+
+        if (options.Headless)
+        {
+            if (options.Screenshot is not null)
+            {
+                Log.Warning("--screenshot needs the window; a headless run draws nothing.");
+            }
+            new HeadlessHost(engine).RunFrames(options.Frames ?? DesktopOptions.HeadlessDefaultFrames);
+            engine.Shutdown();
+            return 0;
+        }
+        return new DesktopHost(engine, options).Run();
     }
 }

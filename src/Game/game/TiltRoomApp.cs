@@ -59,5 +59,6 @@ internal static class AppState
     {
         engine.MakeCurrent();
         GlobalDataScript.ResetState();
+        AnalyticsObjects.ResetStatics();
     }
 }

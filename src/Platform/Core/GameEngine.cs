@@ -296,8 +296,9 @@ public sealed class GameEngine
             _physicsAccumulator -= step;
             steps++;
             Time.PhysicsStepCount++;
+            // The bound is re-checked: a scene replaced from inside a tick shrinks the list.
             var n = _physicsScripts.Count;
-            for (var i = 0; i < n; i++)
+            for (var i = 0; i < n && i < _physicsScripts.Count; i++)
             {
                 var s = _physicsScripts[i];
                 if (s.StartCalled && s.IsActiveAndEnabled)
@@ -321,7 +322,7 @@ public sealed class GameEngine
 
         // 4. frame ticks
         var count = _frameScripts.Count;
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < count && i < _frameScripts.Count; i++)
         {
             var s = _frameScripts[i];
             if (s.StartCalled && s.IsActiveAndEnabled)
@@ -375,7 +376,7 @@ public sealed class GameEngine
             _destroyNow.Clear();
             for (var i = 0; i < _destroyQueue.Count; i++)
             {
-                if (_destroyQueue[i].DueAt <= now + 1e-9)
+                if (_destroyQueue[i].DueAt <= now + GameTime.DueTolerance)
                 {
                     _destroyNow.Add(_destroyQueue[i].Target);
                     _destroyQueue.RemoveAt(i);
@@ -550,7 +551,21 @@ public sealed class GameEngine
     /// <summary>A script that throws is logged once and disabled; the frame goes on.</summary>
     internal void ReportScriptFault(SceneScript s, string callback, Exception e)
     {
+        if (s.Faulting)
+        {
+            return; // its OnDisabled threw while it was being disabled: the first line says enough
+        }
         Log.Error($"{s.GetType().Name} on \"{s.Name}\" failed in {callback} and was disabled: {e.GetType().Name}: {e.Message}");
-        s.Enabled = false;
+        s.Faulting = true;
+        try
+        {
+            s.Enabled = false;
+            // Its pending calls and other routines would run on a script in an unknown state.
+            Scheduler.Forget(s);
+        }
+        finally
+        {
+            s.Faulting = false;
+        }
     }
 }

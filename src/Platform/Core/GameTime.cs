@@ -5,6 +5,12 @@ public sealed class GameTime
 {
     public const float DefaultFixedStep = 0.02f;
 
+    /// <summary>
+    /// Slack when a delayed call, routine wait or delayed destroy falls due. Frame deltas are floats summed
+    /// into a double, so fifty 0.02 s frames come to 0.99999998 s; without slack a 1 s wait ends a frame late.
+    /// </summary>
+    internal const double DueTolerance = 1e-5;
+
     /// <summary>Seconds of the current frame.</summary>
     public float DeltaTime { get; internal set; }
 

@@ -13,6 +13,7 @@ public abstract partial class SceneScript : Component
     internal bool StartCalled;
     internal bool InFrameList;
     internal bool InPhysicsList;
+    internal bool Faulting;
     internal ScriptTraits Traits = null!;
 
     /// <summary>Once, when the script joins a live object, before any start.</summary>

@@ -100,7 +100,7 @@ public sealed class Scheduler
             _dueCalls.Clear();
             for (var i = 0; i < _calls.Count; i++)
             {
-                if (_calls[i].DueAt <= now + 1e-9)
+                if (_calls[i].DueAt <= now + GameTime.DueTolerance)
                 {
                     _dueCalls.Add(_calls[i]);
                     _calls.RemoveAt(i);
@@ -121,7 +121,7 @@ public sealed class Scheduler
         for (var i = 0; i < count; i++)
         {
             var r = _routines[i];
-            if (!r.Finished && r.ResumeFrame <= _engine.Time.FrameCount && r.ResumeAt <= now + 1e-9)
+            if (!r.Finished && r.ResumeFrame <= _engine.Time.FrameCount && r.ResumeAt <= now + GameTime.DueTolerance)
             {
                 Advance(r);
             }

@@ -21,6 +21,7 @@ public sealed partial class PreferenceStore
     private readonly string? _path;
     private bool _dirty;
     private string? _lastWriteError;
+    private byte[]? _lastWritten;
 
     private PreferenceStore(string? path)
     {
@@ -107,10 +108,18 @@ public sealed partial class PreferenceStore
             _dirty = false;
             return;
         }
+        var bytes = Serialize();
+        if (_lastWritten is not null && bytes.AsSpan().SequenceEqual(_lastWritten))
+        {
+            // Changed and changed back within the frame: the file already holds this.
+            _dirty = false;
+            return;
+        }
         try
         {
-            WriteAtomically(_path, Serialize());
+            WriteAtomically(_path, bytes);
             _dirty = false;
+            _lastWritten = bytes;
             WriteCount++;
             _lastWriteError = null;
         }
@@ -172,36 +181,38 @@ public sealed partial class PreferenceStore
         var problem = Parse(bytes, _ints, _strings);
         if (problem is null)
         {
+            _lastWritten = bytes;
             return;
         }
         _ints.Clear();
         _strings.Clear();
-        var aside = Quarantine(path, problem);
-        Log.Error($"Saved progress at {path} is {problem}; moved it to {aside ?? "(could not move it)"} and started from defaults.");
+        var aside = Quarantine(path, problem.Value.Kind);
+        Log.Error($"Saved progress at {path} is {problem.Value.Detail}; moved it to {aside ?? "(could not move it)"} and started from defaults.");
     }
 
-    /// <summary>Fills the maps from file bytes; returns what is wrong with them, or none.</summary>
-    internal static string? Parse(byte[] bytes, Dictionary<string, int> ints, Dictionary<string, string> strings)
+    /// <summary>Fills the maps from file bytes; returns what is wrong with them (a short kind for the
+    /// aside file's name and a sentence for the log), or none.</summary>
+    internal static (string Kind, string Detail)? Parse(byte[] bytes, Dictionary<string, int> ints, Dictionary<string, string> strings)
     {
         if (bytes.Length == 0)
         {
-            return "empty";
+            return ("empty", "empty");
         }
         if (bytes.All(b => b == 0))
         {
-            return "zero-filled";
+            return ("zero-filled", "zero-filled");
         }
         var nl = Array.IndexOf(bytes, (byte)'\n');
         var magic = Encoding.ASCII.GetBytes(Magic);
         if (nl != magic.Length + 64 || !bytes.AsSpan(0, magic.Length).SequenceEqual(magic))
         {
-            return "unreadable (no valid header)";
+            return ("bad-header", "unreadable (no valid header)");
         }
         var expected = Encoding.ASCII.GetString(bytes, magic.Length, 64);
         var body = bytes.AsSpan(nl + 1);
         if (!string.Equals(Convert.ToHexStringLower(SHA256.HashData(body)), expected, StringComparison.Ordinal))
         {
-            return "truncated or damaged (checksum mismatch)";
+            return ("damaged", "truncated or damaged (checksum mismatch)");
         }
         try
         {
@@ -211,13 +222,13 @@ public sealed partial class PreferenceStore
                 || !root.TryGetProperty("ints", out var i) || i.ValueKind != JsonValueKind.Object
                 || !root.TryGetProperty("strings", out var s) || s.ValueKind != JsonValueKind.Object)
             {
-                return "wrongly typed (missing sections)";
+                return ("wrong-type", "wrongly typed (missing sections)");
             }
             foreach (var p in i.EnumerateObject())
             {
                 if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v))
                 {
-                    return $"wrongly typed (\"{p.Name}\" is not an int)";
+                    return ("wrong-type", $"wrongly typed (\"{p.Name}\" is not an int)");
                 }
                 ints[p.Name] = v;
             }
@@ -225,21 +236,20 @@ public sealed partial class PreferenceStore
             {
                 if (p.Value.ValueKind != JsonValueKind.String)
                 {
-                    return $"wrongly typed (\"{p.Name}\" is not a string)";
+                    return ("wrong-type", $"wrongly typed (\"{p.Name}\" is not a string)");
                 }
                 strings[p.Name] = p.Value.GetString()!;
             }
         }
         catch (JsonException)
         {
-            return "unparsable";
+            return ("unparsable", "unparsable");
         }
         return null;
     }
 
-    private static string? Quarantine(string path, string problem)
+    private static string? Quarantine(string path, string kind)
     {
-        var kind = problem.Split(' ')[0].Trim(',');
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var dir = Path.GetDirectoryName(path)!;
         for (var n = 0; n < 100; n++)

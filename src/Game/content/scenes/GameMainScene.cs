@@ -19,5 +19,7 @@ internal static class GameMainScene
         var light = engine.CreateObject("Directional Light");
         light.AddComponent<DirectionalLight>();
         light.Transform.Rotation = MathUtil.FromEuler(new Vector3(50f, -30f, 0f));
+
+        AnalyticsObjects.Build(engine);
     }
 }

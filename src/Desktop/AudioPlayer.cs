@@ -1,0 +1,216 @@
+using Raylib_cs;
+using TiltRoom.Platform;
+using static Raylib_cs.Raylib;
+
+namespace TiltRoom.Desktop;
+
+/// <summary>
+/// Makes the sound of every audio source: a new play request starts its clip, a stop or the source going away
+/// stops it. Each source has its own voice (an alias of the clip's sound) so sources sharing a clip do not cut each other.
+/// </summary>
+internal sealed unsafe class AudioPlayer : IDisposable
+{
+    private sealed class Voice
+    {
+        public int PlayCount;
+        public AudioClip? Clip;
+        public Sound Sound;
+        public bool Seen;
+    }
+
+    private readonly Dictionary<AudioClip, Sound> _sounds = [];
+    private readonly Dictionary<AudioSource, Voice> _voices = [];
+    private readonly List<AudioSource> _scratch = [];
+    private readonly List<AudioSource> _gone = [];
+    private bool _muted;
+    private bool _paused;
+    private bool _open;
+
+    public AudioPlayer(bool muted)
+    {
+        InitAudioDevice();
+        _open = true;
+        if (!IsAudioDeviceReady())
+        {
+            Log.Warning("No sound device could be opened; the game runs without sound.");
+        }
+        Muted = muted;
+    }
+
+    public bool Muted
+    {
+        get => _muted;
+        set
+        {
+            _muted = value;
+            SetMasterVolume(value ? 0f : 1f);
+            Log.Info(value ? "Sound muted." : "Sound on.");
+        }
+    }
+
+    /// <summary>Sources that are playing through a voice now (tests read it).</summary>
+    public int ActiveVoices { get; private set; }
+
+    public void Update(GameEngine engine)
+    {
+        foreach (var v in _voices.Values)
+        {
+            v.Seen = false;
+        }
+        var objects = engine.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy)
+            {
+                continue;
+            }
+            _scratch.Clear();
+            o.GetComponents(_scratch);
+            foreach (var source in _scratch)
+            {
+                if (source.Enabled)
+                {
+                    Update(source);
+                }
+            }
+        }
+        var active = 0;
+        _gone.Clear();
+        foreach (var (source, v) in _voices)
+        {
+            if (!v.Seen)
+            {
+                _gone.Add(source);
+            }
+            else if (v.Clip is not null)
+            {
+                active++;
+            }
+        }
+        foreach (var source in _gone)
+        {
+            Release(_voices[source]);
+            _voices.Remove(source);
+        }
+        ActiveVoices = active;
+    }
+
+    private void Update(AudioSource source)
+    {
+        if (!_voices.TryGetValue(source, out var v))
+        {
+            v = new Voice();
+            _voices[source] = v;
+        }
+        v.Seen = true;
+        if (source.PlayCount != v.PlayCount)
+        {
+            v.PlayCount = source.PlayCount;
+            var clip = source.Playing;
+            if (clip is null)
+            {
+                Release(v);
+                return;
+            }
+            if (v.Clip != clip)
+            {
+                Release(v);
+                v.Sound = LoadSoundAlias(SoundOf(clip));
+                v.Clip = clip;
+            }
+            SetSoundVolume(v.Sound, Math.Clamp(source.Volume, 0f, 1f));
+            PlaySound(v.Sound);
+            return;
+        }
+        if (v.Clip is null)
+        {
+            return;
+        }
+        if (!source.IsPlaying)
+        {
+            Release(v);
+            return;
+        }
+        SetSoundVolume(v.Sound, Math.Clamp(source.Volume, 0f, 1f));
+        if (source.Loop && !_paused && !IsSoundPlaying(v.Sound))
+        {
+            PlaySound(v.Sound);
+        }
+    }
+
+    /// <summary>The application pause holds every sound; the resume lets them go on.</summary>
+    public void SetPaused(bool paused)
+    {
+        _paused = paused;
+        foreach (var v in _voices.Values)
+        {
+            if (v.Clip is null)
+            {
+                continue;
+            }
+            if (paused)
+            {
+                PauseSound(v.Sound);
+            }
+            else
+            {
+                ResumeSound(v.Sound);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open)
+        {
+            return;
+        }
+        _open = false;
+        foreach (var v in _voices.Values)
+        {
+            Release(v);
+        }
+        _voices.Clear();
+        foreach (var s in _sounds.Values)
+        {
+            UnloadSound(s);
+        }
+        _sounds.Clear();
+        CloseAudioDevice();
+    }
+
+    private static void Release(Voice v)
+    {
+        if (v.Clip is null)
+        {
+            return;
+        }
+        StopSound(v.Sound);
+        UnloadSoundAlias(v.Sound);
+        v.Clip = null;
+        v.Sound = default;
+    }
+
+    private Sound SoundOf(AudioClip clip)
+    {
+        if (_sounds.TryGetValue(clip, out var sound))
+        {
+            return sound;
+        }
+        fixed (short* p = clip.Samples)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)clip.Samples.Length,
+                SampleRate = (uint)Math.Max(1, clip.SampleRate),
+                SampleSize = 16,
+                Channels = 1,
+                Data = p,
+            };
+            sound = LoadSoundFromWave(wave);
+        }
+        _sounds[clip] = sound;
+        return sound;
+    }
+}

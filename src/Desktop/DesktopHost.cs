@@ -1,0 +1,159 @@
+using System.Numerics;
+using Raylib_cs;
+using TiltRoom.Platform;
+using static Raylib_cs.Raylib;
+
+namespace TiltRoom.Desktop;
+
+/// <summary>The game in a window: the engine's frame loop at the display rate, input, drawing, sound.</summary>
+public sealed class DesktopHost
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    // A stall (window dragged, debugger) is not replayed as one huge frame.
+    private const float MaxFrameDelta = 0.1f;
+
+    private readonly GameEngine _engine;
+    private readonly DesktopOptions _options;
+
+    public DesktopHost(GameEngine engine, DesktopOptions options)
+    {
+        _engine = engine;
+        _options = options;
+    }
+
+    /// <summary>Whether an X display is there to open a window on.</summary>
+    public static bool HasDisplay() => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public int Run()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        InitWindow(DefaultWidth, DefaultHeight, "TiltRoom");
+        if (!IsWindowReady())
+        {
+            Log.Error("The window could not be opened (no usable X display or OpenGL).");
+            return 1;
+        }
+        SetTargetFPS(60);
+        var exitCode = 0;
+        var scene = new SceneRenderer();
+        var ui = new UiRenderer();
+        var ads = new AdOverlayRenderer();
+        using var audio = new AudioPlayer(_options.Mute);
+        try
+        {
+            var everFocused = false;
+            var paused = false;
+            var saved = false;
+            var frame = 0;
+            var last = _options.Frames;
+            while (!WindowShouldClose() && !_engine.QuitRequested && (last is null || frame < last))
+            {
+                // Without a window manager the window may never get focus; only losing focus it had pauses.
+                var focused = IsWindowFocused();
+                everFocused |= focused;
+                var background = IsWindowMinimized() || everFocused && !focused;
+                if (background != paused)
+                {
+                    paused = background;
+                    _engine.SetPaused(paused);
+                    audio.SetPaused(paused);
+                }
+
+                if (IsKeyPressed(KeyboardKey.M))
+                {
+                    audio.Muted = !audio.Muted;
+                }
+                if (!paused)
+                {
+                    FeedInput();
+                    _engine.Tick(Math.Min(GetFrameTime(), MaxFrameDelta));
+                }
+                audio.Update(_engine);
+
+                BeginDrawing();
+                scene.Draw(_engine);
+                ui.Draw(_engine);
+                ads.Draw(_engine);
+                frame++;
+                if (_options.Screenshot is not null && frame == last)
+                {
+                    saved = true;
+                    exitCode = SaveScreenshot(_options.Screenshot) ? 0 : 1;
+                }
+                EndDrawing();
+            }
+            if (_options.Screenshot is not null && !saved)
+            {
+                // The loop ended early (window closed, game quit): draw the final picture once more to save it.
+                BeginDrawing();
+                scene.Draw(_engine);
+                ui.Draw(_engine);
+                ads.Draw(_engine);
+                exitCode = SaveScreenshot(_options.Screenshot) ? 0 : 1;
+                EndDrawing();
+            }
+        }
+        finally
+        {
+            _engine.Shutdown();
+            ui.Unload();
+            scene.Unload();
+            audio.Dispose();
+            CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private void FeedInput()
+    {
+        var w = GetScreenWidth();
+        var h = GetScreenHeight();
+        var input = _engine.Input;
+        input.SetScreenSize(w, h);
+        var mouse = GetMousePosition();
+        input.SetPointer(IsMouseButtonDown(MouseButton.Left), new Vector2(mouse.X, h - mouse.Y));
+        var wheel = GetMouseWheelMove();
+        if (wheel != 0)
+        {
+            input.AddScroll(wheel);
+        }
+        for (var c = GetCharPressed(); c != 0; c = GetCharPressed())
+        {
+            input.AddText(char.ConvertFromUtf32(c));
+        }
+        if (IsKeyPressed(KeyboardKey.Backspace) || IsKeyPressedRepeat(KeyboardKey.Backspace))
+        {
+            input.AddText("\b");
+        }
+    }
+
+    /// <summary>Saves what has been drawn this frame, before the buffers swap.</summary>
+    private static bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+        var image = LoadImageFromScreen();
+        try
+        {
+            if (!ExportImage(image, full))
+            {
+                Log.Error($"Screenshot could not be written to {full}.");
+                return false;
+            }
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+        Log.Info($"Screenshot saved to {full}.");
+        return true;
+    }
+}

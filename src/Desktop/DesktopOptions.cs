@@ -1,0 +1,143 @@
+using System.Globalization;
+using System.Text;
+
+namespace TiltRoom.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class DesktopOptions
+{
+    public string? DataDirectory { get; set; }
+
+    public bool Headless { get; set; }
+
+    /// <summary>Frames to run before stopping; none runs until the window closes (headless: <see cref="HeadlessDefaultFrames"/>).</summary>
+    public int? Frames { get; set; }
+
+    public int Seed { get; set; }
+
+    public string? Screenshot { get; set; }
+
+    public string? Language { get; set; }
+
+    public bool Mute { get; set; }
+
+    public bool Help { get; set; }
+
+    /// <summary>A headless run with no frame count stops after ten seconds of game time.</summary>
+    public const int HeadlessDefaultFrames = 600;
+
+    /// <summary>The data folder: the option, else TILTROOM_DATA_DIR, else the user's data folder.</summary>
+    public string ResolveDataDirectory(Func<string, string?>? getEnv = null)
+    {
+        getEnv ??= Environment.GetEnvironmentVariable;
+        if (!string.IsNullOrEmpty(DataDirectory))
+        {
+            return Path.GetFullPath(DataDirectory);
+        }
+        var fromEnv = getEnv("TILTROOM_DATA_DIR");
+        if (!string.IsNullOrEmpty(fromEnv))
+        {
+            return Path.GetFullPath(fromEnv);
+        }
+        return TiltRoom.Platform.AppServices.DefaultDataDirectory(getEnv);
+    }
+
+    public GameOptions ToGameOptions(Func<string, string?>? getEnv = null) => new()
+    {
+        DataDirectory = ResolveDataDirectory(getEnv),
+        Seed = Seed,
+        Language = Language,
+    };
+}
+
+/// <summary>A command-line option: its name, the name of its value (none for a switch), help, and what it sets.</summary>
+public sealed record OptionSpec(string Name, string? Value, string Help, Action<DesktopOptions, string> Apply);
+
+/// <summary>Thrown for a command line that cannot be run; the message is shown as it is.</summary>
+public sealed class OptionException(string message) : Exception(message);
+
+/// <summary>Reads the command line against a table of options.</summary>
+public static class OptionParser
+{
+    /// <summary>Every option; add one line here for a new one.</summary>
+    public static readonly List<OptionSpec> Table =
+    [
+        new("--data-dir", "DIR", "folder of saved data (else $TILTROOM_DATA_DIR, else $XDG_DATA_HOME/TiltRoom or ~/.local/share/TiltRoom)", static (o, v) => o.DataDirectory = v),
+        new("--headless", null, "run the game loop without a window", static (o, _) => o.Headless = true),
+        new("--frames", "N", "stop after N frames", static (o, v) => o.Frames = Int(v, "--frames", min: 0)),
+        new("--seed", "N", "seed of the random source", static (o, v) => o.Seed = Int(v, "--seed", min: int.MinValue)),
+        new("--screenshot", "FILE", "save the last frame as a PNG", static (o, v) => o.Screenshot = v),
+        new("--lang", "ja|en", "language of the texts (else the system's)", static (o, v) => o.Language = Lang(v)),
+        new("--mute", null, "start with sound muted (M toggles)", static (o, _) => o.Mute = true),
+        new("--help", null, "show this help", static (o, _) => o.Help = true),
+    ];
+
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            var spec = Table.Find(s => s.Name == arg)
+                ?? throw new OptionException($"unknown option \"{args[i]}\"");
+            string value;
+            if (spec.Value is null)
+            {
+                if (inline is not null)
+                {
+                    throw new OptionException($"{spec.Name} takes no value");
+                }
+                value = "";
+            }
+            else if (inline is not null)
+            {
+                value = inline;
+            }
+            else if (i + 1 < args.Count)
+            {
+                value = args[++i];
+            }
+            else
+            {
+                throw new OptionException($"{spec.Name} needs a value ({spec.Value})");
+            }
+            if (spec.Value is not null && value.Length == 0)
+            {
+                throw new OptionException($"{spec.Name} needs a value ({spec.Value})");
+            }
+            spec.Apply(options, value);
+        }
+        return options;
+    }
+
+    public static string Usage()
+    {
+        var sb = new StringBuilder("Usage: TiltRoom.Desktop [options]\n\nOptions:\n");
+        foreach (var s in Table)
+        {
+            var left = s.Value is null ? s.Name : $"{s.Name} {s.Value}";
+            sb.Append("  ").Append(left.PadRight(22)).Append(s.Help).Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    public static int Int(string value, string name, int min)
+    {
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) || n < min)
+        {
+            throw new OptionException(min == 0 ? $"{name} needs a whole number of 0 or more, not \"{value}\"" : $"{name} needs a whole number, not \"{value}\"");
+        }
+        return n;
+    }
+
+    private static string Lang(string value) => value is "ja" or "en"
+        ? value
+        : throw new OptionException($"--lang takes ja or en, not \"{value}\"");
+}

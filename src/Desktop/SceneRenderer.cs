@@ -1,0 +1,381 @@
+using System.Numerics;
+using Raylib_cs;
+using TiltRoom.Platform;
+using static Raylib_cs.Raylib;
+using PColor = TiltRoom.Platform.Color;
+using RCamera = Raylib_cs.Camera3D;
+
+namespace TiltRoom.Desktop;
+
+/// <summary>
+/// Draws the 3D scene from the main camera: every active mesh shape, the animators' states as motion, particles.
+/// It only reads components. Unit meshes are made once; one small shader shades faces by the directional light.
+/// </summary>
+internal sealed unsafe class SceneRenderer
+{
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragNormal = mat3(matNormal) * vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentShader = """
+        #version 330
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            float direct = max(dot(n, -lightDir), 0.0);
+            // A little sky light that differs per axis, so faces turned away from the sun still read apart.
+            float ambient = 0.40 + 0.12 * n.y + 0.05 * n.x - 0.03 * n.z;
+            vec3 c = colDiffuse.rgb * (ambient + 0.62 * direct * lightColor);
+            finalColor = vec4(min(c, vec3(1.0)), colDiffuse.a);
+        }
+        """;
+
+    private readonly List<MeshShape> _shapes = [];
+    private readonly List<ParticleEffect> _particles = [];
+    private readonly List<Animator> _animators = [];
+    private readonly List<MeshShape> _scratchShapes = [];
+    private readonly List<ParticleEffect> _scratchParticles = [];
+    private readonly List<Animator> _scratchAnimators = [];
+    private readonly Dictionary<SceneObject, Matrix4x4> _motion = [];
+
+    private bool _loaded;
+    private Shader _shader;
+    private Material _material;
+    private Mesh _cube;
+    private Mesh _sphere;
+    private Mesh _cylinder;
+    private Matrix4x4 _cubeFit;
+    private Matrix4x4 _sphereFit;
+    private Matrix4x4 _cylinderFit;
+    private int _lightDirLoc;
+    private int _lightColorLoc;
+
+    /// <summary>Shapes drawn in the last frame (bench and tests read it).</summary>
+    public int ShapesDrawn { get; private set; }
+
+    public void Draw(GameEngine engine)
+    {
+        EnsureLoaded();
+        var camera = Platform.Camera.Main(engine);
+        if (camera is null)
+        {
+            ClearBackground(new Raylib_cs.Color(20, 20, 28, 255));
+            ShapesDrawn = 0;
+            return;
+        }
+        ClearBackground(ToRaylib(camera.Background));
+        Collect(engine);
+
+        var light = engine.FindComponent<DirectionalLight>();
+        var dir = light is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)) : Vector3.Normalize(light.Direction);
+        var lc = light is null ? new Vector3(1f) : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+        SetShaderValue(_shader, _lightDirLoc, dir, ShaderUniformDataType.Vec3);
+        SetShaderValue(_shader, _lightColorLoc, lc, ShaderUniformDataType.Vec3);
+
+        var t = camera.Transform;
+        var pos = t.Position;
+        var view = new RCamera(pos, pos + t.Forward, t.Up, camera.FieldOfView, CameraProjection.Perspective);
+        BeginMode3D(view);
+        // The scene is authored with x to the right of the camera's forward (left-handed); mirror the picture
+        // so it matches, and cull the other winding since the mirror turns every triangle over.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.Scalef(-1f, 1f, 1f);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetCullFace(0);
+
+        ComputeMotion(engine);
+        var drawn = 0;
+        foreach (var shape in _shapes)
+        {
+            DrawShape(shape);
+            drawn++;
+        }
+        foreach (var effect in _particles)
+        {
+            DrawParticles(effect);
+        }
+        ShapesDrawn = drawn;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        EndMode3D();
+    }
+
+    public void Unload()
+    {
+        if (!_loaded)
+        {
+            return;
+        }
+        UnloadMesh(_cube);
+        UnloadMesh(_sphere);
+        UnloadMesh(_cylinder);
+        UnloadShader(_shader);
+        _loaded = false;
+    }
+
+    private void EnsureLoaded()
+    {
+        if (_loaded)
+        {
+            return;
+        }
+        _loaded = true;
+        _shader = LoadShaderFromMemory(VertexShader, FragmentShader);
+        _lightDirLoc = GetShaderLocation(_shader, "lightDir");
+        _lightColorLoc = GetShaderLocation(_shader, "lightColor");
+        _material = LoadMaterialDefault();
+        _material.Shader = _shader;
+        _cube = GenMeshCube(1f, 1f, 1f);
+        _sphere = GenMeshSphere(0.5f, 12, 16);
+        _cylinder = GenMeshCylinder(0.5f, 1f, 18);
+        _cubeFit = FitToUnit(_cube);
+        _sphereFit = FitToUnit(_sphere);
+        _cylinderFit = FitToUnit(_cylinder);
+    }
+
+    /// <summary>A matrix that moves and scales the mesh into the unit cube centred on the origin.</summary>
+    private static Matrix4x4 FitToUnit(Mesh mesh)
+    {
+        var box = GetMeshBoundingBox(mesh);
+        var size = box.Max - box.Min;
+        var centre = (box.Max + box.Min) * 0.5f;
+        return Matrix4x4.CreateTranslation(-centre) * Matrix4x4.CreateScale(Safe(1f / size.X), Safe(1f / size.Y), Safe(1f / size.Z));
+
+        static float Safe(float v) => float.IsFinite(v) ? v : 1f;
+    }
+
+    private void Collect(GameEngine engine)
+    {
+        _shapes.Clear();
+        _particles.Clear();
+        _animators.Clear();
+        var objects = engine.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy)
+            {
+                continue;
+            }
+            _scratchShapes.Clear();
+            o.GetComponents(_scratchShapes);
+            foreach (var s in _scratchShapes)
+            {
+                if (s.Enabled)
+                {
+                    _shapes.Add(s);
+                }
+            }
+            _scratchParticles.Clear();
+            o.GetComponents(_scratchParticles);
+            foreach (var p in _scratchParticles)
+            {
+                if (p.Enabled)
+                {
+                    _particles.Add(p);
+                }
+            }
+            _scratchAnimators.Clear();
+            o.GetComponents(_scratchAnimators);
+            foreach (var a in _scratchAnimators)
+            {
+                if (a.Enabled)
+                {
+                    _animators.Add(a);
+                }
+            }
+        }
+    }
+
+    private void ComputeMotion(GameEngine engine)
+    {
+        _motion.Clear();
+        foreach (var a in _animators)
+        {
+            var m = AnimatorMotion.Matrix(a.State, a.StateTime, (float)engine.Time.Now, a.Transform.Position, a.Transform.Right);
+            if (m != Matrix4x4.Identity)
+            {
+                _motion[a.SceneObject] = m;
+            }
+        }
+    }
+
+    private static Matrix4x4 WorldMatrix(Platform.Transform t)
+        => Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+
+    private Matrix4x4 MotionOf(SceneObject o)
+    {
+        if (_motion.Count == 0)
+        {
+            return Matrix4x4.Identity;
+        }
+        for (var p = o; p is not null; p = p.Parent)
+        {
+            if (_motion.TryGetValue(p, out var m))
+            {
+                return m;
+            }
+        }
+        return Matrix4x4.Identity;
+    }
+
+    private void DrawShape(MeshShape shape)
+    {
+        var world = WorldMatrix(shape.Transform) * MotionOf(shape.SceneObject);
+        var size = shape.Size;
+        var offset = Matrix4x4.CreateTranslation(shape.Offset);
+        SetColour(shape.Color);
+        switch (shape.Kind)
+        {
+            case PrimitiveKind.Box:
+                Submit(_cube, _cubeFit * Matrix4x4.CreateScale(size) * offset * world);
+                break;
+            case PrimitiveKind.Sphere:
+                Submit(_sphere, _sphereFit * Matrix4x4.CreateScale(size.X) * offset * world);
+                break;
+            case PrimitiveKind.Cylinder:
+                Submit(_cylinder, _cylinderFit * Matrix4x4.CreateScale(size) * offset * world);
+                break;
+            case PrimitiveKind.Capsule:
+                {
+                    // A capsule of diameter x and full height y: a cylinder between two sphere caps.
+                    var d = size.X;
+                    var middle = MathF.Max(size.Y - d, 0f);
+                    Submit(_cylinder, _cylinderFit * Matrix4x4.CreateScale(d, middle, size.Z) * offset * world);
+                    var cap = Matrix4x4.CreateScale(d, d, size.Z);
+                    Submit(_sphere, _sphereFit * cap * Matrix4x4.CreateTranslation(0, middle / 2, 0) * offset * world);
+                    Submit(_sphere, _sphereFit * cap * Matrix4x4.CreateTranslation(0, -middle / 2, 0) * offset * world);
+                    break;
+                }
+        }
+    }
+
+    private void DrawParticles(ParticleEffect effect)
+    {
+        var origin = effect.Transform.Position;
+        var age = effect.Age;
+        var life = MathF.Max(effect.Lifetime, 0.01f);
+        if (!effect.Looping && age > life)
+        {
+            return;
+        }
+        var count = Math.Clamp(effect.Count, 0, 256);
+        var c = effect.Color;
+        for (var i = 0; i < count; i++)
+        {
+            if (!ParticleMotion.Sample(effect.Seed, i, count, age, life, effect.Looping, out var dir, out var t))
+            {
+                continue;
+            }
+            var p = origin + dir * (effect.Speed * t) + new Vector3(0, 0.5f * effect.Gravity * t * t, 0);
+            var fade = 1f - t / life;
+            var s = effect.Size * (0.4f + 0.6f * fade);
+            SetColour(c with { A = c.A * MathF.Min(1f, fade * 2f) });
+            Submit(_cube, _cubeFit * Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromYawPitchRoll(t * 5f, i, 0) * Matrix4x4.CreateTranslation(p));
+        }
+    }
+
+    private void SetColour(PColor c) => _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(c);
+
+    private void Submit(Mesh mesh, Matrix4x4 numericsTransform)
+        => DrawMesh(mesh, _material, Matrix4x4.Transpose(numericsTransform)); // raylib keeps the transposed layout
+
+    public static Raylib_cs.Color ToRaylib(PColor c) => new(
+        (byte)Math.Clamp(MathF.Round(c.R * 255f), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.B * 255f), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.A * 255f), 0, 255));
+}
+
+/// <summary>The animator's named states as an extra motion of the drawn object (its transform is left alone).</summary>
+internal static class AnimatorMotion
+{
+    /// <summary>A world-space matrix applied after the object's own, around its position.</summary>
+    public static Matrix4x4 Matrix(string state, float stateTime, float now, Vector3 pivot, Vector3 right)
+    {
+        switch (state)
+        {
+            case "Stand":
+                {
+                    var bob = 0.04f * (0.5f + 0.5f * MathF.Sin(now * MathF.Tau * 0.8f));
+                    return Matrix4x4.CreateTranslation(0, bob, 0);
+                }
+            case "Run":
+                {
+                    var phase = stateTime * MathF.Tau * 2.6f;
+                    var bounce = 0.14f * MathF.Abs(MathF.Sin(phase));
+                    var lean = Quaternion.CreateFromAxisAngle(SafeAxis(right), 0.2f + 0.05f * MathF.Sin(phase * 2f));
+                    return About(pivot, Matrix4x4.CreateFromQuaternion(lean)) * Matrix4x4.CreateTranslation(0, bounce, 0);
+                }
+            case "Victory":
+                {
+                    const float hop = 0.7f;
+                    var u = stateTime / hop % 1f;
+                    var height = 0.9f * 4f * u * (1f - u);
+                    var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Sin(stateTime * MathF.Tau / (hop * 2f)) * 0.5f);
+                    return About(pivot, Matrix4x4.CreateFromQuaternion(spin)) * Matrix4x4.CreateTranslation(0, height, 0);
+                }
+            default:
+                return Matrix4x4.Identity;
+        }
+    }
+
+    private static Matrix4x4 About(Vector3 pivot, Matrix4x4 m) => Matrix4x4.CreateTranslation(-pivot) * m * Matrix4x4.CreateTranslation(pivot);
+
+    private static Vector3 SafeAxis(Vector3 v) => v.LengthSquared() > 1e-6f ? Vector3.Normalize(v) : Vector3.UnitX;
+}
+
+/// <summary>Where a particle of an effect is: a direction and its own age, the same for the same seed and age.</summary>
+internal static class ParticleMotion
+{
+    public static bool Sample(int seed, int index, int count, float age, float life, bool looping, out Vector3 dir, out float t)
+    {
+        var cycle = 0;
+        t = age;
+        if (looping)
+        {
+            // Particles are spread over the lifetime so a stream never blinks out at once.
+            var shifted = age + index * life / Math.Max(1, count);
+            cycle = (int)(shifted / life);
+            t = shifted - cycle * life;
+        }
+        if (t < 0f || t > life)
+        {
+            dir = default;
+            return false;
+        }
+        var h = Hash((uint)seed, (uint)index, (uint)cycle);
+        var yaw = (h & 0xFFFF) / 65535f * MathF.Tau;
+        var up = 0.35f + ((h >> 16) & 0xFFFF) / 65535f * 0.65f;
+        var flat = MathF.Sqrt(1f - up * up);
+        dir = new Vector3(MathF.Cos(yaw) * flat, up, MathF.Sin(yaw) * flat);
+        return true;
+    }
+
+    private static uint Hash(uint a, uint b, uint c)
+    {
+        var h = a * 0x9E3779B1u ^ b * 0x85EBCA77u ^ c * 0xC2B2AE3Du;
+        h ^= h >> 15;
+        h *= 0x2C1B3C6Du;
+        h ^= h >> 12;
+        h *= 0x297A2D39u;
+        h ^= h >> 15;
+        return h;
+    }
+}

@@ -1,0 +1,24 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using TiltRoom.Platform;
+
+namespace TiltRoom.Desktop;
+
+/// <summary>Hands a URL to the desktop's opener as one argument, never through a shell.</summary>
+internal static class UrlOpener
+{
+    public static void Open(string url)
+    {
+        var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+        psi.ArgumentList.Add(url);
+        try
+        {
+            using var p = Process.Start(psi);
+            Log.Info($"Open URL: {url}");
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException)
+        {
+            Log.Info($"Open URL: {url} (no opener available: {e.Message})");
+        }
+    }
+}
