@@ -128,32 +128,75 @@ public sealed class PhysicsTests
         e.Tick(0.02f);
         Assert.Equal(["begin:Floor", "stay:Floor", "end:Floor"], rec.Events);
         Assert.Equal("end:Obstacle", floorRec.Events[^1]);
+
+        // Deactivated, the body leaves the world (the floor hears the end); reactivated, it returns.
+        box.Transform.Position = new Vector3(0, 0.6f, 0);
+        Run(e, 1f);
+        Assert.Equal("stay:Obstacle", floorRec.Events[^1]);
+        box.SetActive(false);
+        Run(e, 0.1f);
+        Assert.Equal("end:Obstacle", floorRec.Events[^1]);
+        box.SetActive(true);
+        Run(e, 0.1f);
+        Assert.Equal(["begin:Obstacle", "stay:Obstacle"], floorRec.Events[^2..]);
     }
 
     [Fact]
-    public void Loose_box_on_a_slowly_tilting_stage_slides_to_the_low_wall_awake_and_on_the_floor()
+    public void Child_colliders_form_one_body_and_report_to_their_own_and_the_body_objects()
+    {
+        var e = new GameEngine();
+        Floor(e);
+        var table = e.CreateObject("Table");
+        table.Transform.Position = new Vector3(0, 2, 0);
+        table.AddComponent(new RigidBody { Mass = 5f });
+        var tableRec = table.AddComponent<Recorder>();
+        SceneObject? leg = null;
+        foreach (var x in new[] { -1f, 1f })
+        {
+            leg = Solid(e, "Leg", new Vector3(x, -0.5f, 0), new Vector3(0.2f, 1, 0.2f), table.Transform);
+        }
+        var legRec = leg!.AddComponent<Recorder>();
+        Solid(e, "Top", new Vector3(0, 0.05f, 0), new Vector3(2.4f, 0.1f, 1), table.Transform);
+        Run(e, 2f);
+
+        // Resting on its legs: the body's origin one leg length above the floor, level.
+        Assert.InRange(table.Transform.Position.Y, 0.95f, 1.02f);
+        Assert.True(Vector3.Dot(table.Transform.Up, Vector3.UnitY) > 0.999f);
+        Assert.Equal(["begin:Floor", "stay:Floor"], legRec.Events);
+        Assert.Equal(["begin:Floor", "begin:Floor", "stay:Floor"], tableRec.Events); // once per leg
+        Assert.Equal(3, table.GetComponent<RigidBody>()!.Body!.Members.Count);
+    }
+
+    [Fact]
+    public void Boxes_on_a_tilting_stage_slide_or_ride_along_awake_and_never_sink()
     {
         var e = new GameEngine();
         var host = new HeadlessHost(e);
         var stage = e.CreateObject("Stage");
-        var tilter = stage.AddComponent(new Tilter { DegreesPerTick = 0.1f, Limit = 25f });
+        var tilter = stage.AddComponent(new Tilter { DegreesPerTick = 0.3f, Limit = 25f });
         Floor(e, stage.Transform);
         Solid(e, "WallLow", new Vector3(-5.25f, 1, 0), new Vector3(0.5f, 2, 6), stage.Transform);
-        var box = Body(e, "Box", new Vector3(0, 0.5f, 0), Vector3.One, stage.Transform);
-        var rb = box.GetComponent<RigidBody>()!;
-        rb.Friction = 0.2f;
+        var loose = Body(e, "Loose", new Vector3(0, 0.5f, 0), Vector3.One, stage.Transform);
+        loose.GetComponent<RigidBody>()!.Friction = 0.1f;
+        // On the rising side, with grip enough not to slide at this tilt: the floor must carry it.
+        var gripping = Body(e, "Gripping", new Vector3(4, 0.5f, 3), Vector3.One, stage.Transform);
+        gripping.GetComponent<RigidBody>()!.Friction = 1.5f;
 
         var lowest = float.MaxValue;
-        for (var i = 0; i < 60 * 8; i++)
+        for (var i = 0; i < 60 * 6; i++)
         {
             host.Step();
-            Assert.True(rb.Body is not { Jitter.IsActive: false }, $"asleep at frame {i}");
-            var local = stage.Transform.InverseTransformPoint(box.Transform.Position);
-            lowest = MathF.Min(lowest, local.Y);
+            foreach (var o in new[] { loose, gripping })
+            {
+                Assert.True(o.GetComponent<RigidBody>()!.Body is not { Jitter.IsActive: false }, $"{o.Name} asleep at frame {i}");
+                lowest = MathF.Min(lowest, stage.Transform.InverseTransformPoint(o.Transform.Position).Y);
+            }
         }
-        var end = stage.Transform.InverseTransformPoint(box.Transform.Position);
         Assert.Equal(25f, tilter.Angle);
-        Assert.InRange(end.X, -4.6f, -4.3f); // against the wall's face at -5
+        var slid = stage.Transform.InverseTransformPoint(loose.Transform.Position);
+        var rode = stage.Transform.InverseTransformPoint(gripping.Transform.Position);
+        Assert.InRange(slid.X, -4.6f, -4.3f); // against the wall's face at -5
+        Assert.InRange(rode.X, 3.7f, 4.1f);
         Assert.True(lowest > 0.4f, $"sank to {lowest}");
     }
 
