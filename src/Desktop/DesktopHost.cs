@@ -68,6 +68,7 @@ public sealed class DesktopHost
                 if (background != paused)
                 {
                     paused = background;
+                    Log.Info(paused ? "Paused: the window lost focus or was minimised." : "Resumed.");
                     _engine.SetPaused(paused);
                     audio.SetPaused(paused);
                 }

@@ -9,7 +9,7 @@ public sealed class ProgramRunTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    internal static (int Code, string Out, string Err) Run(IEnumerable<string> args, bool withDisplay = true)
+    internal static (int Code, string Out, string Err) Run(IEnumerable<string> args, bool withDisplay = true, Action? whileRunning = null)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -29,6 +29,7 @@ public sealed class ProgramRunTests : IDisposable
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
+        whileRunning?.Invoke();
         if (!p.WaitForExit(120_000))
         {
             p.Kill(entireProcessTree: true);
@@ -60,5 +61,40 @@ public sealed class ProgramRunTests : IDisposable
         Assert.True(code == 0, err);
         Assert.DoesNotContain("[error]", err);
         Assert.NotEmpty(Directory.GetFiles(_dir));
+    }
+
+    private static string Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output.Trim();
+    }
+
+    private static bool HasXdotool() => Environment.GetEnvironmentVariable("PATH")!.Split(':').Any(d => File.Exists(Path.Combine(d, "xdotool")));
+
+    [DisplayFact]
+    public void Losing_focus_pauses_the_game_and_regaining_it_resumes()
+    {
+        Assert.True(HasXdotool(), "xdotool is needed for this test (.ci/run installs it)");
+        var (code, _, err) = Run(["--frames", "300", "--mute", "--data-dir", _dir], whileRunning: () =>
+        {
+            var window = Xdotool("search", "--sync", "--name", "^TiltRoom$").Split('\n')[0];
+            var root = Xdotool("search", "--maxdepth", "0", "--name", "").Split('\n')[0];
+            Thread.Sleep(500);
+            Xdotool("windowfocus", root);
+            Thread.Sleep(500);
+            Xdotool("windowfocus", window);
+        });
+        Assert.True(code == 0, err);
+        var lines = err.Split('\n').Select(l => l.Trim()).ToList();
+        var paused = lines.IndexOf("[info] Paused: the window lost focus or was minimised.");
+        var resumed = lines.IndexOf("[info] Resumed.");
+        Assert.True(paused >= 0 && resumed > paused, err);
     }
 }
