@@ -63,33 +63,18 @@ public sealed class ProgramRunTests : IDisposable
         Assert.NotEmpty(Directory.GetFiles(_dir));
     }
 
-    private static string Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true };
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return output.Trim();
-    }
-
-    private static bool HasXdotool() => Environment.GetEnvironmentVariable("PATH")!.Split(':').Any(d => File.Exists(Path.Combine(d, "xdotool")));
-
     [DisplayFact]
     public void Losing_focus_pauses_the_game_and_regaining_it_resumes()
     {
-        Assert.True(HasXdotool(), "xdotool is needed for this test (.ci/run installs it)");
+        Assert.True(Xdotool.Available, "xdotool is needed for this test (.ci/run installs it)");
         var (code, _, err) = Run(["--frames", "300", "--mute", "--data-dir", _dir], whileRunning: () =>
         {
-            var window = Xdotool("search", "--sync", "--name", "^TiltRoom$").Split('\n')[0];
-            var root = Xdotool("search", "--maxdepth", "0", "--name", "").Split('\n')[0];
+            var window = Xdotool.Run("search", "--sync", "--name", "^TiltRoom$").Split('\n')[0];
+            var root = Xdotool.Run("search", "--maxdepth", "0", "--name", "").Split('\n')[0];
             Thread.Sleep(500);
-            Xdotool("windowfocus", root);
+            Xdotool.Run("windowfocus", root);
             Thread.Sleep(500);
-            Xdotool("windowfocus", window);
+            Xdotool.Run("windowfocus", window);
         });
         Assert.True(code == 0, err);
         var lines = err.Split('\n').Select(l => l.Trim()).ToList();
