@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Raylib_cs;
 
 namespace TiltRoom.Desktop.Tests;
 
@@ -81,5 +82,33 @@ public sealed class ProgramRunTests : IDisposable
         var paused = lines.IndexOf("[info] Paused: the window lost focus or was minimised.");
         var resumed = lines.IndexOf("[info] Resumed.");
         Assert.True(paused >= 0 && resumed > paused, err);
+    }
+
+    [DisplayFact]
+    public void The_game_in_a_window_saves_a_screenshot_that_is_not_blank()
+    {
+        var png = Path.Combine(_dir, "shots", "game.png");
+        var (code, _, err) = Run(["--frames", "60", "--mute", "--screenshot", png, "--data-dir", Path.Combine(_dir, "data")]);
+        Assert.True(code == 0, err);
+        Assert.DoesNotContain("[error]", err);
+        Assert.True(File.Exists(png), "no screenshot");
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            Assert.Equal((DesktopHost.DefaultWidth, DesktopHost.DefaultHeight), (image.Width, image.Height));
+            var colours = new HashSet<Raylib_cs.Color>();
+            for (var y = 0; y < image.Height; y += 8)
+            {
+                for (var x = 0; x < image.Width; x += 8)
+                {
+                    colours.Add(Raylib.GetImageColor(image, x, y));
+                }
+            }
+            Assert.True(colours.Count > 16, $"the screenshot has only {colours.Count} colours");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 }
