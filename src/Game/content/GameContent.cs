@@ -7,5 +7,6 @@ internal static class GameContent
     {
         GameMainScene.Register(engine);
         PlayField.Register(engine);
+        ScreensContent.Register(engine);
     }
 }

@@ -22,5 +22,6 @@ internal static class GameMainScene
 
         AnalyticsObjects.Build(engine);
         PlayField.Build(engine);
+        GameCanvas.Build(engine);
     }
 }
