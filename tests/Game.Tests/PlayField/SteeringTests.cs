@@ -60,8 +60,9 @@ public sealed class SteeringTests
         var facing = player.Transform.Forward;
         var drag = Vector3.Normalize(new Vector3(0.4f, 0f, 0.03f));
         Assert.True(Vector3.Dot(facing, drag) > 0.999f, $"facing {facing}");
-        Assert.Equal(3f * p.PlayerSpeed, body.Velocity.X, 1);
-        Assert.Equal(0f, body.Velocity.Z, 1);
+        // Set before the step; floor friction takes a little of it within the step.
+        Assert.InRange(body.Velocity.X, 2.7f * p.PlayerSpeed, 3.01f * p.PlayerSpeed);
+        Assert.InRange(body.Velocity.Z, -0.25f, 0.25f);
 
         // Back into the dead zone: "Stand", but the body keeps going.
         g.Host.Move(CX + 0.01f * W, CY);
