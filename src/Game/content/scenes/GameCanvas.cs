@@ -104,24 +104,20 @@ internal static class GameCanvas
 
     private static SceneObject BuildClear(SceneObject canvas, GameEngine engine)
     {
-        var panel = Rect(canvas, "GameClearUI", Centre, new Vector2(0, 20), new Vector2(940, 860));
+        var panel = Rect(canvas, "GameClearUI", Centre, new Vector2(0, 20), new Vector2(940, 700));
         Image(panel, engine, UiSprites.Panel);
-        Label(panel, "TxtClear", Top, new Vector2(0, -50), new Vector2(880, 140), "LEVEL CLEAR!", 110, UiSprites.GoldDark);
-        for (var i = 0; i < 3; i++)
-        {
-            Icon(panel, engine, $"ImgClearStar{i + 1}", Top, new Vector2((i - 1) * 150, -200 - (i == 1 ? 20 : 0)), new Vector2(130, 130), GlobalDataScript.RESOURCE_SPRITE_STARTRUE);
-        }
+        Label(panel, "TxtClear", Top, new Vector2(0, -60), new Vector2(880, 150), "LEVEL CLEAR!", 120, UiSprites.GoldDark);
 
-        var bonus = Button(panel, engine, "BtnClearBonus", Centre, new Vector2(0, -60), new Vector2(700, 210), UiSprites.ButtonGreen, "x5", 110, Color.White, "TxtNum");
+        var bonus = Button(panel, engine, "BtnClearBonus", Centre, new Vector2(0, -10), new Vector2(700, 210), UiSprites.ButtonGreen, "x5", 110, Color.White, "TxtNum");
         Icon(bonus, engine, "ImgCoin", new Vector2(0f, 0.5f), new Vector2(40, 6), new Vector2(130, 130), UiSprites.Coin);
         Icon(bonus, engine, "ImgAd", new Vector2(1f, 0.5f), new Vector2(-40, 6), new Vector2(110, 110), UiSprites.IconAd);
         Button(panel, engine, "BtnClearBonusNoThanks", Bottom, new Vector2(0, 50), new Vector2(440, 120),
             UiSprites.ButtonGrey, LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.NO_THANK_YOU), 50, Color.White);
 
-        var retry = Button(panel, engine, "BtnRetry", Bottom, new Vector2(-215, 90), new Vector2(390, 170), UiSprites.ButtonBlue, "RETRY", 62, Color.White);
+        var retry = Button(panel, engine, "BtnRetry", Centre, new Vector2(-215, -60), new Vector2(390, 180), UiSprites.ButtonBlue, "RETRY", 62, Color.White);
         retry.FindChild("Txt")!.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(40, 0);
         Icon(retry, engine, "ImgRetry", new Vector2(0f, 0.5f), new Vector2(26, 4), new Vector2(90, 90), UiSprites.IconRetry);
-        Button(panel, engine, "BtnNext", Bottom, new Vector2(215, 90), new Vector2(390, 170), UiSprites.ButtonGreen, "NEXT", 70, Color.White);
+        Button(panel, engine, "BtnNext", Centre, new Vector2(215, -60), new Vector2(390, 180), UiSprites.ButtonGreen, "NEXT", 70, Color.White);
         return panel;
     }
 
