@@ -42,6 +42,11 @@ internal static class GameCanvas
 
         // TODO: bind the button scripts once GameMainButtons lands in main.
         // GameMainButtons.Bind(canvas);
+
+        // Hidden until a level ends, so nothing flashes before the first frame; bound above while shown.
+        bg.SetActive(false);
+        clear.SetActive(false);
+        failed.SetActive(false);
         return canvas;
     }
 
@@ -70,7 +75,7 @@ internal static class GameCanvas
         stars.AddComponent<UIStarScript>();
 
         // The present box fills from the bottom as the progress grows; the text counts up beside it.
-        presentBox = Rect(canvas, "PresentBox", Top, new Vector2(0, -150), new Vector2(300, 80));
+        presentBox = Rect(canvas, "PresentBox", Top, new Vector2(0, -140), new Vector2(300, 80));
         Image(presentBox, engine, UiSprites.ButtonGrey, pill);
         Icon(presentBox, engine, "ImgPresentBox", new Vector2(0f, 0.5f), new Vector2(-20, 6), new Vector2(104, 104), UiSprites.PresentGrey);
         var color = Icon(presentBox, engine, "ColorPresentBox", new Vector2(0f, 0.5f), new Vector2(-20, 6), new Vector2(104, 104), UiSprites.PresentColor);
