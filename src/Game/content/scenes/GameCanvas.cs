@@ -41,7 +41,7 @@ internal static class GameCanvas
         modes.PresentBox = presentBox;
 
         // TODO: bind the button scripts once GameMainButtons lands in main.
-        // GameMainButtons.Bind(canvas);
+        GameMainButtons.Bind(canvas);
         return canvas;
     }
 

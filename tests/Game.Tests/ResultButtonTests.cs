@@ -1,0 +1,190 @@
+using Selvane;
+using TiltRoom.Platform;
+using TiltRoom.Platform.Ads;
+using static Selvane.GlobalDataScript;
+
+namespace TiltRoom.Game.Tests;
+
+public sealed class ResultButtonTests
+{
+    [Fact]
+    public void Clear_bonus_with_no_coins_routes_in_the_tick_of_the_reward()
+    {
+        var g = AdsKit.Start();
+        g.StandIn(SCENE_STAR_ROULETTE);
+        g.Frames(1);
+        GameMode = E_GAME_MODE.BONUS_CLEAR;
+        StarCount = 2;
+        TempStar = 1;
+        TempCoin = 0;
+        g.Frames(1);
+        g.Tap("BtnClearBonus");
+        g.Frames(1);
+        Assert.Equal(SCENE_STAR_ROULETTE, g.Engine.SceneName);
+        Assert.Equal(2, NowLevel);
+        Assert.Equal(3, StarCount);
+    }
+
+    [Fact]
+    public void Clear_bonus_banks_the_multiplied_coins_at_once_and_routes_when_the_coins_have_landed()
+    {
+        var g = AdsKit.Start();
+        g.StandIn(SCENE_PROGRESS_RESULT);
+        g.Frames(1);
+        CoinCount = 50;
+        GameProgress = 95;
+        TempCoin = 12;
+        GameMode = E_GAME_MODE.BONUS_CLEAR;
+        g.Frames(1);
+        Assert.Equal("x5", g.Engine.Find("Canvas")!.Transform.FindDeep("BtnClearBonus")!.Find("TxtNum")!.SceneObject.GetComponent<UiText>()!.Text);
+        g.Tap("BtnClearBonus");
+        g.Frames(1);
+        var counter = g.Engine.FindComponent<UICoinScript>()!;
+        Assert.Equal((110, 0, 100, 2), (CoinCount, TempCoin, GameProgress, NowLevel));
+        Assert.Equal(62, counter.TmpNum);
+        Assert.Equal("GameMain", g.Engine.SceneName);
+
+        Assert.True(g.Host.RunUntil(() => g.Engine.SceneName == SCENE_PROGRESS_RESULT, 600));
+        Assert.Equal(110, CoinCount);
+    }
+
+    [Fact]
+    public void Next_level_that_fills_the_stars_opens_the_roulette_without_an_interstitial()
+    {
+        var g = AdsKit.Start(s => s.Live = true);
+        g.StandIn(SCENE_STAR_ROULETTE);
+        g.Frames(10);
+        GameMode = E_GAME_MODE.CLEAR_INST;
+        StarCount = 2;
+        TempStar = 1;
+        g.Frames(1);
+        g.Tap("BtnNext");
+        g.Frames(1);
+        Assert.Equal(SCENE_STAR_ROULETTE, g.Engine.SceneName);
+        Assert.Equal(0, g.Sdk().Shows(AdKind.Interstitial));
+    }
+
+    [Theory]
+    [InlineData(E_GAME_MODE.CLEAR, 0)]
+    [InlineData(E_GAME_MODE.CLEAR_INST, 1)]
+    public void Next_level_shows_an_interstitial_only_on_its_stages(E_GAME_MODE mode, int interstitials)
+    {
+        var g = AdsKit.Start(s => s.Live = true);
+        g.Frames(10);
+        CoinCount = 40;
+        TempCoin = 3;
+        GameMode = mode;
+        g.Frames(1);
+        g.Tap("BtnNext");
+        Assert.Equal(E_GAME_MODE.NEXT, GameMode);
+        g.Frames(1);
+        Assert.Equal(interstitials, g.Sdk().Shows(AdKind.Interstitial));
+        Assert.Equal((43, 2, GameUpProgress), (CoinCount, NowLevel, GameProgress));
+        Assert.Equal("GameMain", g.Engine.SceneName);
+    }
+
+    [Fact]
+    public void Skip_drops_the_pickups_and_advances_one_level_after_one_watched_ad()
+    {
+        var g = AdsKit.Start(s => s.Live = true);
+        g.Frames(10);
+        CoinCount = 30;
+        StarCount = 1;
+        GameProgress = 20;
+        NowLevel = 4;
+        TempCoin = 7;
+        TempStar = 1;
+        GameMode = E_GAME_MODE.FAILED;
+        g.Frames(1);
+        g.Tap("BtnSkip");
+        g.Tap("BtnSkip");
+        g.Frames(1);
+        Assert.Equal(1, g.Sdk().Shows(AdKind.Rewarded));
+        Assert.Equal(4, NowLevel);
+        g.Seconds(5.2f);
+        g.CloseAd();
+        g.Frames(5);
+        Assert.Equal((5, 0, 0), (NowLevel, TempCoin, TempStar));
+        Assert.Equal((30, 1, 20), (CoinCount, StarCount, GameProgress));
+        Assert.Equal("GameMain", g.Engine.SceneName);
+        Assert.Equal(1, g.Sdk().Shows(AdKind.Rewarded));
+    }
+
+    [Fact]
+    public void Retry_keeps_the_level_and_drops_its_pickups()
+    {
+        var g = AdsKit.Start();
+        g.Frames(1);
+        NowLevel = 3;
+        TempCoin = 9;
+        TempStar = 2;
+        GameMode = E_GAME_MODE.CLEAR;
+        g.Frames(1);
+        g.Tap("BtnRetry");
+        Assert.Equal(E_GAME_MODE.NEXT, GameMode);
+        g.Frames(1);
+        Assert.Equal((3, 0, 0, 0), (NowLevel, TempCoin, TempStar, CoinCount));
+    }
+
+    [Fact]
+    public void Reward_coins_stop_at_the_cap_while_the_counter_counts_the_whole_award()
+    {
+        var g = AdsKit.Start();
+        g.Frames(1);
+        CoinCount = 99950;
+        // The game scene starts with no gift; a gift of 100 shows the button.
+        RewardCoinNum = 100;
+        var button = g.Engine.Find("Canvas")!.Transform.FindDeep("BtnRewardCoin")!.SceneObject;
+        button.SetActive(true);
+        g.Frames(1);
+        g.Tap("BtnRewardCoin");
+        g.Frames(1);
+        Assert.Equal(COIN_MAX, CoinCount);
+        var counter = g.Engine.FindComponent<UICoinScript>()!;
+        Assert.Equal(99950, counter.TmpNum);
+
+        // A press during the award is ignored.
+        g.Frames(5);
+        g.Tap("BtnRewardCoin");
+        Assert.Equal(E_REWARD_ID.NONE, RewardID);
+
+        var highest = 0;
+        var anim = button.GetComponent<CoinGetAnimScript>()!;
+        Assert.True(g.Host.RunUntil(() =>
+        {
+            highest = Math.Max(highest, counter.TmpNum);
+            return anim.AnimMode == CoinGetAnimScript.E_ANIM_MODE.IDLE;
+        }, 600));
+        Assert.Equal(100050, highest);
+        Assert.Equal(0, counter.TmpNum);
+        Assert.Equal(COIN_MAX, CoinCount);
+    }
+
+    [Fact]
+    public void A_reward_raised_for_another_requester_is_left_alone()
+    {
+        var g = AdsKit.Start();
+        g.Frames(1);
+        TempCoin = 4;
+        GameMode = E_GAME_MODE.BONUS_CLEAR;
+        RewardID = E_REWARD_ID.STAR_ROULETTE;
+        RewardFlg = true;
+        g.Frames(3);
+        Assert.True(RewardFlg);
+        Assert.Equal((1, 4, 0), (NowLevel, TempCoin, CoinCount));
+        Assert.True(CheckRewardFlg(E_REWARD_ID.STAR_ROULETTE));
+    }
+
+    [Fact]
+    public void A_scene_that_is_not_there_is_one_error_line_and_the_game_stays()
+    {
+        var g = AdsKit.Start();
+        g.Frames(1);
+        TempCoin = 5;
+        g.Tap("BtnSkins");
+        g.Frames(2);
+        Assert.Single(Log.Errors);
+        Assert.Equal("GameMain", g.Engine.SceneName);
+        Assert.Equal(0, TempCoin);
+    }
+}
