@@ -195,6 +195,20 @@ public sealed class AdControllerTests
         {
             Assert.Equal(paid, RewardFlg);
             Assert.False(ad.IsRewardShowing);
+            // The request is settled: the next one is not dropped, and no second box is stacked.
+            RewardFlg = false;
+            ad.ShowRewardedAd();
+            g.Frames(1);
+            Assert.Equal(paid, RewardFlg);
+            Assert.Equal(box is null ? 0 : 1, g.Engine.Objects.Count(o => o.GetComponent<MsgboxScript>() is not null));
+        }
+        if (box is not null && box != "LOADING")
+        {
+            Assert.Contains("OK", texts!);
+            var shown = ad.ShownBox!;
+            g.Tap(shown.GetComponent<MsgboxScript>()!.ImgBtnOk!);
+            Assert.True(shown.IsDestroyed);
+            Assert.Null(ad.ShownBox);
         }
     }
 
@@ -251,20 +265,12 @@ public sealed class AdControllerTests
         Assert.Same(g.Engine.Find("Canvas"), panel.Parent);
         Assert.Equal(LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.ADS_FAILED), panel.GetComponentInChildren<UiText>()!.Text);
 
-        foreach (var h in panel.FindChild("BtnReload")!.GetComponent<UiPointerEvents>()!.PointerUpHandlers)
-        {
-            h();
-        }
-        g.Frames(1);
+        g.Tap(panel.FindChild("BtnReload")!);
         Assert.True(panel.IsDestroyed);
         Assert.False(g.Engine.QuitRequested);
 
         ad.OnAdFailedPnl();
-        var again = g.Engine.Find("PnlAdsFailed")!;
-        foreach (var h in again.FindChild("BtnQuit")!.GetComponent<UiPointerEvents>()!.PointerUpHandlers)
-        {
-            h();
-        }
+        g.Tap(g.Engine.Find("PnlAdsFailed")!.FindChild("BtnQuit")!);
         Assert.True(g.Engine.QuitRequested);
     }
 }

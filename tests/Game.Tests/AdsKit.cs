@@ -45,14 +45,20 @@ internal static class AdsKit
         return [.. texts.Select(t => t.Text).Where(t => t.Length > 0)];
     }
 
-    /// <summary>Releases the pointer over a button of the game canvas.</summary>
-    public static void Tap(this TestGame g, string button)
+    public static SceneObject Button(this TestGame g, string name) => g.Engine.Find("Canvas")!.Transform.FindDeep(name)!.SceneObject;
+
+    /// <summary>Presses and releases the pointer on a button of the game canvas: two frames, the release in the second.</summary>
+    public static void Tap(this TestGame g, string button) => g.Tap(g.Button(button));
+
+    public static void Tap(this TestGame g, SceneObject element)
     {
-        var o = g.Engine.Find("Canvas")!.Transform.FindDeep(button)!.SceneObject;
-        foreach (var h in o.GetComponent<UiPointerEvents>()!.PointerUpHandlers)
-        {
-            h();
-        }
+        var ui = UiSystem.Of(g.Engine);
+        ui.UpdateLayout();
+        var at = ui.CanvasToScreen(element.GetComponent<UiRect>()!.GetCanvasRect().Center);
+        g.Host.Press(at.X, at.Y);
+        g.Host.Step();
+        g.Host.Release();
+        g.Host.Step();
     }
 
     /// <summary>Registers an empty scene under a name the game loads, to see the load happen.</summary>

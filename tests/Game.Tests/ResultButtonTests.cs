@@ -5,12 +5,24 @@ using static Selvane.GlobalDataScript;
 
 namespace TiltRoom.Game.Tests;
 
-public sealed class ResultButtonTests
+public sealed class ResultButtonTests : IDisposable
 {
+    private readonly List<string> _events = [];
+
+    // The game scene clears the hook when it is built, so a test watches it after the load.
+    private TestGame Start(Action<AdsSettings>? configure = null)
+    {
+        var g = AdsKit.Start(configure);
+        FirebaseControllerScript.Observer = (param, _, name) => _events.Add($"{name}:{param}");
+        return g;
+    }
+
+    public void Dispose() => FirebaseControllerScript.Observer = null;
+
     [Fact]
     public void Clear_bonus_with_no_coins_routes_in_the_tick_of_the_reward()
     {
-        var g = AdsKit.Start();
+        var g = Start();
         g.StandIn(SCENE_STAR_ROULETTE);
         g.Frames(1);
         GameMode = E_GAME_MODE.BONUS_CLEAR;
@@ -19,16 +31,16 @@ public sealed class ResultButtonTests
         TempCoin = 0;
         g.Frames(1);
         g.Tap("BtnClearBonus");
-        g.Frames(1);
+        // The release frame granted (debug skip), banked, ended the empty award and asked for the roulette.
         Assert.Equal(SCENE_STAR_ROULETTE, g.Engine.SceneName);
-        Assert.Equal(2, NowLevel);
-        Assert.Equal(3, StarCount);
+        Assert.Equal((2, 3), (NowLevel, StarCount));
+        Assert.Equal(["LevelClear:Level"], _events);
     }
 
     [Fact]
     public void Clear_bonus_banks_the_multiplied_coins_at_once_and_routes_when_the_coins_have_landed()
     {
-        var g = AdsKit.Start();
+        var g = Start();
         g.StandIn(SCENE_PROGRESS_RESULT);
         g.Frames(1);
         CoinCount = 50;
@@ -36,22 +48,22 @@ public sealed class ResultButtonTests
         TempCoin = 12;
         GameMode = E_GAME_MODE.BONUS_CLEAR;
         g.Frames(1);
-        Assert.Equal("x5", g.Engine.Find("Canvas")!.Transform.FindDeep("BtnClearBonus")!.Find("TxtNum")!.SceneObject.GetComponent<UiText>()!.Text);
+        Assert.Equal("x5", g.Button("BtnClearBonus").FindChild("TxtNum")!.GetComponent<UiText>()!.Text);
         g.Tap("BtnClearBonus");
-        g.Frames(1);
         var counter = g.Engine.FindComponent<UICoinScript>()!;
         Assert.Equal((110, 0, 100, 2), (CoinCount, TempCoin, GameProgress, NowLevel));
         Assert.Equal(62, counter.TmpNum);
         Assert.Equal("GameMain", g.Engine.SceneName);
 
         Assert.True(g.Host.RunUntil(() => g.Engine.SceneName == SCENE_PROGRESS_RESULT, 600));
+        Assert.True(g.Host.Frame > 17);
         Assert.Equal(110, CoinCount);
     }
 
     [Fact]
     public void Next_level_that_fills_the_stars_opens_the_roulette_without_an_interstitial()
     {
-        var g = AdsKit.Start(s => s.Live = true);
+        var g = Start(s => s.Live = true);
         g.StandIn(SCENE_STAR_ROULETTE);
         g.Frames(10);
         GameMode = E_GAME_MODE.CLEAR_INST;
@@ -59,7 +71,6 @@ public sealed class ResultButtonTests
         TempStar = 1;
         g.Frames(1);
         g.Tap("BtnNext");
-        g.Frames(1);
         Assert.Equal(SCENE_STAR_ROULETTE, g.Engine.SceneName);
         Assert.Equal(0, g.Sdk().Shows(AdKind.Interstitial));
     }
@@ -69,24 +80,27 @@ public sealed class ResultButtonTests
     [InlineData(E_GAME_MODE.CLEAR_INST, 1)]
     public void Next_level_shows_an_interstitial_only_on_its_stages(E_GAME_MODE mode, int interstitials)
     {
-        var g = AdsKit.Start(s => s.Live = true);
+        var g = Start(s => s.Live = true);
         g.Frames(10);
         CoinCount = 40;
         TempCoin = 3;
         GameMode = mode;
         g.Frames(1);
         g.Tap("BtnNext");
-        Assert.Equal(E_GAME_MODE.NEXT, GameMode);
         g.Frames(1);
         Assert.Equal(interstitials, g.Sdk().Shows(AdKind.Interstitial));
+        Assert.Equal(interstitials == 1 ? AdKind.Interstitial : null, g.Sdk().ShowingAd?.Kind);
         Assert.Equal((43, 2, GameUpProgress), (CoinCount, NowLevel, GameProgress));
+        // The scene manager took the NEXT and started the next stage.
+        Assert.Equal(E_GAME_MODE.PLAY, GameMode);
         Assert.Equal("GameMain", g.Engine.SceneName);
+        Assert.Equal(["LevelClear:Level"], _events);
     }
 
     [Fact]
     public void Skip_drops_the_pickups_and_advances_one_level_after_one_watched_ad()
     {
-        var g = AdsKit.Start(s => s.Live = true);
+        var g = Start(s => s.Live = true);
         g.Frames(10);
         CoinCount = 30;
         StarCount = 1;
@@ -97,8 +111,8 @@ public sealed class ResultButtonTests
         GameMode = E_GAME_MODE.FAILED;
         g.Frames(1);
         g.Tap("BtnSkip");
+        // The ad is up: a second tap belongs to it.
         g.Tap("BtnSkip");
-        g.Frames(1);
         Assert.Equal(1, g.Sdk().Shows(AdKind.Rewarded));
         Assert.Equal(4, NowLevel);
         g.Seconds(5.2f);
@@ -108,12 +122,13 @@ public sealed class ResultButtonTests
         Assert.Equal((30, 1, 20), (CoinCount, StarCount, GameProgress));
         Assert.Equal("GameMain", g.Engine.SceneName);
         Assert.Equal(1, g.Sdk().Shows(AdKind.Rewarded));
+        Assert.Equal(["LevelSkip:Level"], _events);
     }
 
     [Fact]
     public void Retry_keeps_the_level_and_drops_its_pickups()
     {
-        var g = AdsKit.Start();
+        var g = Start();
         g.Frames(1);
         NowLevel = 3;
         TempCoin = 9;
@@ -121,31 +136,30 @@ public sealed class ResultButtonTests
         GameMode = E_GAME_MODE.CLEAR;
         g.Frames(1);
         g.Tap("BtnRetry");
-        Assert.Equal(E_GAME_MODE.NEXT, GameMode);
         g.Frames(1);
+        Assert.Equal(E_GAME_MODE.PLAY, GameMode);
         Assert.Equal((3, 0, 0, 0), (NowLevel, TempCoin, TempStar, CoinCount));
+        Assert.Empty(_events);
     }
 
     [Fact]
     public void Reward_coins_stop_at_the_cap_while_the_counter_counts_the_whole_award()
     {
-        var g = AdsKit.Start();
+        var g = Start();
         g.Frames(1);
         CoinCount = 99950;
         // The game scene starts with no gift; a gift of 100 shows the button.
         RewardCoinNum = 100;
-        var button = g.Engine.Find("Canvas")!.Transform.FindDeep("BtnRewardCoin")!.SceneObject;
+        var button = g.Button("BtnRewardCoin");
         button.SetActive(true);
         g.Frames(1);
-        g.Tap("BtnRewardCoin");
-        g.Frames(1);
+        g.Tap(button);
         Assert.Equal(COIN_MAX, CoinCount);
         var counter = g.Engine.FindComponent<UICoinScript>()!;
         Assert.Equal(99950, counter.TmpNum);
 
         // A press during the award is ignored.
-        g.Frames(5);
-        g.Tap("BtnRewardCoin");
+        g.Tap(button);
         Assert.Equal(E_REWARD_ID.NONE, RewardID);
 
         var highest = 0;
@@ -158,12 +172,13 @@ public sealed class ResultButtonTests
         Assert.Equal(100050, highest);
         Assert.Equal(0, counter.TmpNum);
         Assert.Equal(COIN_MAX, CoinCount);
+        Assert.True(button.ActiveSelf);
     }
 
     [Fact]
     public void A_reward_raised_for_another_requester_is_left_alone()
     {
-        var g = AdsKit.Start();
+        var g = Start();
         g.Frames(1);
         TempCoin = 4;
         GameMode = E_GAME_MODE.BONUS_CLEAR;
@@ -178,7 +193,7 @@ public sealed class ResultButtonTests
     [Fact]
     public void A_scene_that_is_not_there_is_one_error_line_and_the_game_stays()
     {
-        var g = AdsKit.Start();
+        var g = Start();
         g.Frames(1);
         TempCoin = 5;
         g.Tap("BtnSkins");
