@@ -44,7 +44,7 @@ internal static class GameMainButtons
         var vibe = Add<BtnSelectVibeScript>(canvas, "BtnVibe", s => s.PointerUpUI);
         if (vibe is not null)
         {
-            vibe.ImgVibe = vibe.GetComponent<UiImage>();
+            vibe.ImgVibe = vibe.SceneObject.FindChild("ImgVibe")?.GetComponent<UiImage>() ?? vibe.GetComponent<UiImage>();
         }
     }
 
