@@ -143,10 +143,11 @@ public sealed class AnalyticsTests
         {
             var clock = T0;
             var engine = TiltRoomApp.Start(new GameOptions { DataDirectory = dir, LocalNow = () => clock });
-            foreach (var name in new[] { "Start", "Failed", "Clear" })
+            // The scene itself reported "Start" at T0.
+            foreach (var name in new[] { "Failed", "Clear" })
             {
-                GAManagerScript.instance!.GACompleteEventSend(name);
                 clock = clock.AddSeconds(30);
+                GAManagerScript.instance!.GACompleteEventSend(name);
             }
 
             var path = Path.Combine(dir, Analytics.FileName);
@@ -180,6 +181,8 @@ public sealed class AnalyticsTests
         GAManagerScript.instance!.GACompleteEventSend("Clear");
         var analytics = Analytics.Of(g.Engine);
         Assert.Null(analytics.FilePath);
-        Assert.Equal([new ProgressionEvent(T0, ProgressionStatus.Complete, "Clear")], analytics.Events);
+        Assert.Equal(
+            [new ProgressionEvent(T0, ProgressionStatus.Complete, "Start"), new ProgressionEvent(T0, ProgressionStatus.Complete, "Clear")],
+            analytics.Events);
     }
 }

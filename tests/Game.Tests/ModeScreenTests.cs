@@ -14,14 +14,13 @@ public sealed class ModeScreenTests
 
     private static string Layout(TestGame g) => string.Concat(Columns.Select(c => Ui(g, c).ActiveSelf ? '1' : '0'));
 
-    // 1 shown, 0 hidden, - left as it was.
+    // 1 shown, 0 hidden, - left as it was. NEXT is left out: the game scene manager turns it into PLAY in the same frame.
     [Theory]
     [InlineData(E_GAME_MODE.PLAY, "000----111")]
     [InlineData(E_GAME_MODE.CLEAR, "1100011100")]
     [InlineData(E_GAME_MODE.CLEAR_INST, "1100011100")]
     [InlineData(E_GAME_MODE.BONUS_CLEAR, "1101100100")]
     [InlineData(E_GAME_MODE.FAILED, "1-1-----01")]
-    [InlineData(E_GAME_MODE.NEXT, "----------")]
     public void Every_frame_shows_the_layout_of_the_mode(E_GAME_MODE mode, string expected)
     {
         var g = TestGame.Start();
