@@ -202,4 +202,28 @@ public sealed class ResultButtonTests : IDisposable
         Assert.Equal("GameMain", g.Engine.SceneName);
         Assert.Equal(0, TempCoin);
     }
+
+    [Fact]
+    public void The_vibration_switch_stays_hidden_while_unset_and_shows_the_state_after_each_press()
+    {
+        var g = Start();
+        g.Frames(1);
+        var button = g.Button("BtnVibe");
+        Assert.False(button.ActiveSelf);
+        var icon = button.FindChild("ImgVibe")!.GetComponent<UiImage>()!;
+
+        // Shown by other means while unset: a press changes nothing.
+        button.SetActive(true);
+        g.Frames(1);
+        var before = icon.Sprite;
+        g.Tap(button);
+        Assert.Equal((VIBE_SELECT_FLG_NULL, before), (VibeSelectFlg, icon.Sprite));
+
+        VibeSelectFlg = VIBE_SELECT_FLG_OFF;
+        g.Tap(button);
+        Assert.Equal((VIBE_SELECT_FLG_ON, RESOURCE_SPRITE_VIBE_ON), (VibeSelectFlg, icon.Sprite?.Path));
+        g.Tap(button);
+        Assert.Equal((VIBE_SELECT_FLG_OFF, RESOURCE_SPRITE_VIBE_OFF), (VibeSelectFlg, icon.Sprite?.Path));
+        Assert.Equal(VIBE_SELECT_FLG_OFF, g.Prefs.GetInt("VibeSelect", -1));
+    }
 }

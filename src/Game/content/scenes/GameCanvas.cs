@@ -40,7 +40,6 @@ internal static class GameCanvas
         modes.BtnSkip = skip;
         modes.PresentBox = presentBox;
 
-        // TODO: bind the button scripts once GameMainButtons lands in main.
         GameMainButtons.Bind(canvas);
         return canvas;
     }
