@@ -40,8 +40,7 @@ internal static class GameCanvas
         modes.BtnSkip = skip;
         modes.PresentBox = presentBox;
 
-        // TODO: bind the button scripts once GameMainButtons lands in main.
-        // GameMainButtons.Bind(canvas);
+        GameMainButtons.Bind(canvas);
 
         // Hidden until a level ends, so nothing flashes before the first frame; bound above while shown.
         bg.SetActive(false);
