@@ -65,6 +65,12 @@ internal sealed unsafe class SceneRenderer
     private int _lightDirLoc;
     private int _lightColorLoc;
 
+    /// <summary>When set, every mesh drawn is also added here (the window benchmark replays them bare).</summary>
+    internal List<(Mesh Mesh, Matrix4x4 Transform, Raylib_cs.Color Colour)>? Recording { get; set; }
+
+    /// <summary>The view of the last frame.</summary>
+    internal RCamera LastCamera { get; private set; }
+
     /// <summary>Shapes drawn in the last frame (bench and tests read it).</summary>
     public int ShapesDrawn { get; private set; }
 
@@ -90,6 +96,7 @@ internal sealed unsafe class SceneRenderer
         var t = camera.Transform;
         var pos = t.Position;
         var view = new RCamera(pos, pos + t.Forward, t.Up, camera.FieldOfView, CameraProjection.Perspective);
+        LastCamera = view;
         BeginMode3D(view);
         // The scene is authored with x to the right of the camera's forward (left-handed); mirror the picture
         // so it matches, and cull the other winding since the mirror turns every triangle over.
@@ -294,7 +301,11 @@ internal sealed unsafe class SceneRenderer
     private void SetColour(PColor c) => _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(c);
 
     private void Submit(Mesh mesh, Matrix4x4 numericsTransform)
-        => DrawMesh(mesh, _material, Matrix4x4.Transpose(numericsTransform)); // raylib keeps the transposed layout
+    {
+        var m = Matrix4x4.Transpose(numericsTransform); // raylib keeps the transposed layout
+        DrawMesh(mesh, _material, m);
+        Recording?.Add((mesh, m, _material.Maps[(int)MaterialMapIndex.Albedo].Color));
+    }
 
     public static Raylib_cs.Color ToRaylib(PColor c) => new(
         (byte)Math.Clamp(MathF.Round(c.R * 255f), 0, 255),

@@ -29,6 +29,12 @@ internal sealed unsafe class UiRenderer
     private int _width;
     private int _height;
 
+    /// <summary>When set, every rectangle and text line drawn is also added here (the window benchmark).</summary>
+    internal List<(Rectangle Box, Raylib_cs.Color Colour, byte[]? Text, float Size)>? Recording { get; set; }
+
+    /// <summary>The baked UI font once a CJK font is loaded (the ad overlay draws with it too).</summary>
+    public Font? Font => _font is { IsCjk: true } f && f.Font.GlyphCount > 0 ? f.Font : null;
+
     public void Draw(GameEngine engine)
     {
         _font ??= new UiFont();
@@ -183,6 +189,7 @@ internal sealed unsafe class UiRenderer
             dst.Y += dst.Height * (1f - fill);
             dst.Height *= fill;
         }
+        Recording?.Add((dst, tint, null, 0f));
         if (tex is { } texture)
         {
             DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, tint);
@@ -222,6 +229,7 @@ internal sealed unsafe class UiRenderer
                         _ => s.X + (s.Width - w) / 2f,
                     };
                     DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, tint);
+                    Recording?.Add((new Rectangle(x, y, w, size), tint, line, size));
                 }
             }
             y += size + gap;
