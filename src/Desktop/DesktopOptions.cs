@@ -23,6 +23,8 @@ public sealed class DesktopOptions
 
     public bool Help { get; set; }
 
+    public bool Debug { get; set; }
+
     /// <summary>A headless run with no frame count stops after ten seconds of game time.</summary>
     public const int HeadlessDefaultFrames = 600;
 
@@ -47,6 +49,7 @@ public sealed class DesktopOptions
         DataDirectory = ResolveDataDirectory(getEnv),
         Seed = Seed,
         Language = Language,
+        Debug = Debug,
     };
 }
 
@@ -69,6 +72,7 @@ public static class OptionParser
         new("--screenshot", "FILE", "save the last frame as a PNG", static (o, v) => o.Screenshot = v),
         new("--lang", "ja|en", "language of the texts (else the system's)", static (o, v) => o.Language = Lang(v)),
         new("--mute", null, "start with sound muted (M toggles)", static (o, _) => o.Mute = true),
+        new("--debug", null, "show the debug entry of the skin collection for this run", static (o, _) => o.Debug = true),
         new("--help", null, "show this help", static (o, _) => o.Help = true),
     ];
 

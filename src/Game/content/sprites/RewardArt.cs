@@ -13,11 +13,6 @@ internal static class RewardArt
     public const string Congratulation = Dir + "congratulation";
     public const string ItemCell = Dir + "item_cell";
     public const string ItemSelect = Dir + "item_select";
-    public const string ButtonGreen = Dir + "reward_button_green";
-    public const string ButtonOrange = Dir + "reward_button_orange";
-    public const string ButtonBlue = Dir + "reward_button_blue";
-    public const string ButtonRed = Dir + "reward_button_red";
-    public const string Panel = Dir + "reward_panel";
     public const string DebugEntry = Dir + "debug_entry";
     public const string Field = Dir + "debug_field";
 
@@ -43,15 +38,6 @@ internal static class RewardArt
             c.StrokeRoundedRect(4, 4, 152, 152, 22, 4, Color.FromBytes(205, 200, 215));
         });
         SpriteCanvas.Register(engine, ItemSelect, 160, 160, c => c.StrokeRoundedRect(2, 2, 156, 156, 24, 10, Gold));
-        RegisterButton(engine, ButtonGreen, Color.FromBytes(76, 186, 96));
-        RegisterButton(engine, ButtonOrange, Color.FromBytes(245, 150, 50));
-        RegisterButton(engine, ButtonBlue, Color.FromBytes(70, 140, 230));
-        RegisterButton(engine, ButtonRed, Color.FromBytes(225, 80, 80));
-        SpriteCanvas.Register(engine, Panel, 256, 256, c =>
-        {
-            c.FillRoundedRect(4, 4, 248, 248, 32, Color.FromBytes(252, 250, 245));
-            c.StrokeRoundedRect(4, 4, 248, 248, 32, 6, Color.FromBytes(190, 180, 200));
-        });
         SpriteCanvas.Register(engine, DebugEntry, 96, 96, c =>
         {
             c.FillCircle(48, 48, 44, Color.FromBytes(90, 90, 100));
@@ -64,14 +50,6 @@ internal static class RewardArt
             c.StrokeRoundedRect(2, 2, 252, 60, 10, 3, Color.FromBytes(150, 150, 160));
         });
     }
-
-    private static void RegisterButton(GameEngine engine, string path, Color face) =>
-        SpriteCanvas.Register(engine, path, 384, 128, c =>
-        {
-            c.FillRoundedRect(4, 12, 376, 112, 40, SpriteCanvas.Shade(face, -0.3f));
-            c.FillRoundedRect(4, 4, 376, 110, 40, face);
-            c.FillRoundedRect(20, 12, 344, 36, 18, SpriteCanvas.Shade(face, 0.25f));
-        });
 
     /// <summary>Six sectors; sector k is centred 60 x k degrees anticlockwise from straight up, as the arrow reads them.</summary>
     private static void Board(PixelCanvas c)
