@@ -25,6 +25,7 @@ public sealed class DesktopOptions
 
     /// <summary>Ads options in command-line order; they apply over the TILTROOM_ADS* variables.</summary>
     public List<(string Name, string Value)> AdsArgs { get; } = [];
+    public bool Debug { get; set; }
 
     /// <summary>A headless run with no frame count stops after ten seconds of game time.</summary>
     public const int HeadlessDefaultFrames = 600;
@@ -51,6 +52,7 @@ public sealed class DesktopOptions
         Seed = Seed,
         Language = Language,
         Ads = AdsSettings(getEnv),
+        Debug = Debug,
     };
 
     /// <summary>Takes an ads option; a value the ads layer does not understand stops the run with its message.</summary>
@@ -100,6 +102,7 @@ public static class OptionParser
         new("--ads-latency", "SECONDS", "seconds an ad takes to load, default 0.5 ($TILTROOM_ADS_LATENCY)", static (o, v) => o.AddAds("--ads-latency", v)),
         new("--ads-errors", "ignore|network|all", "what ad failures the player sees, default network ($TILTROOM_ADS_ERRORS)", static (o, v) => o.AddAds("--ads-errors", v)),
         new("--offline", null, "no internet: ad loads fail, reachability is off ($TILTROOM_OFFLINE=1)", static (o, _) => o.AdsArgs.Add(("--offline", "1"))),
+        new("--debug", null, "show the debug entry of the skin collection for this run", static (o, _) => o.Debug = true),
         new("--help", null, "show this help", static (o, _) => o.Help = true),
     ];
 
