@@ -98,8 +98,8 @@ internal static class GameCanvas
         Under(reward, engine, UiSprites.Coin);
         Badge(reward, engine);
 
-        // The switch's own picture shows its state (the vibration sprites carry their own face).
-        Button(canvas, engine, "BtnVibe", Bottom, new Vector2(160, Margin), new Vector2(ButtonH, ButtonH), GlobalDataScript.RESOURCE_SPRITE_VIBE_OFF, "", 32, UiSprites.Ink);
+        var vibe = Button(canvas, engine, "BtnVibe", Bottom, new Vector2(160, Margin), new Vector2(ButtonH, ButtonH), UiSprites.SquareWhite, "", 32, UiSprites.Ink);
+        Icon(vibe, engine, "ImgVibe", Centre, new Vector2(0, 4), new Vector2(118, 118), GlobalDataScript.RESOURCE_SPRITE_VIBE_OFF);
 
         var skip = Button(canvas, engine, "BtnSkip", BottomRight, new Vector2(-Margin, Margin), new Vector2(250, ButtonH), UiSprites.SquareBlue, "SKIP", 40, white);
         Under(skip, engine, UiSprites.IconSkip);
