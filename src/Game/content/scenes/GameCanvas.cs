@@ -63,7 +63,7 @@ internal static class GameCanvas
         var level = Rect(canvas, "LevelHud", Top, new Vector2(0, -Margin), new Vector2(300, 104));
         Image(level, engine, UiSprites.ButtonGrey, pill);
         Label(level, "TxtLevelLabel", new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(170, 90), "LEVEL", 56, ink, TextAlign.Right);
-        var txtLevel = Label(level, "TxtLevel", new Vector2(1f, 0.5f), new Vector2(-10, 0), new Vector2(110, 90), "1", 72, ink, TextAlign.Left);
+        var txtLevel = Label(level, "TxtLevel", new Vector2(1f, 0.5f), new Vector2(-6, 0), new Vector2(100, 90), "1", 72, ink, TextAlign.Left);
         txtLevel.SceneObject.AddComponent<UILevelScript>();
 
         var stars = Rect(canvas, "Stars", TopRight, new Vector2(-Margin, -Margin), new Vector2(330, 104));
