@@ -235,6 +235,62 @@ public sealed class PhysicsTests
         Assert.InRange(player.Transform.Position.Y, 0.45f, 0.52f);
     }
 
+    /// <summary>Steers like the player: faces the run direction and sets the velocity along the floor every tick.</summary>
+    private sealed class Runner : SceneScript
+    {
+        public Vector3 Direction { get; set; } = Vector3.UnitX;
+
+        public Vector3 FloorNormal { get; private set; }
+
+        public int FloorEnds { get; private set; }
+
+        protected internal override void PhysicsTick()
+        {
+            Transform.Rotation = MathUtil.LookRotation(Direction, Vector3.UnitY);
+            var v = Direction * 3f;
+            GetComponent<RigidBody>()!.Velocity = FloorNormal == Vector3.Zero ? v : MathUtil.ProjectOnPlane(v, FloorNormal);
+        }
+
+        protected internal override void ContactContinue(Collision c)
+        {
+            if (c.Tag == "Floor")
+            {
+                FloorNormal = c.Contacts[0].Normal;
+            }
+        }
+
+        protected internal override void ContactEnd(Collision c) => FloorEnds += c.Tag == "Floor" ? 1 : 0;
+    }
+
+    [Fact]
+    public void Player_like_body_on_the_stage_runs_where_it_faces_and_keeps_its_floor_contact()
+    {
+        var e = new GameEngine();
+        var host = new HeadlessHost(e);
+        var stage = e.CreateObject("Stage");
+        Floor(e, stage.Transform);
+        var player = Body(e, "Player", new Vector3(0, 0.5f, 0), Vector3.One, stage.Transform);
+        player.GetComponent<RigidBody>()!.Constraints = BodyConstraints.FreezeRotation;
+        var runner = player.AddComponent<Runner>();
+        host.RunSeconds(1f);
+        Assert.InRange(player.Transform.Position.X, 2.8f, 3.1f);
+        Assert.True(Vector3.Dot(runner.FloorNormal, Vector3.UnitY) > 0.999f);
+
+        // Turned by code each tick, it runs along +z facing +z, however the stage under it is turned.
+        runner.Direction = Vector3.UnitZ;
+        var before = player.Transform.Position;
+        stage.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        host.RunFrames(2);
+        Assert.True(Vector3.Distance(before, player.Transform.Position) < 0.25f); // the turn did not carry it
+        var start = player.Transform.Position;
+        host.RunSeconds(1f);
+        var moved = player.Transform.Position - start;
+        Assert.InRange(moved.Z, 2.8f, 3.1f);
+        Assert.InRange(moved.X, -0.05f, 0.05f);
+        Assert.True(Vector3.Dot(player.Transform.Forward, Vector3.UnitZ) > 0.9999f);
+        Assert.Equal(0, runner.FloorEnds);
+    }
+
     [Theory]
     [InlineData(BodyConstraints.FreezeRotationX | BodyConstraints.FreezeRotationZ, true)]
     [InlineData(BodyConstraints.None, false)]
