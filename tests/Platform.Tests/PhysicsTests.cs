@@ -11,6 +11,8 @@ public sealed class PhysicsTests
 
         public Vector3 LastNormal { get; private set; }
 
+        public Vector3 LastPoint { get; private set; }
+
         protected internal override void ContactBegin(Collision c) => Events.Add("begin:" + c.Tag);
 
         protected internal override void ContactContinue(Collision c)
@@ -18,6 +20,7 @@ public sealed class PhysicsTests
             if (c.Contacts.Count > 0)
             {
                 LastNormal = c.Contacts[0].Normal;
+                LastPoint = c.Contacts[0].Point;
             }
             if (Events.Count == 0 || Events[^1] != "stay:" + c.Tag)
             {
@@ -119,7 +122,13 @@ public sealed class PhysicsTests
         Run(e, 2f);
 
         Assert.Equal(["begin:Floor", "stay:Floor"], rec.Events);
-        Assert.True(Vector3.Dot(rec.LastNormal, Vector3.Transform(Vector3.UnitY, tilt)) > 0.99f, $"normal {rec.LastNormal}");
+        var up = Vector3.Transform(Vector3.UnitY, tilt);
+        Assert.True(Vector3.Dot(rec.LastNormal, up) > 0.99f, $"normal {rec.LastNormal}");
+        // The point lies on the floor's top face, under the box.
+        var topCentre = new Vector3(0, -0.5f, 0) + up * 0.5f;
+        Assert.InRange(Vector3.Dot(rec.LastPoint - topCentre, up), -0.03f, 0.03f);
+        Assert.True(Vector3.Distance(rec.LastPoint, topCentre) < 0.75f, $"point {rec.LastPoint}");
+        Assert.True(Vector3.Dot(floorRec.LastNormal, up) < -0.99f); // the floor's side: from the box down
         Assert.Equal(["begin:Obstacle", "stay:Obstacle"], floorRec.Events);
 
         // Lifting the box away by code ends the contact once on both sides.
