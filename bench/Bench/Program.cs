@@ -1,6 +1,37 @@
 namespace TiltRoom.Bench;
 
+/// <summary>Benchmark commands: <c>Bench NAME</c> runs one, <c>Bench all</c> runs every one. Each prints key=value figures.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => args.Length == 0 ? 2 : 0;
+    /// <summary>Every command; a new benchmark adds one line here.</summary>
+    private static readonly (string Name, Func<string[], int> Run)[] Commands =
+    [
+        ("frame", FrameBench.Run),
+        ("window", WindowBench.Run),
+    ];
+
+    public static int Main(string[] args)
+    {
+        var name = args.Length > 0 ? args[0] : "";
+        var rest = args.Length > 1 ? args[1..] : [];
+        if (name == "all")
+        {
+            var worst = 0;
+            foreach (var (n, run) in Commands)
+            {
+                Console.WriteLine($"# {n}");
+                worst = Math.Max(worst, run(rest));
+            }
+            return worst;
+        }
+        foreach (var (n, run) in Commands)
+        {
+            if (n == name)
+            {
+                return run(rest);
+            }
+        }
+        Console.Error.WriteLine($"usage: Bench <{string.Join("|", Commands.Select(c => c.Name))}|all>");
+        return 2;
+    }
 }

@@ -25,16 +25,19 @@ internal sealed unsafe class AudioPlayer : IDisposable
     private bool _muted;
     private bool _paused;
     private bool _open;
+    private readonly bool _ready;
 
     public AudioPlayer(bool muted)
     {
         InitAudioDevice();
         _open = true;
-        if (!IsAudioDeviceReady())
+        _ready = IsAudioDeviceReady();
+        if (!_ready)
         {
             Log.Warning("No sound device could be opened; the game runs without sound.");
         }
-        Muted = muted;
+        _muted = muted;
+        SetMasterVolume(muted ? 0f : 1f);
     }
 
     public bool Muted
@@ -42,6 +45,10 @@ internal sealed unsafe class AudioPlayer : IDisposable
         get => _muted;
         set
         {
+            if (_muted == value)
+            {
+                return;
+            }
             _muted = value;
             SetMasterVolume(value ? 0f : 1f);
             Log.Info(value ? "Sound muted." : "Sound on.");
@@ -116,11 +123,18 @@ internal sealed unsafe class AudioPlayer : IDisposable
             if (v.Clip != clip)
             {
                 Release(v);
-                v.Sound = LoadSoundAlias(SoundOf(clip));
+                // Without a device the voices are only tracked: raylib's sounds are not valid then.
+                if (_ready)
+                {
+                    v.Sound = LoadSoundAlias(SoundOf(clip));
+                }
                 v.Clip = clip;
             }
-            SetSoundVolume(v.Sound, Math.Clamp(source.Volume, 0f, 1f));
-            PlaySound(v.Sound);
+            if (_ready)
+            {
+                SetSoundVolume(v.Sound, Math.Clamp(source.Volume, 0f, 1f));
+                PlaySound(v.Sound);
+            }
             return;
         }
         if (v.Clip is null)
@@ -130,6 +144,10 @@ internal sealed unsafe class AudioPlayer : IDisposable
         if (!source.IsPlaying)
         {
             Release(v);
+            return;
+        }
+        if (!_ready)
+        {
             return;
         }
         SetSoundVolume(v.Sound, Math.Clamp(source.Volume, 0f, 1f));
@@ -143,6 +161,10 @@ internal sealed unsafe class AudioPlayer : IDisposable
     public void SetPaused(bool paused)
     {
         _paused = paused;
+        if (!_ready)
+        {
+            return;
+        }
         foreach (var v in _voices.Values)
         {
             if (v.Clip is null)
@@ -180,14 +202,17 @@ internal sealed unsafe class AudioPlayer : IDisposable
         CloseAudioDevice();
     }
 
-    private static void Release(Voice v)
+    private void Release(Voice v)
     {
         if (v.Clip is null)
         {
             return;
         }
-        StopSound(v.Sound);
-        UnloadSoundAlias(v.Sound);
+        if (_ready)
+        {
+            StopSound(v.Sound);
+            UnloadSoundAlias(v.Sound);
+        }
         v.Clip = null;
         v.Sound = default;
     }

@@ -23,6 +23,16 @@ public sealed class DesktopHost
         _options = options;
     }
 
+    /// <summary>Runs as fast as the machine allows instead of the display rate (benchmarks).</summary>
+    internal bool UncappedFrameRate { get; init; }
+
+    /// <summary>Called after each presented frame (benchmarks time it).</summary>
+    internal Action? AfterFrame { get; init; }
+
+    internal SceneRenderer Scene { get; } = new();
+
+    internal UiRenderer Ui { get; } = new();
+
     /// <summary>Whether an X display is there to open a window on.</summary>
     public static bool HasDisplay() => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
@@ -36,10 +46,10 @@ public sealed class DesktopHost
             Log.Error("The window could not be opened (no usable X display or OpenGL).");
             return 1;
         }
-        SetTargetFPS(60);
+        SetTargetFPS(UncappedFrameRate ? 0 : 60);
         var exitCode = 0;
-        var scene = new SceneRenderer();
-        var ui = new UiRenderer();
+        var scene = Scene;
+        var ui = Ui;
         var ads = new AdOverlayRenderer();
         using var audio = new AudioPlayer(_options.Mute);
         try
@@ -58,6 +68,7 @@ public sealed class DesktopHost
                 if (background != paused)
                 {
                     paused = background;
+                    Log.Info(paused ? "Paused: the window lost focus or was minimised." : "Resumed.");
                     _engine.SetPaused(paused);
                     audio.SetPaused(paused);
                 }
@@ -66,6 +77,8 @@ public sealed class DesktopHost
                 {
                     audio.Muted = !audio.Muted;
                 }
+                // Kept current while paused too: the UI is drawn by the same mapping its hit-testing uses.
+                _engine.Input.SetScreenSize(GetScreenWidth(), GetScreenHeight());
                 if (!paused)
                 {
                     FeedInput();
@@ -76,7 +89,7 @@ public sealed class DesktopHost
                 BeginDrawing();
                 scene.Draw(_engine);
                 ui.Draw(_engine);
-                ads.Draw(_engine);
+                ads.Draw(_engine, ui.Font);
                 frame++;
                 if (_options.Screenshot is not null && frame == last)
                 {
@@ -84,6 +97,7 @@ public sealed class DesktopHost
                     exitCode = SaveScreenshot(_options.Screenshot) ? 0 : 1;
                 }
                 EndDrawing();
+                AfterFrame?.Invoke();
             }
             if (_options.Screenshot is not null && !saved)
             {
@@ -91,7 +105,7 @@ public sealed class DesktopHost
                 BeginDrawing();
                 scene.Draw(_engine);
                 ui.Draw(_engine);
-                ads.Draw(_engine);
+                ads.Draw(_engine, ui.Font);
                 exitCode = SaveScreenshot(_options.Screenshot) ? 0 : 1;
                 EndDrawing();
             }
@@ -109,10 +123,8 @@ public sealed class DesktopHost
 
     private void FeedInput()
     {
-        var w = GetScreenWidth();
         var h = GetScreenHeight();
         var input = _engine.Input;
-        input.SetScreenSize(w, h);
         var mouse = GetMousePosition();
         input.SetPointer(IsMouseButtonDown(MouseButton.Left), new Vector2(mouse.X, h - mouse.Y));
         var wheel = GetMouseWheelMove();

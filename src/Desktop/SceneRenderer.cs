@@ -65,13 +65,19 @@ internal sealed unsafe class SceneRenderer
     private int _lightDirLoc;
     private int _lightColorLoc;
 
+    /// <summary>When set, every mesh drawn is also added here (the window benchmark replays them bare).</summary>
+    internal List<(Mesh Mesh, Matrix4x4 Transform, Raylib_cs.Color Colour)>? Recording { get; set; }
+
+    /// <summary>The view of the last frame.</summary>
+    internal RCamera LastCamera { get; private set; }
+
     /// <summary>Shapes drawn in the last frame (bench and tests read it).</summary>
     public int ShapesDrawn { get; private set; }
 
     public void Draw(GameEngine engine)
     {
         EnsureLoaded();
-        var camera = Platform.Camera.Main(engine);
+        var camera = MainCamera(engine);
         if (camera is null)
         {
             ClearBackground(new Raylib_cs.Color(20, 20, 28, 255));
@@ -90,6 +96,7 @@ internal sealed unsafe class SceneRenderer
         var t = camera.Transform;
         var pos = t.Position;
         var view = new RCamera(pos, pos + t.Forward, t.Up, camera.FieldOfView, CameraProjection.Perspective);
+        LastCamera = view;
         BeginMode3D(view);
         // The scene is authored with x to the right of the camera's forward (left-handed); mirror the picture
         // so it matches, and cull the other winding since the mirror turns every triangle over.
@@ -114,6 +121,21 @@ internal sealed unsafe class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         EndMode3D();
+    }
+
+    /// <summary>The first active main camera, found without an enumerator (this runs every frame).</summary>
+    private static Platform.Camera? MainCamera(GameEngine engine)
+    {
+        var objects = engine.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.GetComponent<Platform.Camera>() is { Enabled: true, IsMain: true } c)
+            {
+                return c;
+            }
+        }
+        return null;
     }
 
     public void Unload()
@@ -294,7 +316,11 @@ internal sealed unsafe class SceneRenderer
     private void SetColour(PColor c) => _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(c);
 
     private void Submit(Mesh mesh, Matrix4x4 numericsTransform)
-        => DrawMesh(mesh, _material, Matrix4x4.Transpose(numericsTransform)); // raylib keeps the transposed layout
+    {
+        var m = Matrix4x4.Transpose(numericsTransform); // raylib keeps the transposed layout
+        DrawMesh(mesh, _material, m);
+        Recording?.Add((mesh, m, _material.Maps[(int)MaterialMapIndex.Albedo].Color));
+    }
 
     public static Raylib_cs.Color ToRaylib(PColor c) => new(
         (byte)Math.Clamp(MathF.Round(c.R * 255f), 0, 255),

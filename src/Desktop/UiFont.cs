@@ -21,6 +21,7 @@ internal sealed class UiFont
     private readonly string? _path;
     private bool _dirty = true;
     private bool _loaded;
+    private bool _failed;
 
     public UiFont(string? path = null)
     {
@@ -34,23 +35,22 @@ internal sealed class UiFont
             _codepoints.Add(c);
         }
         Add(FixedTexts);
-        var language = FindLanguageFile();
-        if (language is not null)
+        foreach (var file in ShippedTextFiles())
         {
             try
             {
-                Add(File.ReadAllText(language));
+                Add(File.ReadAllText(file));
             }
             catch (IOException e)
             {
-                Log.Warning($"The language file {language} could not be read for the font: {e.Message}");
+                Log.Warning($"The text file {file} could not be read for the font: {e.Message}");
             }
         }
     }
 
     public Font Font { get; private set; }
 
-    public bool IsCjk => _path is not null;
+    public bool IsCjk => _path is not null && !_failed;
 
     /// <summary>Adds the text's codepoints; the font is baked again before the next draw if one was new.</summary>
     public void Add(string text)
@@ -72,7 +72,7 @@ internal sealed class UiFont
             return;
         }
         _dirty = false;
-        if (_path is null)
+        if (_path is null || _failed)
         {
             if (!_loaded)
             {
@@ -91,6 +91,7 @@ internal sealed class UiFont
         if (Font.GlyphCount == 0)
         {
             Log.Warning($"The font {_path} could not be loaded; texts use the built-in ASCII font.");
+            _failed = true;
             Font = GetFontDefault();
             return;
         }
@@ -99,7 +100,7 @@ internal sealed class UiFont
 
     public void Unload()
     {
-        if (_loaded && _path is not null && Font.GlyphCount > 0)
+        if (_loaded && IsCjk)
         {
             UnloadFont(Font);
         }
@@ -134,19 +135,16 @@ internal sealed class UiFont
         }
     }
 
-    /// <summary>The shipped text table, from the game's content folder.</summary>
-    private static string? FindLanguageFile()
+    /// <summary>The texts shipped in the game's content folder (the language table among them).</summary>
+    private static IEnumerable<string> ShippedTextFiles()
     {
-        var dir = Path.Combine(AppContext.BaseDirectory, "content", "Framework", "CSV");
+        var dir = Path.Combine(AppContext.BaseDirectory, "content");
         if (!Directory.Exists(dir))
         {
-            return null;
+            return [];
         }
-        foreach (var f in Directory.EnumerateFiles(dir, "Language*"))
-        {
-            return f;
-        }
-        return null;
+        return Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)
+            .Where(static f => f.EndsWith(".csv", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".txt", StringComparison.OrdinalIgnoreCase));
     }
 
     /// <summary>UTF-8 of the text split into lines, each ending in a NUL for the native side.</summary>

@@ -14,6 +14,12 @@ public sealed class GameOptions
 
     /// <summary>The local clock; none uses the system clock.</summary>
     public Func<DateTime>? LocalNow { get; init; }
+
+    /// <summary>Shows the hidden debug entry for this run.</summary>
+    public bool Debug { get; init; }
+
+    /// <summary>The simulated ads; none: defaults (ads skipped, requests filled).</summary>
+    public TiltRoom.Platform.Ads.AdsSettings? Ads { get; init; }
 }
 
 /// <summary>Builds a ready engine: store, services, content, fresh application state.</summary>
@@ -34,8 +40,10 @@ public static class TiltRoomApp
             app.LocalNow = options.LocalNow;
         }
         var engine = new GameEngine(app, prefs, options.Seed);
+        TiltRoom.Platform.Ads.AdsSdk.Install(engine, options.Ads ?? new TiltRoom.Platform.Ads.AdsSettings());
         GameContent.Register(engine);
         AppState.StartFresh(engine);
+        GlobalDataScript.DebugFlg = options.Debug;
         return engine;
     }
 
@@ -55,6 +63,7 @@ internal static class AppState
     {
         engine.MakeCurrent();
         GlobalDataScript.ResetState();
+        LanguageScript.ResetState();
         AnalyticsObjects.ResetStatics();
     }
 }

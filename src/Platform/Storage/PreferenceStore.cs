@@ -1,6 +1,3 @@
-using System.Runtime.InteropServices;
-using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
 
 namespace TiltRoom.Platform;
@@ -11,7 +8,7 @@ namespace TiltRoom.Platform;
 /// The file is replaced atomically (temporary file, flushed, renamed, folder synced) and carries a
 /// checksum, so after a crash at any moment it is either the old or the new version.
 /// </summary>
-public sealed partial class PreferenceStore
+public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
     private const string Magic = "TILTROOM-PREFS 1 ";
@@ -38,11 +35,23 @@ public sealed partial class PreferenceStore
 
     public static PreferenceStore InMemory() => new(null);
 
-    /// <summary>Opens the store in <paramref name="directory"/>, creating the folder. A bad file is moved aside.</summary>
+    /// <summary>
+    /// Opens the store in <paramref name="directory"/>, creating the folder. A bad file is moved aside. A folder
+    /// that cannot be made is logged and the game plays on from defaults; each save tries again.
+    /// </summary>
     public static PreferenceStore Open(string directory)
     {
-        Directory.CreateDirectory(directory);
         var store = new PreferenceStore(Path.Combine(directory, FileName));
+        try
+        {
+            Directory.CreateDirectory(directory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            store._lastWriteError = e.Message;
+            Log.Error($"Data folder {directory} cannot be used ({e.Message}); progress will not be saved until it can.");
+            return store;
+        }
         store.Load();
         return store;
     }
@@ -117,7 +126,9 @@ public sealed partial class PreferenceStore
         }
         try
         {
-            WriteAtomically(_path, bytes);
+            // The folder may have been removed, or could not be made at start.
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            SealedFile.WriteAtomically(_path, bytes);
             _dirty = false;
             _lastWritten = bytes;
             WriteCount++;
@@ -155,15 +166,13 @@ public sealed partial class PreferenceStore
             w.WriteEndObject();
             w.WriteEndObject();
         }
-        var bodyBytes = body.ToArray();
-        var header = Encoding.ASCII.GetBytes(Magic + Convert.ToHexStringLower(SHA256.HashData(bodyBytes)) + "\n");
-        return [.. header, .. bodyBytes];
+        return SealedFile.Seal(Magic, body.ToArray());
     }
 
     private void Load()
     {
         var path = _path!;
-        TryDelete(path + ".tmp");
+        SealedFile.TryDelete(path + ".tmp");
         if (!File.Exists(path))
         {
             return;
@@ -186,7 +195,7 @@ public sealed partial class PreferenceStore
         }
         _ints.Clear();
         _strings.Clear();
-        var aside = Quarantine(path, problem.Value.Kind);
+        var aside = SealedFile.MoveAside(path, "prefs", problem.Value.Kind);
         Log.Error($"Saved progress at {path} is {problem.Value.Detail}; moved it to {aside ?? "(could not move it)"} and started from defaults.");
     }
 
@@ -194,29 +203,14 @@ public sealed partial class PreferenceStore
     /// aside file's name and a sentence for the log), or none.</summary>
     internal static (string Kind, string Detail)? Parse(byte[] bytes, Dictionary<string, int> ints, Dictionary<string, string> strings)
     {
-        if (bytes.Length == 0)
+        var (body, problem) = SealedFile.Unseal(Magic, bytes);
+        if (problem is not null)
         {
-            return ("empty", "empty");
-        }
-        if (bytes.All(b => b == 0))
-        {
-            return ("zero-filled", "zero-filled");
-        }
-        var nl = Array.IndexOf(bytes, (byte)'\n');
-        var magic = Encoding.ASCII.GetBytes(Magic);
-        if (nl != magic.Length + 64 || !bytes.AsSpan(0, magic.Length).SequenceEqual(magic))
-        {
-            return ("bad-header", "unreadable (no valid header)");
-        }
-        var expected = Encoding.ASCII.GetString(bytes, magic.Length, 64);
-        var body = bytes.AsSpan(nl + 1);
-        if (!string.Equals(Convert.ToHexStringLower(SHA256.HashData(body)), expected, StringComparison.Ordinal))
-        {
-            return ("damaged", "truncated or damaged (checksum mismatch)");
+            return problem;
         }
         try
         {
-            using var doc = JsonDocument.Parse(body.ToArray());
+            using var doc = JsonDocument.Parse(body);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object
                 || !root.TryGetProperty("ints", out var i) || i.ValueKind != JsonValueKind.Object
@@ -247,78 +241,4 @@ public sealed partial class PreferenceStore
         }
         return null;
     }
-
-    private static string? Quarantine(string path, string kind)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var dir = Path.GetDirectoryName(path)!;
-        for (var n = 0; n < 100; n++)
-        {
-            var aside = Path.Combine(dir, $"prefs.{kind}-{stamp}{(n == 0 ? "" : "-" + n)}.json");
-            if (File.Exists(aside))
-            {
-                continue;
-            }
-            try
-            {
-                File.Move(path, aside);
-                SyncDirectory(dir);
-                return aside;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return null;
-            }
-        }
-        return null;
-    }
-
-    private static void WriteAtomically(string path, byte[] bytes)
-    {
-        var tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-        File.Move(tmp, path, overwrite: true);
-        SyncDirectory(Path.GetDirectoryName(path)!);
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A stale temporary file is harmless; the next write replaces it.
-        }
-    }
-
-    /// <summary>Makes the rename itself durable.</summary>
-    private static void SyncDirectory(string dir)
-    {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
-        var fd = NativeOpen(dir, 0);
-        if (fd < 0)
-        {
-            return;
-        }
-        _ = NativeFsync(fd);
-        _ = NativeClose(fd);
-    }
-
-    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int NativeOpen(string path, int flags);
-
-    [LibraryImport("libc", EntryPoint = "fsync")]
-    private static partial int NativeFsync(int fd);
-
-    [LibraryImport("libc", EntryPoint = "close")]
-    private static partial int NativeClose(int fd);
 }

@@ -1,0 +1,29 @@
+using TiltRoom.Platform;
+
+/// <summary>The resources of the screens: the language asset, the UI sprites and the message-box templates.</summary>
+internal static class ScreensContent
+{
+    public const string LanguageAsset = "Framework/CSV/Language";
+
+    public static void Register(GameEngine engine)
+    {
+        RegisterTextFile(engine, LanguageAsset, Path.Combine(AppContext.BaseDirectory, "content", "Framework", "CSV", "Language.csv"));
+        UiSprites.Register(engine);
+        MsgboxTemplate.Register(engine);
+    }
+
+    /// <summary>A text file shipped with the game as a text resource; an unreadable file loads as none, logged once.</summary>
+    public static void RegisterTextFile(GameEngine engine, string path, string file) =>
+        engine.Resources.Register<string>(path, () =>
+        {
+            try
+            {
+                return File.ReadAllText(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Text asset \"{path}\" could not be read from {file}: {e.Message}");
+                return null!;
+            }
+        });
+}

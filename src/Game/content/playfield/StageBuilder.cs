@@ -1,0 +1,167 @@
+using System.Globalization;
+using System.Numerics;
+using Selvane;
+using TiltRoom.Platform;
+
+/// <summary>Builds the stage templates "Prefab/Level/Stage1".."5" from their layouts.</summary>
+internal static class StageBuilder
+{
+    public const string PathPrefix = "Prefab/Level/Stage";
+
+    private static readonly Color CoinColor = new(1.0f, 0.82f, 0.15f);
+    private static readonly Color StarColor = new(1.0f, 0.95f, 0.35f);
+    private static readonly Color GoalColor = new(0.30f, 0.85f, 0.45f);
+
+    public static void Register(GameEngine engine)
+    {
+        foreach (var layout in StageLayouts.All)
+        {
+            var path = PathPrefix + layout.Number.ToString(CultureInfo.InvariantCulture);
+            engine.Resources.RegisterTemplate(path, e => Build(e, layout));
+        }
+    }
+
+    public static SceneObject Build(GameEngine engine, StageLayout layout)
+    {
+        var root = engine.CreateObject("Stage" + layout.Number.ToString(CultureInfo.InvariantCulture));
+        root.AddComponent(new StageMoverScript
+        {
+            AngleInterval = layout.AngleInterval,
+            RoomAngle = layout.RoomAngle,
+            RotSpeed = layout.RotSpeed,
+            GoalOffset = layout.GoalOffset,
+        });
+
+        const float w = StageLayout.HalfWidth;
+        const float l = StageLayout.HalfLength;
+        const float h = StageLayout.WallHeight;
+        var floor = Solid(root, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(2f * w + 1f, 1f, 2f * l + 1f), layout.FloorColor);
+        floor.Tag = "Floor";
+        // Stripes across the floor make the tilt and the run easy to read.
+        for (var z = -l + 2f; z < l; z += 4f)
+        {
+            var stripe = floor.CreateChild("Stripe", new Vector3(0f, 0.501f, z));
+            stripe.AddComponent(new MeshShape { Size = new Vector3(2f * w, 0.01f, 2f), Color = Shade(layout.FloorColor, 0.92f) });
+        }
+        Solid(root, "Wall", new Vector3(-w - 0.25f, h / 2f, 0f), new Vector3(0.5f, h, 2f * l + 1f), layout.WallColor);
+        Solid(root, "Wall", new Vector3(w + 0.25f, h / 2f, 0f), new Vector3(0.5f, h, 2f * l + 1f), layout.WallColor);
+        Solid(root, "Wall", new Vector3(0f, h / 2f, -l - 0.25f), new Vector3(2f * w + 1f, h, 0.5f), layout.WallColor);
+        Solid(root, "Wall", new Vector3(0f, h / 2f, l + 0.25f), new Vector3(2f * w + 1f, h, 0.5f), layout.WallColor);
+
+        var lid = root.CreateChild("Lid", new Vector3(0f, StageLayout.LidHeight + 0.25f, 0f));
+        lid.AddComponent(new BoxCollider { Size = new Vector3(2f * w + 1f, 0.5f, 2f * l + 1f) });
+
+        // The furniture sounds only inside this thin layer over the floor; it stays below the player's judges.
+        var range = root.CreateChild("Range", new Vector3(0f, 0.12f, 0f));
+        range.Tag = "Range";
+        range.AddComponent(new BoxCollider { Size = new Vector3(2f * w, 0.24f, 2f * l), IsTrigger = true });
+
+        foreach (var p in layout.Pieces)
+        {
+            switch (p.Kind)
+            {
+                case PieceKind.Wall:
+                    Solid(root, p.Name, p.Position, p.Size, Shade(layout.WallColor, 0.85f));
+                    break;
+                case PieceKind.Shelf:
+                    Solid(root, p.Name, p.Position, p.Size, p.Color);
+                    break;
+                case PieceKind.Furniture:
+                    AddFurniture(root, p);
+                    break;
+                case PieceKind.Obstacle:
+                    AddObstacle(root, p);
+                    break;
+                case PieceKind.Coin:
+                    AddCoin(root, p);
+                    break;
+                case PieceKind.Star:
+                    AddStar(root, p);
+                    break;
+            }
+        }
+
+        var goal = root.CreateChild("Goal", layout.Goal);
+        goal.Tag = "Finish";
+        goal.AddComponent(new BoxCollider { Size = new Vector3(3f, 2f, 2f), Center = new Vector3(0f, 1f, 0f), IsTrigger = true });
+        goal.AddComponent(new MeshShape { Size = new Vector3(3f, 0.05f, 2f), Offset = new Vector3(0f, 0.03f, 0f), Color = GoalColor });
+        foreach (var x in new[] { -1.5f, 1.5f })
+        {
+            var post = goal.CreateChild("Post", new Vector3(x, 1.1f, 0f));
+            post.AddComponent(new MeshShape { Kind = PrimitiveKind.Cylinder, Size = new Vector3(0.15f, 2.2f, 0.15f), Color = Color.White });
+        }
+        var bar = goal.CreateChild("Banner", new Vector3(0f, 2.1f, 0f));
+        bar.AddComponent(new MeshShape { Size = new Vector3(3.1f, 0.4f, 0.1f), Color = GoalColor });
+
+        var respawn = root.CreateChild("Respawn", layout.Respawn);
+        respawn.Tag = "Respawn";
+        return root;
+    }
+
+    private static SceneObject Solid(SceneObject root, string name, Vector3 position, Vector3 size, Color color)
+    {
+        var o = root.CreateChild(name, position);
+        o.AddComponent(new BoxCollider { Size = size });
+        o.AddComponent(new MeshShape { Size = size, Color = color });
+        return o;
+    }
+
+    private static void AddFurniture(SceneObject root, Piece p)
+    {
+        var o = root.CreateChild(p.Name, p.Position);
+        o.AddComponent(new RigidBody { Mass = p.Mass, Friction = 0.3f });
+        o.AddComponent(new BoxCollider { Size = p.Size });
+        o.AddComponent(new MeshShape { Size = p.Size, Color = p.Color });
+        o.AddComponent(new AudioSource { Clip = GameSounds.Hit, Volume = 0.6f });
+        o.AddComponent<FurnitureControlScript>();
+    }
+
+    private static void AddObstacle(SceneObject root, Piece p)
+    {
+        var o = root.CreateChild(p.Name, p.Position);
+        o.Tag = "Obstacle";
+        o.AddComponent(new RigidBody { Mass = p.Mass, Friction = 0.25f, UseCcd = true });
+        o.AddComponent(new BoxCollider { Size = p.Size });
+        o.AddComponent(new MeshShape { Size = p.Size, Color = p.Color });
+        // A dark band marks the obstacles apart from the furniture.
+        var band = o.CreateChild("Band");
+        band.AddComponent(new MeshShape { Size = new Vector3(p.Size.X * 1.02f, p.Size.Y * 0.25f, p.Size.Z * 1.02f), Color = new Color(0.15f, 0.15f, 0.15f) });
+    }
+
+    private static void AddCoin(SceneObject root, Piece p)
+    {
+        var o = root.CreateChild(p.Name, p.Position);
+        o.Tag = "Item";
+        o.AddComponent(new BoxCollider { Size = new Vector3(0.8f, 1.0f, 0.8f), Center = new Vector3(0f, 0.6f, 0f), IsTrigger = true });
+        o.AddComponent(new AudioSource { Clip = GameSounds.Coin });
+        var body = o.CreateChild("Coin", new Vector3(0f, 0.6f, 0f));
+        // Local z points up, so the coin spins about the vertical.
+        body.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(-90f, 0f, 0f));
+        body.AddComponent<Animator>();
+        body.AddComponent(new MeshShape { Kind = PrimitiveKind.Cylinder, Size = new Vector3(0.6f, 0.1f, 0.6f), Color = CoinColor });
+        PlayFieldEffects.AddSparkle(o, CoinColor);
+        o.AddComponent<CoinControllerScript>();
+    }
+
+    private static void AddStar(SceneObject root, Piece p)
+    {
+        var o = root.CreateChild(p.Name, p.Position);
+        o.Tag = "Item";
+        o.AddComponent(new BoxCollider { Size = new Vector3(0.9f, 1.1f, 0.9f), Center = new Vector3(0f, 0.7f, 0f), IsTrigger = true });
+        o.AddComponent(new AudioSource { Clip = GameSounds.Star });
+        var body = o.CreateChild("Star", new Vector3(0f, 0.7f, 0f));
+        body.AddComponent<Animator>();
+        // Two crossed flat boxes and a core read as a star from above and from the side.
+        body.AddComponent(new MeshShape { Kind = PrimitiveKind.Sphere, Size = new Vector3(0.35f), Color = StarColor });
+        for (var i = 0; i < 3; i++)
+        {
+            var ray = body.CreateChild("Ray");
+            ray.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0f, 0f, i * 60f));
+            ray.AddComponent(new MeshShape { Size = new Vector3(0.8f, 0.16f, 0.12f), Color = StarColor });
+        }
+        PlayFieldEffects.AddSparkle(o, StarColor);
+        o.AddComponent<StarControllerScript>();
+    }
+
+    private static Color Shade(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);
+}

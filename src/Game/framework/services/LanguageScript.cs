@@ -1,0 +1,184 @@
+using System.Text;
+using TiltRoom.Platform;
+
+namespace Selvane;
+
+/// <summary>
+/// The two-language text table: one list of display texts, Japanese or (for every other system language)
+/// English, read from the comma-separated text asset and asked for by <see cref="eDISPLAY_NO"/>.
+/// </summary>
+public static class LanguageScript
+{
+    private const string CSV_PATH = "Framework/CSV/Language";
+    public const int SYSTEM_LANGUAGE_JP = 0;
+    public const int SYSTEM_LANGUAGE_NO_JP = 1;
+
+    public enum eDISPLAY_NO
+    {
+        STAR_GET_TITLE = 0,
+        STAR_GET_FIRST_PRIZE,
+        STAR_GET_THREE_MORE,
+        NO_THANK_YOU,
+        OPEN,
+        PROGRESS_COMPLETE,
+        ITEM_GET,
+        LOTTERY,
+        GET_STAR,
+        GET_PROGRESS,
+        COMPLETE,
+        LOCALPUSH_ONEDAY,
+        LOCALPUSH_TWODAY,
+        LOCALPUSH_THREEDAY,
+        LOCALPUSH_ONEWEEK,
+        ANDROID_LOCALPUSH_CHANNEL_NAME,
+        ANDROID_LOCALPUSH_DESCRIPTION,
+        COIN_UP,
+        ADS_FAILED,
+        REVIEW_MESSAGE,
+        LOADING_MESSAGE,
+    }
+
+    /// <summary>How many entries the asset must hold: one per identifier.</summary>
+    public const int ENTRY_COUNT = (int)eDISPLAY_NO.LOADING_MESSAGE + 1;
+
+    private static int _languageNo;
+    private static List<string> StrList = [];
+    private static bool _ready;
+
+    /// <summary>The column read by <see cref="LoadCsv"/>; setting it reloads nothing.</summary>
+    public static int LanguageNo
+    {
+        get
+        {
+            EnsureReady();
+            return _languageNo;
+        }
+        set
+        {
+            EnsureReady();
+            _languageNo = value;
+        }
+    }
+
+    /// <summary>Entries loaded now (21 with a sound asset).</summary>
+    public static int Count
+    {
+        get
+        {
+            EnsureReady();
+            return StrList.Count;
+        }
+    }
+
+    /// <summary>Rebuilds the table from the asset for the current <see cref="LanguageNo"/>.</summary>
+    public static void LoadCsv()
+    {
+        EnsureReady();
+        Load();
+    }
+
+    private static void Load()
+    {
+        StrList.Clear();
+        var resources = GameEngine.Current?.Resources;
+        var text = resources?.Load<string>(CSV_PATH);
+        if (text is null)
+        {
+            // A registered asset that could not be read has logged its own reason.
+            if (resources is null || !resources.Contains(CSV_PATH))
+            {
+                Log.Error($"language csv not found : {CSV_PATH}");
+            }
+            return;
+        }
+        Parse(text, _languageNo, StrList);
+        if (StrList.Count != ENTRY_COUNT)
+        {
+            Log.Error($"language csv holds {StrList.Count} entries, expected {ENTRY_COUNT}");
+        }
+    }
+
+    /// <summary>
+    /// The text of the current language. An id the asset does not reach gives the id's name, so a short or
+    /// missing asset shows a placeholder instead of stopping the caller.
+    /// </summary>
+    public static string GetStr(eDISPLAY_NO e_disp)
+    {
+        EnsureReady();
+        var i = (int)e_disp;
+        return i >= 0 && i < StrList.Count ? StrList[i] : e_disp.ToString();
+    }
+
+    /// <summary>
+    /// Chooses the language from the running engine's system language and loads the table. Runs on first use;
+    /// the application calls it again when it starts anew against another engine.
+    /// </summary>
+    internal static void ResetState()
+    {
+        _ready = true;
+        StrList = [];
+        var lang = GameEngine.Current?.App.SystemLanguage ?? "";
+        if (lang.StartsWith("ja", StringComparison.OrdinalIgnoreCase))
+        {
+            _languageNo = SYSTEM_LANGUAGE_JP;
+            Log.Info("SystemLanguage = Japanese");
+        }
+        else
+        {
+            _languageNo = SYSTEM_LANGUAGE_NO_JP;
+            Log.Info("SystemLanguage = No Japanese");
+        }
+        Load();
+    }
+
+    private static void EnsureReady()
+    {
+        if (!_ready)
+        {
+            ResetState();
+        }
+    }
+
+    /// <summary>
+    /// Appends the <paramref name="column"/> cell of every non-empty line. Lines end at LF, CR or CRLF;
+    /// cells split at every comma, untrimmed; "\r\n" and then "\n" typed in a cell become a line break.
+    /// </summary>
+    internal static void Parse(string text, int column, List<string> into)
+    {
+        var start = 0;
+        while (start <= text.Length)
+        {
+            var end = text.IndexOfAny(['\r', '\n'], start);
+            var line = end < 0 ? text[start..] : text[start..end];
+            if (line.Length > 0)
+            {
+                var cells = line.Split(',');
+                if (column >= 0 && column < cells.Length)
+                {
+                    into.Add(Unescape(cells[column]));
+                }
+                else
+                {
+                    Log.Error("language csv no data : " + line);
+                }
+            }
+            if (end < 0)
+            {
+                break;
+            }
+            start = end + (text[end] == '\r' && end + 1 < text.Length && text[end + 1] == '\n' ? 2 : 1);
+        }
+    }
+
+    private static string Unescape(string cell)
+    {
+        if (!cell.Contains('\\', StringComparison.Ordinal))
+        {
+            return cell;
+        }
+        var sb = new StringBuilder(cell);
+        sb.Replace("\\r\\n", "\n");
+        sb.Replace("\\n", "\n");
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,120 @@
+using System.Globalization;
+using Selvane;
+using TiltRoom.Platform;
+
+/// <summary>
+/// Runs the game scene: sets the tuning values, builds the skin items, loads the stage of the current
+/// level with the selected skin at its respawn point, and reloads it whenever the mode turns to NEXT.
+/// </summary>
+public partial class GameManagerScript : SceneScript
+{
+    private const string STAGE_PREFAB_PATH = "Prefab/Level/Stage";
+    private const string PLAYER_PREFAB_PATH = "Prefab/Player/Player";
+    private const string PLAYER_ICON_PATH = "Icon/Player_";
+    private const int ITEM_NUM = 5;
+
+    public SceneObject? LevelStage;
+
+    protected internal override void Created() => CreateAdController();
+
+    partial void CreateAdController();
+
+    protected internal override void Start()
+    {
+        GlobalDataScript.GameMaxLevel = 5;
+        GlobalDataScript.GameUpProgress = 10;
+        GlobalDataScript.GameSceneName = "GameMain";
+
+        var icons = new string[ITEM_NUM];
+        var prefabs = new string[ITEM_NUM];
+        for (var n = 1; n <= ITEM_NUM; n++)
+        {
+            icons[n - 1] = PLAYER_ICON_PATH + n.ToString(CultureInfo.InvariantCulture);
+            prefabs[n - 1] = PLAYER_PREFAB_PATH + n.ToString(CultureInfo.InvariantCulture);
+        }
+        GlobalDataScript.InitItems(icons, prefabs);
+
+        GlobalDataScript.GachaPrice.Clear();
+        for (var price = 100; price <= 1000; price += 100)
+        {
+            GlobalDataScript.GachaPrice.Add(price);
+        }
+        GlobalDataScript.RewardGachaFlg = false;
+        GlobalDataScript.RewardCoinNum = 0;
+        GlobalDataScript.VibeSelectFlg = GlobalDataScript.VIBE_SELECT_FLG_NULL;
+        GlobalDataScript.ProgressCoinNum = 100;
+        GlobalDataScript.RouletteItemNum[1] = 100;
+        GlobalDataScript.RouletteItemNum[2] = 150;
+        GlobalDataScript.RouletteItemNum[3] = 200;
+        GlobalDataScript.RouletteItemNum[4] = 300;
+        GlobalDataScript.RouletteItemNum[5] = 500;
+        GlobalDataScript.RouletteBlank = 10;
+        GlobalDataScript.RewardUpGameCoinRate = 5;
+
+        LoadLevelStage();
+
+        GAManagerScript.instance?.GACompleteEventSend("Start");
+    }
+
+    protected internal override void FrameTick()
+    {
+        if (GlobalDataScript.GameMode != GlobalDataScript.E_GAME_MODE.NEXT)
+        {
+            return;
+        }
+        LoadLevelStage();
+        GlobalDataScript.GameMode = GlobalDataScript.E_GAME_MODE.PLAY;
+    }
+
+    private void LoadLevelStage()
+    {
+        if (GlobalDataScript.TutorialFlg == 0 && GlobalDataScript.NowLevel != 1)
+        {
+            GlobalDataScript.TutorialFlg = GlobalDataScript.TutorialFlg + 1;
+        }
+
+        if (LevelStage is not null)
+        {
+            // The goal camera rides on the stage until it arrives; a reload before that must not take it along.
+            var camera = Camera.Main(Engine);
+            if (camera is not null && camera.Transform.IsChildOf(LevelStage.Transform))
+            {
+                camera.Transform.SetParent(null, keepWorld: true);
+            }
+            Destroy(LevelStage);
+            LevelStage = null;
+        }
+
+        var template = Engine.Resources.LoadTemplate(STAGE_PREFAB_PATH + GlobalDataScript.StageNum.ToString(CultureInfo.InvariantCulture));
+        if (template is null)
+        {
+            var stage = GlobalDataScript.RandamLevel();
+            template = Engine.Resources.LoadTemplate(STAGE_PREFAB_PATH + stage.ToString(CultureInfo.InvariantCulture));
+        }
+        if (template is null)
+        {
+            Log.Error($"No stage template for stage {GlobalDataScript.StageNum}.");
+            return;
+        }
+        LevelStage = Instantiate(template);
+
+        var item = GlobalDataScript.GetSelectItemObj();
+        var skinTemplate = item is null ? null : Engine.Resources.LoadTemplate(item.ObjPrefab);
+        if (skinTemplate is null)
+        {
+            Log.Error($"No skin template for the selected item \"{GlobalDataScript.SelectItemKeyName}\".");
+            return;
+        }
+        var player = Instantiate(skinTemplate);
+        player.Transform.SetParent(LevelStage.Transform, keepWorld: true);
+        player.Name = "Player";
+
+        var respawn = FindWithTag("Respawn");
+        if (respawn is not null)
+        {
+            player.Transform.Position = respawn.Transform.Position;
+            player.Transform.Rotation = respawn.Transform.Rotation;
+            respawn.SetActive(false);
+        }
+    }
+}

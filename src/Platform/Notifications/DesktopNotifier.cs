@@ -1,0 +1,78 @@
+using System.ComponentModel;
+using System.Diagnostics;
+
+namespace TiltRoom.Platform;
+
+/// <summary>
+/// Shows a due notification through the desktop's notify-send when it is on PATH (started with an argument
+/// list, never through a shell), and logs it otherwise. <paramref name="searchPath"/> replaces PATH (tests).
+/// </summary>
+public sealed class DesktopNotifier(string appName, string? searchPath = null) : INotifier
+{
+    private string? _tool;
+    private bool _looked;
+
+    public void Show(NotificationChannel? channel, HeldNotification notification)
+    {
+        var n = notification.Notification;
+        var tool = Tool();
+        if (tool is null)
+        {
+            Log.Info($"Reminder: {n.Title}: {n.Text}");
+            return;
+        }
+        var psi = new ProcessStartInfo(tool)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        psi.ArgumentList.Add("--app-name=" + appName);
+        // Everything after "--" is text, even when it starts with a dash.
+        psi.ArgumentList.Add("--");
+        psi.ArgumentList.Add(n.Title);
+        psi.ArgumentList.Add(n.Text);
+        try
+        {
+            using var p = Process.Start(psi);
+            Log.Info($"Reminder shown: {n.Title}: {n.Text}");
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
+        {
+            Log.Error($"Could not show reminder through {tool} ({e.Message}): {n.Title}: {n.Text}");
+        }
+    }
+
+    private string? Tool()
+    {
+        if (!_looked)
+        {
+            _looked = true;
+            _tool = FindOnPath("notify-send", searchPath ?? Environment.GetEnvironmentVariable("PATH"));
+        }
+        return _tool;
+    }
+
+    /// <summary>The full path of an executable named <paramref name="name"/> in a PATH list, or none.</summary>
+    public static string? FindOnPath(string name, string? path)
+    {
+        if (string.IsNullOrEmpty(path))
+        {
+            return null;
+        }
+        foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            // Relative entries would make the result depend on the working folder.
+            if (!Path.IsPathRooted(dir))
+            {
+                continue;
+            }
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate) && (OperatingSystem.IsWindows() || (File.GetUnixFileMode(candidate) & (UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute)) != 0))
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+}

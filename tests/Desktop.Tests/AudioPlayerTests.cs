@@ -1,0 +1,58 @@
+using TiltRoom.Platform;
+
+namespace TiltRoom.Desktop.Tests;
+
+/// <summary>The host's voices follow the audio sources frame by frame (no sound card needed: voices are still tracked).</summary>
+public sealed class AudioPlayerTests
+{
+    [Fact]
+    public void Voices_start_on_a_play_and_end_on_stop_deactivation_or_destroy()
+    {
+        var clip = new AudioClip("beep", new short[22050]);
+        var engine = new GameEngine();
+        AudioSource a = null!, b = null!;
+        engine.Scenes.Register("T", e =>
+        {
+            a = e.CreateObject("A").AddComponent(new AudioSource { Clip = clip });
+            b = e.CreateObject("B").AddComponent(new AudioSource { Clip = clip, Loop = true });
+        });
+        engine.LoadSceneNow("T");
+        var host = new HeadlessHost(engine);
+        using var audio = new AudioPlayer(muted: true);
+
+        void Frame()
+        {
+            host.Step();
+            audio.Update(engine);
+        }
+
+        Frame();
+        Assert.Equal(0, audio.ActiveVoices);
+        a.Play();
+        b.Play();
+        Frame();
+        Assert.Equal(2, audio.ActiveVoices);
+        a.Stop();
+        Frame();
+        Assert.Equal(1, audio.ActiveVoices);
+        a.PlayOneShot(clip);
+        Frame();
+        Assert.Equal(2, audio.ActiveVoices);
+        // A one-second clip ends by itself; the looping one goes on.
+        host.RunSeconds(1.1f);
+        audio.Update(engine);
+        Assert.Equal(1, audio.ActiveVoices);
+        b.SceneObject.SetActive(false);
+        Frame();
+        Assert.Equal(0, audio.ActiveVoices);
+        b.SceneObject.SetActive(true);
+        b.Play();
+        Frame();
+        Assert.Equal(1, audio.ActiveVoices);
+        engine.Destroy(b.SceneObject);
+        Frame();
+        Assert.Equal(0, audio.ActiveVoices);
+        audio.SetPaused(true);
+        audio.SetPaused(false);
+    }
+}

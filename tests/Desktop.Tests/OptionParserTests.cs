@@ -1,0 +1,63 @@
+namespace TiltRoom.Desktop.Tests;
+
+public sealed class OptionParserTests
+{
+    [Fact]
+    public void Good_command_lines_set_their_options()
+    {
+        var o = OptionParser.Parse(["--data-dir", "/tmp/d", "--headless", "--frames", "120", "--seed=-7",
+            "--screenshot", "out/a.png", "--lang", "ja", "--mute"]);
+        Assert.Equal("/tmp/d", o.DataDirectory);
+        Assert.True(o.Headless);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal("out/a.png", o.Screenshot);
+        Assert.Equal("ja", o.Language);
+        Assert.True(o.Mute);
+        Assert.False(o.Help);
+
+        var none = OptionParser.Parse([]);
+        Assert.Null(none.Frames);
+        Assert.False(none.Headless);
+        Assert.Null(none.Language);
+        Assert.True(OptionParser.Parse(["--help"]).Help);
+        Assert.Equal(0, OptionParser.Parse(["--frames=0"]).Frames);
+    }
+
+    [Theory]
+    [InlineData("unknown option \"--bogus\"", "--bogus")]
+    [InlineData("unknown option \"frames\"", "frames")]
+    [InlineData("--frames needs a value (N)", "--frames")]
+    [InlineData("--frames needs a whole number of 0 or more, not \"-1\"", "--frames", "-1")]
+    [InlineData("--frames needs a whole number of 0 or more, not \"ten\"", "--frames", "ten")]
+    [InlineData("--frames needs a whole number of 0 or more, not \"99999999999\"", "--frames", "99999999999")]
+    [InlineData("--seed needs a whole number, not \"1.5\"", "--seed", "1.5")]
+    [InlineData("--lang takes ja or en, not \"fr\"", "--lang", "fr")]
+    [InlineData("--data-dir needs a value (DIR)", "--data-dir=")]
+    [InlineData("--mute takes no value", "--mute=yes")]
+    public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
+    {
+        var e = Assert.Throws<OptionException>(() => OptionParser.Parse(args));
+        Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_of_the_table()
+    {
+        var usage = OptionParser.Usage();
+        foreach (var spec in OptionParser.Table)
+        {
+            Assert.Contains(spec.Name, usage);
+        }
+    }
+
+    [Fact]
+    public void Data_folder_comes_from_the_option_then_the_environment_then_the_user_folder()
+    {
+        var env = new Dictionary<string, string?> { ["TILTROOM_DATA_DIR"] = "/srv/env", ["XDG_DATA_HOME"] = "/home/u/.data", ["HOME"] = "/home/u" };
+        Assert.Equal("/tmp/opt", new DesktopOptions { DataDirectory = "/tmp/opt" }.ResolveDataDirectory(k => env.GetValueOrDefault(k)));
+        Assert.Equal("/srv/env", new DesktopOptions().ResolveDataDirectory(k => env.GetValueOrDefault(k)));
+        env.Remove("TILTROOM_DATA_DIR");
+        Assert.Equal("/home/u/.data/TiltRoom", new DesktopOptions().ResolveDataDirectory(k => env.GetValueOrDefault(k)));
+    }
+}

@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace TiltRoom.Desktop.Tests;
+
+/// <summary>The built executable run as a child process, as a player or the CI starts it.</summary>
+public sealed class ProgramRunTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tiltroom-run-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    internal static (int Code, string Out, string Err) Run(IEnumerable<string> args, bool withDisplay = true, Action? whileRunning = null)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TiltRoom.Desktop.dll"));
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        if (!withDisplay)
+        {
+            psi.Environment.Remove("DISPLAY");
+        }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        whileRunning?.Invoke();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not exit");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void A_bad_option_is_one_clear_line_and_exit_code_2()
+    {
+        var (code, _, err) = Run(["--frames", "many"]);
+        Assert.Equal(2, code);
+        Assert.Equal("TiltRoom: --frames needs a whole number of 0 or more, not \"many\" (see --help)", err.Trim());
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_is_not_opened_and_the_exit_code_is_2()
+    {
+        var (code, _, err) = Run(["--frames", "1", "--data-dir", _dir], withDisplay: false);
+        Assert.Equal(2, code);
+        Assert.Equal("[error] No X display: DISPLAY is not set. Run under xvfb-run, or pass --headless.", err.Trim());
+    }
+
+    [Fact]
+    public void Headless_run_plays_frames_and_saves_into_the_data_folder()
+    {
+        var (code, _, err) = Run(["--headless", "--frames", "30", "--data-dir", _dir], withDisplay: false);
+        Assert.True(code == 0, err);
+        Assert.DoesNotContain("[error]", err);
+        Assert.NotEmpty(Directory.GetFiles(_dir));
+    }
+
+    [DisplayFact]
+    public void Losing_focus_pauses_the_game_and_regaining_it_resumes()
+    {
+        Assert.True(Xdotool.Available, "xdotool is needed for this test (.ci/run installs it)");
+        var (code, _, err) = Run(["--frames", "300", "--mute", "--data-dir", _dir], whileRunning: () =>
+        {
+            var window = Xdotool.Run("search", "--sync", "--name", "^TiltRoom$").Split('\n')[0];
+            var root = Xdotool.Run("search", "--maxdepth", "0", "--name", "").Split('\n')[0];
+            Thread.Sleep(500);
+            Xdotool.Run("windowfocus", root);
+            Thread.Sleep(500);
+            Xdotool.Run("windowfocus", window);
+        });
+        Assert.True(code == 0, err);
+        var lines = err.Split('\n').Select(l => l.Trim()).ToList();
+        var paused = lines.IndexOf("[info] Paused: the window lost focus or was minimised.");
+        var resumed = lines.IndexOf("[info] Resumed.");
+        Assert.True(paused >= 0 && resumed > paused, err);
+    }
+
+    [DisplayFact]
+    public void The_game_in_a_window_saves_a_screenshot_that_is_not_blank()
+    {
+        var png = Path.Combine(_dir, "shots", "game.png");
+        var (code, _, err) = Run(["--frames", "60", "--mute", "--screenshot", png, "--data-dir", Path.Combine(_dir, "data")]);
+        Assert.True(code == 0, err);
+        Assert.DoesNotContain("[error]", err);
+        Assert.True(File.Exists(png), "no screenshot");
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            Assert.Equal((DesktopHost.DefaultWidth, DesktopHost.DefaultHeight), (image.Width, image.Height));
+            var colours = new HashSet<Raylib_cs.Color>();
+            for (var y = 0; y < image.Height; y += 8)
+            {
+                for (var x = 0; x < image.Width; x += 8)
+                {
+                    colours.Add(Raylib.GetImageColor(image, x, y));
+                }
+            }
+            Assert.True(colours.Count > 16, $"the screenshot has only {colours.Count} colours");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,141 @@
+using Selvane;
+using TiltRoom.Platform;
+using static Selvane.GlobalDataScript;
+
+namespace TiltRoom.Game.Tests;
+
+public sealed class HudTests
+{
+    private static string Text(TestGame g, string name) => ModeScreenTests.Ui(g, name).GetComponent<UiText>()!.Text;
+
+    private static float Fill(TestGame g) => ModeScreenTests.Ui(g, "ColorPresentBox").GetComponent<UiImage>()!.FillAmount;
+
+    [Fact]
+    public void The_progress_counts_up_to_the_level_s_step_in_one_second_and_then_stops()
+    {
+        var g = TestGame.Create(p => p.SetInt("GameProgress", 40));
+        g.Engine.LoadSceneNow("GameMain");
+        GameUpProgress = 10;
+        g.Frames(1);
+        Assert.Equal("40", Text(g, "TxtProgress"));
+        Assert.Equal(0.422f, Fill(g), 3);
+        var seen = new List<string>();
+        for (var i = 0; i < 60; i++)
+        {
+            g.Frames(1);
+            seen.Add(Text(g, "TxtProgress"));
+        }
+        Assert.Equal(Enumerable.Range(40, 11).Select(v => v.ToString()), seen.Distinct());
+        Assert.Equal("50", seen[^1]);
+        Assert.Equal(0.515f, Fill(g), 3);
+
+        // Stopped: a later change waits until the object is shown again.
+        GameProgress = 70;
+        g.Frames(5);
+        Assert.Equal("50", Text(g, "TxtProgress"));
+        var present = ModeScreenTests.Ui(g, "TxtProgress");
+        present.SetActive(false);
+        present.SetActive(true);
+        g.Seconds(1.1f);
+        Assert.Equal("80", Text(g, "TxtProgress"));
+    }
+
+    [Fact]
+    public void The_progress_has_no_upper_bound_on_the_screen()
+    {
+        var g = TestGame.Create(p => p.SetInt("GameProgress", 95));
+        g.Engine.LoadSceneNow("GameMain");
+        GameUpProgress = 10;
+        g.Seconds(1.2f);
+        Assert.Equal("105", Text(g, "TxtProgress"));
+        Assert.Equal(1.0265f, Fill(g), 4);
+    }
+
+    [Theory]
+    [InlineData(0, 0, "FFF")]
+    [InlineData(-1, 0, "FFF")]
+    [InlineData(0, 1, "TFF")]
+    [InlineData(1, 1, "TTF")]
+    [InlineData(2, 2, "TTT")]
+    [InlineData(3, 0, "TTT")]
+    public void The_star_slots_fill_with_banked_and_level_stars(int banked, int level, string expected)
+    {
+        var g = TestGame.Start();
+        var on = g.Engine.Resources.Load<Sprite>(RESOURCE_SPRITE_STARTRUE);
+        var off = g.Engine.Resources.Load<Sprite>(RESOURCE_SPRITE_STARFALSE);
+        StarCount = banked;
+        TempStar = level;
+        g.Frames(1);
+        var shown = string.Concat(Enumerable.Range(1, 3).Select(i =>
+        {
+            var s = ModeScreenTests.Ui(g, $"ImgStar{i}").GetComponent<UiImage>()!.Sprite;
+            return s == on ? 'T' : s == off ? 'F' : '?';
+        }));
+        Assert.Equal(expected, shown);
+    }
+
+    [Fact]
+    public void The_coin_counter_shows_wallet_and_level_coins_unless_an_award_runs()
+    {
+        var g = TestGame.Create(p => p.SetInt("CoinCount", 20));
+        g.Engine.LoadSceneNow("GameMain");
+        var counter = ModeScreenTests.Ui(g, "TxtCoin").GetComponent<UICoinScript>()!;
+        TempCoin = 5;
+        g.Frames(1);
+        Assert.Equal("25", Text(g, "TxtCoin"));
+        ClearStage();
+        g.Frames(1);
+        Assert.Equal("25", Text(g, "TxtCoin"));
+        Assert.Equal("2", Text(g, "TxtLevel"));
+
+        counter.TmpNum = 7;
+        g.Frames(1);
+        Assert.Equal("7", Text(g, "TxtCoin"));
+        counter.TmpNum = 0;
+        g.Frames(1);
+        Assert.Equal("25", Text(g, "TxtCoin"));
+    }
+}
+
+public sealed class MsgboxTests
+{
+    private static (TestGame, MsgboxScript) NewBox()
+    {
+        var g = TestGame.Start();
+        var o = g.Engine.Instantiate(g.Engine.Resources.LoadTemplate(MsgboxTemplate.Plain)!);
+        o.Transform.SetParent(g.Engine.Find("Canvas")!.Transform, keepWorld: false);
+        return (g, o.GetComponent<MsgboxScript>()!);
+    }
+
+    private static string Text(MsgboxScript box, string name) => box.SceneObject.Transform.FindDeep(name)!.SceneObject.GetComponent<UiText>()!.Text;
+
+    [Fact]
+    public void Ok_only_centres_the_ok_button_and_hides_cancel()
+    {
+        var (_, box) = NewBox();
+        var rect = box.ImgBtnOk!.GetComponent<UiRect>()!;
+        var y = rect.AnchoredPosition.Y;
+        Assert.True(rect.AnchoredPosition.X < 0);
+        box.MsgOkInit("offline", "OK!");
+        Assert.Equal(new System.Numerics.Vector2(0, y), rect.AnchoredPosition);
+        Assert.False(box.ImgBtnCancel!.ActiveSelf);
+        Assert.True(box.ImgBtnOk.ActiveSelf);
+        Assert.Equal("offline", Text(box, "TxtMsg"));
+        Assert.Equal("OK!", Text(box, "TxtBtnOk"));
+    }
+
+    [Fact]
+    public void Init_after_message_only_changes_texts_but_keeps_the_buttons_hidden()
+    {
+        var (g, box) = NewBox();
+        box.MsgOnlyInit("loading");
+        Assert.False(box.ImgBtnOk!.ActiveSelf);
+        Assert.False(box.ImgBtnCancel!.ActiveSelf);
+        box.Init("rate us", "yes", "no");
+        Assert.Equal(["rate us", "yes", "no"], [Text(box, "TxtMsg"), Text(box, "TxtBtnOk"), Text(box, "TxtBtnCancel")]);
+        Assert.False(box.ImgBtnOk.ActiveSelf);
+        Assert.False(box.ImgBtnCancel.ActiveSelf);
+        g.Frames(30);
+        Assert.False(box.SceneObject.IsDestroyed);
+    }
+}

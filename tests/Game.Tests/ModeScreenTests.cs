@@ -1,0 +1,157 @@
+using Selvane;
+using TiltRoom.Platform;
+using static Selvane.GlobalDataScript;
+
+namespace TiltRoom.Game.Tests;
+
+public sealed class ModeScreenTests
+{
+    private static readonly string[] Columns =
+        ["PnlBg", "GameClearUI", "GameFailedUI", "BtnClearBonus", "BtnClearBonusNoThanks", "BtnRetry", "BtnNext", "PresentBox", "BtnSkins", "BtnSkip"];
+
+    internal static SceneObject Ui(TestGame g, string name) =>
+        g.Engine.Objects.First(o => o.Name == "Canvas" && !o.IsDestroyed).Transform.FindDeep(name)!.SceneObject;
+
+    /// <summary>A real press and release on the middle of an element, through the window's pixels.</summary>
+    internal static void Tap(TestGame g, SceneObject element)
+    {
+        var ui = UiSystem.Of(g.Engine);
+        var p = ui.CanvasToScreen(element.GetComponent<UiRect>()!.GetCanvasRect().Center);
+        g.Host.Press(p.X, p.Y);
+        g.Host.Step();
+        g.Host.Release();
+        g.Host.Step();
+    }
+
+    private static string Layout(TestGame g) => string.Concat(Columns.Select(c => Ui(g, c).ActiveSelf ? '1' : '0'));
+
+    // 1 shown, 0 hidden, - left as it was. NEXT is left out: the game scene manager turns it into PLAY in the same frame.
+    [Theory]
+    [InlineData(E_GAME_MODE.PLAY, "000----111")]
+    [InlineData(E_GAME_MODE.CLEAR, "1100011100")]
+    [InlineData(E_GAME_MODE.CLEAR_INST, "1100011100")]
+    [InlineData(E_GAME_MODE.BONUS_CLEAR, "1101100100")]
+    [InlineData(E_GAME_MODE.FAILED, "1-1-----01")]
+    public void Every_frame_shows_the_layout_of_the_mode(E_GAME_MODE mode, string expected)
+    {
+        var g = TestGame.Start();
+        // The scene manager turns NEXT into PLAY; here the mode has to stay put.
+        g.Engine.FindComponent<GameManagerScript>()!.Enabled = false;
+        GameMode = mode;
+        foreach (var before in new[] { true, false })
+        {
+            // Whatever was switched by hand in between, the next frame puts the mode's layout back.
+            foreach (var c in Columns)
+            {
+                Ui(g, c).SetActive(before);
+            }
+            g.Frames(1);
+            var want = expected.Replace('-', before ? '1' : '0');
+            Assert.Equal(want, Layout(g));
+        }
+    }
+
+    [Fact]
+    public void Failed_after_play_keeps_the_clear_screen_hidden_and_the_skip_button_shown()
+    {
+        var g = TestGame.Start();
+        g.Frames(2);
+        GameMode = E_GAME_MODE.FAILED;
+        g.Frames(1);
+        Assert.False(Ui(g, "GameClearUI").ActiveSelf);
+        Assert.True(Ui(g, "GameFailedUI").ActiveSelf);
+        Assert.True(Ui(g, "BtnSkip").ActiveInHierarchy);
+        Assert.False(Ui(g, "BtnSkins").ActiveSelf);
+    }
+
+    [Fact]
+    public void Review_clear_shows_the_bonus_layout_for_one_frame_and_opens_one_review_box_a_second_later()
+    {
+        var g = TestGame.Start();
+        g.Frames(1);
+        GameMode = E_GAME_MODE.REVIEW_CLEAR;
+        g.Frames(1);
+        Assert.Equal("1101100100", Layout(g));
+        Assert.Equal(E_GAME_MODE.CLEAR, GameMode);
+        g.Frames(1);
+        Assert.Equal("1100011100", Layout(g));
+
+        var modes = Ui(g, "PnlBg").Parent!.GetComponent<GameModeControllerScript>()!;
+        g.Frames(55);
+        Assert.Null(modes.OpenReviewBox);
+        g.Frames(5);
+        var box = Assert.Single(g.Engine.Objects, o => o.GetComponent<MsgboxScript>() is not null);
+        Assert.Same(box, modes.OpenReviewBox);
+        Assert.Equal("Canvas", box.Parent!.Name);
+        var texts = Texts(box);
+        Assert.Contains(LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.REVIEW_MESSAGE), texts);
+        Assert.Contains("★5", texts);
+        Assert.Contains("no thanks", texts);
+
+        // Another review clear while the box is open leaves one box.
+        GameMode = E_GAME_MODE.REVIEW_CLEAR;
+        g.Seconds(1.2f);
+        modes.ReviewShow();
+        Assert.Single(g.Engine.Objects, o => o.GetComponent<MsgboxScript>() is not null && !o.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(true, "market://details?id=com.tiltroom.game")]
+    [InlineData(false, null)]
+    public void The_review_answers_open_the_store_page_or_not_and_close_the_box(bool rate, string? url)
+    {
+        var g = TestGame.Start();
+        var opened = new List<string>();
+        g.Engine.App.OpenUrlHandler = opened.Add;
+        var modes = Ui(g, "PnlBg").Parent!.GetComponent<GameModeControllerScript>()!;
+        g.Frames(1);
+        modes.ReviewShow();
+        var box = modes.OpenReviewBox!.GetComponent<MsgboxScript>()!;
+        Tap(g, rate ? box.ImgBtnOk! : box.ImgBtnCancel!);
+        Assert.True(box.SceneObject.IsDestroyed);
+        Assert.Null(modes.OpenReviewBox);
+        Assert.Equal(url is null ? [] : [url], opened);
+    }
+
+    [Fact]
+    public void A_store_opener_that_fails_still_closes_the_box()
+    {
+        var g = TestGame.Start();
+        g.Engine.App.OpenUrlHandler = _ => throw new InvalidOperationException("no opener");
+        var modes = Ui(g, "PnlBg").Parent!.GetComponent<GameModeControllerScript>()!;
+        modes.ReviewShow();
+        modes.ReviewEvent();
+        g.Frames(1);
+        Assert.Null(modes.OpenReviewBox);
+        Assert.True(modes.Enabled);
+        Assert.Single(Log.Errors);
+    }
+
+    [Theory]
+    [InlineData(100, 3, "ProgressResult")]
+    [InlineData(100, 0, "ProgressResult")]
+    [InlineData(60, 3, "StarRoulette")]
+    [InlineData(99, 2, "GameMain")]
+    public void Entering_the_game_scene_sends_on_to_a_reward_that_is_due(int progress, int stars, string scene)
+    {
+        var g = TestGame.Create(p =>
+        {
+            p.SetInt("GameProgress", progress);
+            p.SetInt("StarCount", stars);
+        });
+        var built = new List<string>();
+        g.Engine.Scenes.Register("ProgressResult", _ => built.Add("ProgressResult"));
+        g.Engine.Scenes.Register("StarRoulette", _ => built.Add("StarRoulette"));
+        g.Engine.LoadSceneNow("GameMain");
+        g.Frames(3);
+        Assert.Equal(scene, g.Engine.SceneName);
+        Assert.Equal(scene == "GameMain" ? [] : [scene], built);
+    }
+
+    private static List<string> Texts(SceneObject root)
+    {
+        var list = new List<UiText>();
+        root.GetComponentsInChildren(list);
+        return [.. list.Select(t => t.Text)];
+    }
+}
