@@ -7,6 +7,7 @@ public static class Program
     private static readonly (string Name, Func<string[], int> Run)[] Commands =
     [
         ("frame", FrameBench.Run),
+        ("window", WindowBench.Run),
     ];
 
     public static int Main(string[] args)

@@ -68,6 +68,7 @@ public sealed class DesktopHost
                 if (background != paused)
                 {
                     paused = background;
+                    Log.Info(paused ? "Paused: the window lost focus or was minimised." : "Resumed.");
                     _engine.SetPaused(paused);
                     audio.SetPaused(paused);
                 }
@@ -76,6 +77,8 @@ public sealed class DesktopHost
                 {
                     audio.Muted = !audio.Muted;
                 }
+                // Kept current while paused too: the UI is drawn by the same mapping its hit-testing uses.
+                _engine.Input.SetScreenSize(GetScreenWidth(), GetScreenHeight());
                 if (!paused)
                 {
                     FeedInput();
@@ -120,10 +123,8 @@ public sealed class DesktopHost
 
     private void FeedInput()
     {
-        var w = GetScreenWidth();
         var h = GetScreenHeight();
         var input = _engine.Input;
-        input.SetScreenSize(w, h);
         var mouse = GetMousePosition();
         input.SetPointer(IsMouseButtonDown(MouseButton.Left), new Vector2(mouse.X, h - mouse.Y));
         var wheel = GetMouseWheelMove();

@@ -77,7 +77,7 @@ internal sealed unsafe class SceneRenderer
     public void Draw(GameEngine engine)
     {
         EnsureLoaded();
-        var camera = Platform.Camera.Main(engine);
+        var camera = MainCamera(engine);
         if (camera is null)
         {
             ClearBackground(new Raylib_cs.Color(20, 20, 28, 255));
@@ -121,6 +121,21 @@ internal sealed unsafe class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         EndMode3D();
+    }
+
+    /// <summary>The first active main camera, found without an enumerator (this runs every frame).</summary>
+    private static Platform.Camera? MainCamera(GameEngine engine)
+    {
+        var objects = engine.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.GetComponent<Platform.Camera>() is { Enabled: true, IsMain: true } c)
+            {
+                return c;
+            }
+        }
+        return null;
     }
 
     public void Unload()

@@ -3,44 +3,26 @@ using TiltRoom.Platform;
 
 namespace TiltRoom.Desktop;
 
-/// <summary>A rectangle in canvas reference pixels: bottom-left corner and size, y up.</summary>
-public readonly record struct CanvasBox(float X, float Y, float Width, float Height)
-{
-    public static readonly CanvasBox Reference = new(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
-}
-
 /// <summary>A rectangle on the screen in window pixels: top-left corner and size, y down (as raylib draws).</summary>
 public readonly record struct ScreenBox(float X, float Y, float Width, float Height);
 
 /// <summary>
-/// Where UI rectangles are: a rectangle within its parent's, and the canvas scaled uniformly to fit the
-/// window, centred with bars on the long side.
+/// Canvas rectangles to window pixels, by the UI system's own mapping (the one its hit-testing uses):
+/// the 1080 x 1920 canvas scaled uniformly to fit, centred with bars on the long side.
 /// </summary>
 public static class UiLayoutReader
 {
-    /// <summary>The rectangle of <paramref name="r"/> inside its parent's rectangle.</summary>
-    public static CanvasBox Layout(UiRect r, CanvasBox parent)
+    public static ScreenBox ToScreen(UiSystem ui, UiRectF rect, int screenHeight)
     {
-        var pMin = new Vector2(parent.X, parent.Y);
-        var pSize = new Vector2(parent.Width, parent.Height);
-        var aMin = pMin + r.AnchorMin * pSize;
-        var aMax = pMin + r.AnchorMax * pSize;
-        var size = aMax - aMin + r.SizeDelta;
-        var pivotAt = aMin + (aMax - aMin) * r.Pivot + r.AnchoredPosition;
-        var min = pivotAt - size * r.Pivot;
-        return new CanvasBox(min.X, min.Y, size.X, size.Y);
+        var min = ui.CanvasToScreen(rect.Min);
+        var max = ui.CanvasToScreen(rect.Max);
+        return new ScreenBox(min.X, screenHeight - max.Y, max.X - min.X, max.Y - min.Y);
     }
 
-    /// <summary>Reference pixels to window pixels.</summary>
-    public static float Scale(int screenWidth, int screenHeight)
-        => MathF.Min(screenWidth / Canvas.ReferenceWidth, screenHeight / Canvas.ReferenceHeight);
-
-    public static ScreenBox ToScreen(CanvasBox box, int screenWidth, int screenHeight)
+    /// <summary>A canvas point to window pixels with y down.</summary>
+    public static Vector2 ToScreen(UiSystem ui, Vector2 canvasPoint, int screenHeight)
     {
-        var s = Scale(screenWidth, screenHeight);
-        var ox = (screenWidth - Canvas.ReferenceWidth * s) / 2f;
-        var oy = (screenHeight - Canvas.ReferenceHeight * s) / 2f;
-        var top = screenHeight - (oy + (box.Y + box.Height) * s);
-        return new ScreenBox(ox + box.X * s, top, box.Width * s, box.Height * s);
+        var p = ui.CanvasToScreen(canvasPoint);
+        return new Vector2(p.X, screenHeight - p.Y);
     }
 }

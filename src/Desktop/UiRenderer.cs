@@ -7,8 +7,9 @@ using static Raylib_cs.Raylib;
 namespace TiltRoom.Desktop;
 
 /// <summary>
-/// Draws every canvas after the 3D scene: lowest sort order first, children in order, inactive objects skipped.
-/// Images draw their sprite (a texture made once per sprite path) or a plain rectangle; texts use the UI font.
+/// Draws the UI after the 3D scene, in the UI system's draw order (canvases by sort order, children in order,
+/// inactive objects left out). Images draw their sprite (a texture made once per sprite path) or a plain
+/// rectangle, cut by their fill; texts use the UI font; scroll views clip their content.
 /// </summary>
 internal sealed unsafe class UiRenderer
 {
@@ -18,16 +19,14 @@ internal sealed unsafe class UiRenderer
         public byte[][] Lines = [];
     }
 
-    private static readonly Comparison<Canvas> BySortOrder = static (a, b) => a.SortOrder.CompareTo(b.SortOrder);
-
-    private readonly List<Canvas> _canvases = [];
-    private readonly List<Canvas> _scratch = [];
+    private readonly List<UiDrawItem> _items = [];
     private readonly Dictionary<string, Texture2D?> _textures = [];
     private readonly ConditionalWeakTable<UiText, TextLines> _texts = [];
-    private readonly ConditionalWeakTable<UiInputField, TextLines> _fields = [];
     private UiFont? _font;
-    private int _width;
+    private UiSystem? _ui;
     private int _height;
+    private bool _scissor;
+    private UiRectF _scissorRect;
 
     /// <summary>When set, every rectangle and text line drawn is also added here (the window benchmark).</summary>
     internal List<(Rectangle Box, Raylib_cs.Color Colour, byte[]? Text, float Size)>? Recording { get; set; }
@@ -37,23 +36,48 @@ internal sealed unsafe class UiRenderer
 
     public void Draw(GameEngine engine)
     {
-        _font ??= new UiFont();
-        _width = GetScreenWidth();
-        _height = GetScreenHeight();
-        Collect(engine);
-        if (_canvases.Count == 0)
+        _ui = engine.GetModule<UiSystem>();
+        if (_ui is null)
         {
             return;
         }
-        // New codepoints are gathered first so the font is baked (rarely) before any text is drawn.
-        foreach (var c in _canvases)
+        _ui.FillDrawList(_items);
+        if (_items.Count == 0)
         {
-            Gather(c.SceneObject);
+            return;
+        }
+        _font ??= new UiFont();
+        _height = GetScreenHeight();
+        // New codepoints are gathered first so the font is baked (rarely) before any text is drawn.
+        foreach (var item in _items)
+        {
+            if (item.Text is { } text)
+            {
+                LinesOf(text);
+            }
         }
         _font.Refresh();
-        foreach (var c in _canvases)
+        foreach (var item in _items)
         {
-            DrawTree(c.SceneObject, CanvasBox.Reference, isRoot: true);
+            SetClip(item);
+            if (item.Image is { } image)
+            {
+                DrawImage(image, item);
+            }
+            if (item.Text is { } text)
+            {
+                DrawText(LinesOf(text).Lines, text, item);
+            }
+            if (item.Field is { IsFocused: true })
+            {
+                var s = UiLayoutReader.ToScreen(_ui, item.Rect, _height);
+                DrawRectangleLinesEx(new Rectangle(s.X, s.Y, s.Width, s.Height), MathF.Max(2f, s.Height * 0.06f), new Raylib_cs.Color(255, 170, 0, 255));
+            }
+        }
+        if (_scissor)
+        {
+            EndScissorMode();
+            _scissor = false;
         }
     }
 
@@ -70,109 +94,35 @@ internal sealed unsafe class UiRenderer
         _font?.Unload();
     }
 
-    private void Collect(GameEngine engine)
+    private void SetClip(in UiDrawItem item)
     {
-        _canvases.Clear();
-        var objects = engine.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        if (!item.Clipped)
         {
-            var o = objects[i];
-            if (o.IsDestroyed || !o.ActiveInHierarchy)
+            if (_scissor)
             {
-                continue;
+                EndScissorMode();
+                _scissor = false;
             }
-            _scratch.Clear();
-            o.GetComponents(_scratch);
-            foreach (var c in _scratch)
-            {
-                if (c.Enabled)
-                {
-                    _canvases.Add(c);
-                }
-            }
+            return;
         }
-        // Stable, so canvases of equal order keep their creation order.
-        for (var i = 1; i < _canvases.Count; i++)
-        {
-            var x = _canvases[i];
-            var j = i - 1;
-            while (j >= 0 && BySortOrder(_canvases[j], x) > 0)
-            {
-                _canvases[j + 1] = _canvases[j];
-                j--;
-            }
-            _canvases[j + 1] = x;
-        }
-    }
-
-    private void Gather(SceneObject o)
-    {
-        if (!o.ActiveSelf || o.IsDestroyed)
+        if (_scissor && _scissorRect == item.Clip)
         {
             return;
         }
-        var text = o.GetComponent<UiText>();
-        if (text is not null && text.Enabled)
-        {
-            LinesOf(text);
-        }
-        var field = o.GetComponent<UiInputField>();
-        if (field is not null && field.Enabled && text is null)
-        {
-            FieldLines(field);
-        }
-        var children = o.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            Gather(children[i].SceneObject);
-        }
+        var s = UiLayoutReader.ToScreen(_ui!, item.Clip, _height);
+        BeginScissorMode((int)MathF.Floor(s.X), (int)MathF.Floor(s.Y), (int)MathF.Ceiling(s.Width), (int)MathF.Ceiling(s.Height));
+        _scissor = true;
+        _scissorRect = item.Clip;
     }
 
-    private void DrawTree(SceneObject o, CanvasBox parent, bool isRoot)
-    {
-        if (!o.ActiveSelf || o.IsDestroyed)
-        {
-            return;
-        }
-        if (!isRoot && o.GetComponent<Canvas>() is not null)
-        {
-            return; // a nested canvas is drawn in its own turn
-        }
-        var rect = o.GetComponent<UiRect>();
-        var box = rect is null || isRoot ? parent : UiLayoutReader.Layout(rect, parent);
-        var image = o.GetComponent<UiImage>();
-        if (image is not null && image.Enabled)
-        {
-            DrawImage(image, box);
-        }
-        var text = o.GetComponent<UiText>();
-        if (text is not null && text.Enabled)
-        {
-            DrawText(LinesOf(text).Lines, text.FontSize, text.Alignment, text.Color, box);
-        }
-        else
-        {
-            var field = o.GetComponent<UiInputField>();
-            if (field is not null && field.Enabled)
-            {
-                DrawText(FieldLines(field).Lines, box.Height * 0.6f, TextAlign.Center, Platform.Color.Black, box);
-            }
-        }
-        var children = o.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            DrawTree(children[i].SceneObject, box, isRoot: false);
-        }
-    }
-
-    private void DrawImage(UiImage image, CanvasBox box)
+    private void DrawImage(UiImage image, in UiDrawItem item)
     {
         var fill = image.FillMethod == FillMethod.None ? 1f : Math.Clamp(image.FillAmount, 0f, 1f);
         if (fill <= 0f || image.Color.A <= 0f)
         {
             return;
         }
-        var s = UiLayoutReader.ToScreen(box, _width, _height);
+        var s = UiLayoutReader.ToScreen(_ui!, item.Rect, _height);
         var dst = new Rectangle(s.X, s.Y, s.Width, s.Height);
         var tint = SceneRenderer.ToRaylib(image.Color);
         var tex = image.Sprite is null ? null : TextureOf(image.Sprite);
@@ -190,31 +140,39 @@ internal sealed unsafe class UiRenderer
             dst.Height *= fill;
         }
         Recording?.Add((dst, tint, null, 0f));
+        // Turned about the pivot: raylib places the origin point at the destination's corner.
+        var pivot = UiLayoutReader.ToScreen(_ui!, item.PivotPoint, _height);
+        var origin = new Vector2(pivot.X - dst.X, pivot.Y - dst.Y);
+        var at = new Rectangle(pivot.X, pivot.Y, dst.Width, dst.Height);
         if (tex is { } texture)
         {
-            DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, tint);
+            DrawTexturePro(texture, src, at, origin, -item.Rotation, tint);
         }
-        else
+        else if (item.Rotation == 0f)
         {
             DrawRectangleRec(dst, tint);
         }
+        else
+        {
+            DrawRectanglePro(at, origin, -item.Rotation, tint);
+        }
     }
 
-    private void DrawText(byte[][] lines, float fontSize, TextAlign align, Platform.Color color, CanvasBox box)
+    private void DrawText(byte[][] lines, UiText text, in UiDrawItem item)
     {
-        if (lines.Length == 0 || fontSize <= 0f || color.A <= 0f)
+        if (lines.Length == 0 || text.FontSize <= 0f || text.Color.A <= 0f)
         {
             return;
         }
         var font = _font!.Font;
-        var scale = UiLayoutReader.Scale(_width, _height);
-        var size = fontSize * scale;
+        var size = text.FontSize * _ui!.Scale;
         var spacing = _font.IsCjk ? 0f : size / 10f;
         var gap = size * 0.15f;
-        var s = UiLayoutReader.ToScreen(box, _width, _height);
+        var s = UiLayoutReader.ToScreen(_ui, item.Rect, _height);
+        var pivot = UiLayoutReader.ToScreen(_ui, item.PivotPoint, _height);
         var total = lines.Length * size + (lines.Length - 1) * gap;
         var y = s.Y + (s.Height - total) / 2f;
-        var tint = SceneRenderer.ToRaylib(color);
+        var tint = SceneRenderer.ToRaylib(text.Color);
         foreach (var line in lines)
         {
             if (line.Length > 1)
@@ -222,13 +180,20 @@ internal sealed unsafe class UiRenderer
                 fixed (byte* p = line)
                 {
                     var w = MeasureTextEx(font, (sbyte*)p, size, spacing).X;
-                    var x = align switch
+                    var x = text.Alignment switch
                     {
                         TextAlign.Left => s.X,
                         TextAlign.Right => s.X + s.Width - w,
                         _ => s.X + (s.Width - w) / 2f,
                     };
-                    DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, tint);
+                    if (item.Rotation == 0f)
+                    {
+                        DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, tint);
+                    }
+                    else
+                    {
+                        DrawTextPro(font, (sbyte*)p, pivot, new Vector2(pivot.X - x, pivot.Y - y), -item.Rotation, size, spacing, tint);
+                    }
                     Recording?.Add((new Rectangle(x, y, w, size), tint, line, size));
                 }
             }
@@ -239,28 +204,18 @@ internal sealed unsafe class UiRenderer
     private TextLines LinesOf(UiText text)
     {
         var entry = _texts.GetValue(text, static _ => new TextLines());
-        Update(entry, text.Text);
-        return entry;
-    }
-
-    private TextLines FieldLines(UiInputField field)
-    {
-        var entry = _fields.GetValue(field, static _ => new TextLines());
-        Update(entry, field.Text);
-        return entry;
-    }
-
-    private void Update(TextLines entry, string text)
-    {
-        text ??= "";
-        if (ReferenceEquals(entry.Source, text) || entry.Source == text && entry.Lines.Length > 0)
+        var value = text.Text ?? "";
+        if (ReferenceEquals(entry.Source, value))
         {
-            entry.Source = text;
-            return;
+            return entry;
         }
-        entry.Source = text;
-        entry.Lines = UiFont.Lines(text);
-        _font!.Add(text);
+        if (entry.Source != value || entry.Lines.Length == 0)
+        {
+            entry.Lines = UiFont.Lines(value);
+            _font!.Add(value);
+        }
+        entry.Source = value;
+        return entry;
     }
 
     private Texture2D? TextureOf(Sprite sprite)

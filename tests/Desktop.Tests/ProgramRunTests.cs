@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Raylib_cs;
 
 namespace TiltRoom.Desktop.Tests;
 
@@ -9,7 +10,7 @@ public sealed class ProgramRunTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    internal static (int Code, string Out, string Err) Run(IEnumerable<string> args, bool withDisplay = true)
+    internal static (int Code, string Out, string Err) Run(IEnumerable<string> args, bool withDisplay = true, Action? whileRunning = null)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -29,6 +30,7 @@ public sealed class ProgramRunTests : IDisposable
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
+        whileRunning?.Invoke();
         if (!p.WaitForExit(120_000))
         {
             p.Kill(entireProcessTree: true);
@@ -60,5 +62,53 @@ public sealed class ProgramRunTests : IDisposable
         Assert.True(code == 0, err);
         Assert.DoesNotContain("[error]", err);
         Assert.NotEmpty(Directory.GetFiles(_dir));
+    }
+
+    [DisplayFact]
+    public void Losing_focus_pauses_the_game_and_regaining_it_resumes()
+    {
+        Assert.True(Xdotool.Available, "xdotool is needed for this test (.ci/run installs it)");
+        var (code, _, err) = Run(["--frames", "300", "--mute", "--data-dir", _dir], whileRunning: () =>
+        {
+            var window = Xdotool.Run("search", "--sync", "--name", "^TiltRoom$").Split('\n')[0];
+            var root = Xdotool.Run("search", "--maxdepth", "0", "--name", "").Split('\n')[0];
+            Thread.Sleep(500);
+            Xdotool.Run("windowfocus", root);
+            Thread.Sleep(500);
+            Xdotool.Run("windowfocus", window);
+        });
+        Assert.True(code == 0, err);
+        var lines = err.Split('\n').Select(l => l.Trim()).ToList();
+        var paused = lines.IndexOf("[info] Paused: the window lost focus or was minimised.");
+        var resumed = lines.IndexOf("[info] Resumed.");
+        Assert.True(paused >= 0 && resumed > paused, err);
+    }
+
+    [DisplayFact]
+    public void The_game_in_a_window_saves_a_screenshot_that_is_not_blank()
+    {
+        var png = Path.Combine(_dir, "shots", "game.png");
+        var (code, _, err) = Run(["--frames", "60", "--mute", "--screenshot", png, "--data-dir", Path.Combine(_dir, "data")]);
+        Assert.True(code == 0, err);
+        Assert.DoesNotContain("[error]", err);
+        Assert.True(File.Exists(png), "no screenshot");
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            Assert.Equal((DesktopHost.DefaultWidth, DesktopHost.DefaultHeight), (image.Width, image.Height));
+            var colours = new HashSet<Raylib_cs.Color>();
+            for (var y = 0; y < image.Height; y += 8)
+            {
+                for (var x = 0; x < image.Width; x += 8)
+                {
+                    colours.Add(Raylib.GetImageColor(image, x, y));
+                }
+            }
+            Assert.True(colours.Count > 16, $"the screenshot has only {colours.Count} colours");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 }

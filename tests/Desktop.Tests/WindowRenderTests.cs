@@ -185,4 +185,49 @@ public sealed class WindowRenderTests : IDisposable
         var close = AdsSdk.CloseButtonRect(w, h);
         Assert.Equal(new Raylib_cs.Color(235, 235, 240, 255), px[(int)close.X + 2, h - (int)(close.Y + close.Height) + 2]);
     }
+
+    private sealed class PointerLog : SceneScript
+    {
+        public readonly List<(string Edge, Vector2 At, int Width, int Height)> Edges = [];
+
+        protected override void FrameTick()
+        {
+            if (Input.Pressed)
+            {
+                Edges.Add(("press", Input.Position, Input.ScreenWidth, Input.ScreenHeight));
+            }
+            if (Input.Released)
+            {
+                Edges.Add(("release", Input.Position, Input.ScreenWidth, Input.ScreenHeight));
+            }
+        }
+    }
+
+    [DisplayFact]
+    public void A_mouse_drag_reaches_the_game_as_the_touch_in_pixels_with_y_up()
+    {
+        Assert.True(Xdotool.Available, "xdotool is needed for this test (.ci/run installs it)");
+        PointerLog log = null!;
+        var engine = SceneWith(e =>
+        {
+            CameraAndLight(e);
+            log = e.CreateObject("Log").AddComponent(new PointerLog());
+        });
+        var driver = Task.Run(() =>
+        {
+            var window = Xdotool.WaitForWindow("TiltRoom");
+            Thread.Sleep(300);
+            Xdotool.Run("mousemove", "--window", window, "100", "200", "mousedown", "1");
+            Thread.Sleep(150);
+            Xdotool.Run("mousemove", "--window", window, "300", "900");
+            Thread.Sleep(150);
+            Xdotool.Run("mouseup", "1");
+        });
+        var code = new DesktopHost(engine, new DesktopOptions { Frames = 150, Mute = true }).Run();
+        driver.Wait();
+        Assert.Equal(0, code);
+        Assert.Equal(2, log.Edges.Count);
+        Assert.Equal(("press", new Vector2(100, 760), 540, 960), log.Edges[0]);
+        Assert.Equal(("release", new Vector2(300, 60), 540, 960), log.Edges[1]);
+    }
 }

@@ -12,6 +12,17 @@ public sealed class ModeScreenTests
     internal static SceneObject Ui(TestGame g, string name) =>
         g.Engine.Objects.First(o => o.Name == "Canvas" && !o.IsDestroyed).Transform.FindDeep(name)!.SceneObject;
 
+    /// <summary>A real press and release on the middle of an element, through the window's pixels.</summary>
+    internal static void Tap(TestGame g, SceneObject element)
+    {
+        var ui = UiSystem.Of(g.Engine);
+        var p = ui.CanvasToScreen(element.GetComponent<UiRect>()!.GetCanvasRect().Center);
+        g.Host.Press(p.X, p.Y);
+        g.Host.Step();
+        g.Host.Release();
+        g.Host.Step();
+    }
+
     private static string Layout(TestGame g) => string.Concat(Columns.Select(c => Ui(g, c).ActiveSelf ? '1' : '0'));
 
     // 1 shown, 0 hidden, - left as it was. NEXT is left out: the game scene manager turns it into PLAY in the same frame.
@@ -24,6 +35,8 @@ public sealed class ModeScreenTests
     public void Every_frame_shows_the_layout_of_the_mode(E_GAME_MODE mode, string expected)
     {
         var g = TestGame.Start();
+        // The scene manager turns NEXT into PLAY; here the mode has to stay put.
+        g.Engine.FindComponent<GameManagerScript>()!.Enabled = false;
         GameMode = mode;
         foreach (var before in new[] { true, false })
         {
@@ -91,14 +104,10 @@ public sealed class ModeScreenTests
         var opened = new List<string>();
         g.Engine.App.OpenUrlHandler = opened.Add;
         var modes = Ui(g, "PnlBg").Parent!.GetComponent<GameModeControllerScript>()!;
+        g.Frames(1);
         modes.ReviewShow();
         var box = modes.OpenReviewBox!.GetComponent<MsgboxScript>()!;
-        var button = rate ? box.ImgBtnOk! : box.ImgBtnCancel!;
-        foreach (var h in button.GetComponent<UiPointerEvents>()!.PointerUpHandlers)
-        {
-            h();
-        }
-        g.Frames(1);
+        Tap(g, rate ? box.ImgBtnOk! : box.ImgBtnCancel!);
         Assert.True(box.SceneObject.IsDestroyed);
         Assert.Null(modes.OpenReviewBox);
         Assert.Equal(url is null ? [] : [url], opened);

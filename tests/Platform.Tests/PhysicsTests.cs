@@ -178,6 +178,7 @@ public sealed class PhysicsTests
         Solid(e, "WallLow", new Vector3(-5.25f, 1, 0), new Vector3(0.5f, 2, 6), stage.Transform);
         var loose = Body(e, "Loose", new Vector3(0, 0.5f, 0), Vector3.One, stage.Transform);
         loose.GetComponent<RigidBody>()!.Friction = 0.1f;
+        var looseRec = loose.AddComponent<Recorder>();
         // On the rising side, with grip enough not to slide at this tilt: the floor must carry it.
         var gripping = Body(e, "Gripping", new Vector3(4, 0.5f, 3), Vector3.One, stage.Transform);
         gripping.GetComponent<RigidBody>()!.Friction = 1.5f;
@@ -186,6 +187,10 @@ public sealed class PhysicsTests
         for (var i = 0; i < 60 * 6; i++)
         {
             host.Step();
+            if (i == 120)
+            {
+                looseRec.Events.Clear(); // the tilt has stopped; the box is sliding
+            }
             foreach (var o in new[] { loose, gripping })
             {
                 Assert.True(o.GetComponent<RigidBody>()!.Body is not { Jitter.IsActive: false }, $"{o.Name} asleep at frame {i}");
@@ -198,6 +203,9 @@ public sealed class PhysicsTests
         Assert.InRange(slid.X, -4.6f, -4.3f); // against the wall's face at -5
         Assert.InRange(rode.X, 3.7f, 4.1f);
         Assert.True(lowest > 0.4f, $"sank to {lowest}");
+        // The floor contact lasts while it slides: contacts that break by drift within a step still count.
+        Assert.Contains("stay:Floor", looseRec.Events);
+        Assert.DoesNotContain("end:Floor", looseRec.Events);
     }
 
     [Fact]

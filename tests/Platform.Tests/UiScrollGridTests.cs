@@ -94,6 +94,7 @@ public sealed class UiScrollGridTests
         c.Ui.Move(centre.X, centre.Y); // back over the cell: still a drag
         c.Ui.Release();
         Assert.Equal((1, 0, 0), (c.Counters[4].Down, c.Counters[4].Up, c.Counters[4].Clicks));
+        Assert.Equal(0, c.View.ScrollOffset); // two rows fit the viewport: nothing to scroll
 
         c.Ui.Press(centre.X, centre.Y);
         c.Ui.Move(centre.X + 6, centre.Y + 6); // under 10 screen pixels at scale 0.5

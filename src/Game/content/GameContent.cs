@@ -6,6 +6,7 @@ internal static class GameContent
     public static void Register(GameEngine engine)
     {
         GameMainScene.Register(engine);
+        AdsTemplates.Register(engine);
         PlayField.Register(engine);
         ScreensContent.Register(engine);
     }

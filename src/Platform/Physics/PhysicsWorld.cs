@@ -280,10 +280,14 @@ internal sealed class PhysicsWorld : IEngineModule
         for (var i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0)
+            // Bits 0-3: valid now; bits 4-7: used in this step's solve. A sliding box's contacts break by
+            // drift within the step and are found again in the next, so both count as touching.
+            var usage = cd.UsageMask & (ContactData.MaskContactAll | (ContactData.MaskContactAll << 4));
+            if (usage == 0)
             {
                 continue;
             }
+            usage |= usage >> 4;
             if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var c2))
             {
                 continue;
@@ -305,10 +309,10 @@ internal sealed class PhysicsWorld : IEngineModule
             forC2.ContactList.Clear();
             var p1 = PhysicsBody.ToV(cd.Body1.Data.Position);
             var p2 = PhysicsBody.ToV(cd.Body2.Data.Position);
-            AddPoint(ref cd.Contact0, ContactData.MaskContact0, cd.UsageMask, p1, p2, forC1, forC2);
-            AddPoint(ref cd.Contact1, ContactData.MaskContact1, cd.UsageMask, p1, p2, forC1, forC2);
-            AddPoint(ref cd.Contact2, ContactData.MaskContact2, cd.UsageMask, p1, p2, forC1, forC2);
-            AddPoint(ref cd.Contact3, ContactData.MaskContact3, cd.UsageMask, p1, p2, forC1, forC2);
+            AddPoint(ref cd.Contact0, ContactData.MaskContact0, usage, p1, p2, forC1, forC2);
+            AddPoint(ref cd.Contact1, ContactData.MaskContact1, usage, p1, p2, forC1, forC2);
+            AddPoint(ref cd.Contact2, ContactData.MaskContact2, usage, p1, p2, forC1, forC2);
+            AddPoint(ref cd.Contact3, ContactData.MaskContact3, usage, p1, p2, forC1, forC2);
         }
     }
 

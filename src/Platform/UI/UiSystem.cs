@@ -13,6 +13,7 @@ public readonly record struct UiDrawItem(
     SceneObject Object,
     UiImage? Image,
     UiText? Text,
+    UiInputField? Field,
     UiRectF Rect,
     Vector2 PivotPoint,
     float Rotation,
@@ -127,7 +128,7 @@ public sealed class UiSystem : IEngineModule
     }
 
     /// <summary>
-    /// Fills <paramref name="into"/> (cleared first) with every active element that has an image or a text,
+    /// Fills <paramref name="into"/> (cleared first) with every active element that has an image, a text or an input field,
     /// in draw order. Reuse the list from frame to frame: nothing is allocated once it has grown.
     /// </summary>
     public void FillDrawList(List<UiDrawItem> into)
@@ -464,10 +465,11 @@ public sealed class UiSystem : IEngineModule
         o.GetComponent<UiGridLayout>()?.Apply();
         var image = o.GetComponent<UiImage>() is { Enabled: true } i ? i : null;
         var text = o.GetComponent<UiText>() is { Enabled: true } t ? t : null;
-        if (image is not null || text is not null)
+        var field = o.GetComponent<UiInputField>() is { Enabled: true } f ? f : null;
+        if (image is not null || text is not null || field is not null)
         {
             var pivotPoint = Vector2.Transform(layout.Min + pivot * layout.Size, world);
-            into.Add(new UiDrawItem(o, image, text, UiLayout.CanvasRectOf(layout, pivot, world), pivotPoint, UiLayout.RotationOf(world), clipped, clip, sortOrder));
+            into.Add(new UiDrawItem(o, image, text, field, UiLayout.CanvasRectOf(layout, pivot, world), pivotPoint, UiLayout.RotationOf(world), clipped, clip, sortOrder));
         }
         ChildClip(o, layout, world, ref clipped, ref clip);
         var children = o.Transform.Children;
