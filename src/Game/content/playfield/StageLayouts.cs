@@ -88,7 +88,7 @@ internal static class StageLayouts
             Obstacle("Block2", 3f, 1f, 1.2f, Block, 8f),
             Obstacle("Block3", -3f, 7f, 1.2f, Block, 8f),
             Obstacle("Block4", 3f, 10f, 1.2f, Block, 8f),
-            Coin(1, 3f, -7f), Coin(2, 3f, -2.5f), Coin(3, 0f, 0f), Coin(4, -3f, 2.5f), Coin(5, -3f, 6f), Coin(6, 0f, 8f),
+            Coin(1, 3f, -7f), Coin(2, 3f, -2.5f), Coin(3, 0f, 0f), Coin(4, -3f, 2.5f), Coin(5, -3f, 5.3f), Coin(6, 0f, 8f),
             Star(1, 3.5f, -10f), Star(2, -3.5f, 1f),
         ]),
 
@@ -125,7 +125,7 @@ internal static class StageLayouts
             ShelfObstacle("Block6", 3.7f, 6.5f, Block),
             ShelfObstacle("Block7", 3.7f, 8.5f, Block),
             Coin(1, 3f, -7f), Coin(2, -3f, -5f), Coin(3, -3f, -2f), Coin(4, 3f, 0.5f), Coin(5, 3f, 3f), Coin(6, 0f, 6f), Coin(7, 0f, 8.5f),
-            Star(1, -3.5f, -10.5f), Star(2, 3.5f, -2.5f), Star(3, -3.5f, 6f),
+            Star(1, -3.5f, -10.5f), Star(2, 3.5f, -4.5f), Star(3, -3.5f, 6f),
         ]),
     ];
 
