@@ -39,7 +39,7 @@ internal static class ItemCollectionScene
 
         var filter = Stretch(canvas, "PnlFilter");
         filter.AddComponent(new UiImage { Color = new Color(0f, 0f, 0f, 0.35f), RaycastTarget = true });
-        var ray = Picture(canvas, engine, "EffectRay", new Vector2(0, 480), new Vector2(760, 760), RewardArt.EffectRay);
+        var ray = Picture(canvas, engine, "EffectRay", new Vector2(0, 480), new Vector2(560, 560), RewardArt.EffectRay);
         var large = Rect(canvas, "ImgSelectItem", new Vector2(0, 480), new Vector2(440, 440));
         var largeImage = Image(large, engine, null);
 
@@ -87,8 +87,8 @@ internal static class ItemCollectionScene
         var events = button.GetComponent<UiPointerEvents>()!;
         if (withPrice)
         {
-            Picture(button, engine, "ImgCoin", new Vector2(-70, -40), new Vector2(60, 60), UiSprites.Coin);
-            gacha.TxtGachaPrice = Label(button, "TxtGachaPrice", new Vector2(40, -40), new Vector2(200, 60), "", 46, Color.White, TextAlign.Left);
+            Picture(button, engine, "ImgCoin", new Vector2(-60, -38), new Vector2(56, 56), UiSprites.Coin);
+            gacha.TxtGachaPrice = Label(button, "TxtGachaPrice", new Vector2(60, -38), new Vector2(140, 60), "", 46, Color.White, TextAlign.Left);
             events.AddPointerUp(gacha.PointerUpGacha);
         }
         else
