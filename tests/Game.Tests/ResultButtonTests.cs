@@ -200,15 +200,15 @@ public sealed class ResultButtonTests : IDisposable
     }
 
     [Fact]
-    public void A_scene_that_is_not_there_is_one_error_line_and_the_game_stays()
+    public void The_skins_button_drops_the_pickups_and_opens_the_collection()
     {
         var g = Start();
         g.Frames(1);
         TempCoin = 5;
         g.Tap("BtnSkins");
         g.Frames(2);
-        Assert.Single(Log.Errors);
-        Assert.Equal("GameMain", g.Engine.SceneName);
+        Assert.Empty(Log.Errors);
+        Assert.Equal("ItemCollection", g.Engine.SceneName);
         Assert.Equal(0, TempCoin);
     }
 
