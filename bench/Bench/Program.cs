@@ -8,6 +8,7 @@ public static class Program
     [
         ("frame", FrameBench.Run),
         ("window", WindowBench.Run),
+        ("soak", SoakDrill.Run),
     ];
 
     public static int Main(string[] args)
