@@ -11,6 +11,7 @@ public static class Program
         ("levels", PlayFieldBench.Levels),
         ("window", WindowBench.Run),
         ("physics", PhysicsBench.Run),
+        ("soak", SoakDrill.Run),
     ];
 
     public static int Main(string[] args)
