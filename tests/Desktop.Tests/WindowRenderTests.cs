@@ -230,4 +230,41 @@ public sealed class WindowRenderTests : IDisposable
         Assert.Equal(("press", new Vector2(100, 760), 540, 960), log.Edges[0]);
         Assert.Equal(("release", new Vector2(300, 60), 540, 960), log.Edges[1]);
     }
+
+    [DisplayFact]
+    public void A_character_new_to_the_font_at_run_time_gets_its_glyph()
+    {
+        UiText label = null!;
+        var engine = SceneWith(e =>
+        {
+            CameraAndLight(e);
+            var canvas = e.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var o = canvas.CreateChild("Label");
+            o.AddComponent(new UiRect { SizeDelta = new Vector2(800, 200) });
+            label = o.AddComponent(new UiText { Text = "LEVEL 1", FontSize = 80 });
+        });
+        const int rare = 0x9B31; // not in any shipped text
+        int before = -1, after = -1, question = -1, frame = 0;
+        DesktopHost host = null!;
+        host = new DesktopHost(engine, new DesktopOptions { Frames = 4, Mute = true })
+        {
+            AfterFrame = () =>
+            {
+                frame++;
+                var font = host.Ui.Font;
+                Assert.True(font is not null, "the CJK font was not loaded (install fonts-vlgothic)");
+                question = Raylib_cs.Raylib.GetGlyphIndex(font.Value, '?');
+                if (frame == 1)
+                {
+                    before = Raylib_cs.Raylib.GetGlyphIndex(font.Value, rare);
+                    label.Text = "LEVEL " + char.ConvertFromUtf32(rare);
+                }
+                after = Raylib_cs.Raylib.GetGlyphIndex(font.Value, rare);
+            },
+        };
+        Assert.Equal(0, host.Run());
+        Assert.Equal(question, before);
+        Assert.NotEqual(question, after);
+    }
 }
