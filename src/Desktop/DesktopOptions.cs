@@ -23,6 +23,10 @@ public sealed class DesktopOptions
 
     public bool Help { get; set; }
 
+    /// <summary>Ads options in command-line order; they apply over the TILTROOM_ADS* variables.</summary>
+    public List<(string Name, string Value)> AdsArgs { get; } = [];
+    public bool Debug { get; set; }
+
     /// <summary>A headless run with no frame count stops after ten seconds of game time.</summary>
     public const int HeadlessDefaultFrames = 600;
 
@@ -47,7 +51,29 @@ public sealed class DesktopOptions
         DataDirectory = ResolveDataDirectory(getEnv),
         Seed = Seed,
         Language = Language,
+        Ads = AdsSettings(getEnv),
+        Debug = Debug,
     };
+
+    /// <summary>Takes an ads option; a value the ads layer does not understand stops the run with its message.</summary>
+    public void AddAds(string name, string value)
+    {
+        if (new TiltRoom.Platform.Ads.AdsSettings().TryApply(name, value) is { } error)
+        {
+            throw new OptionException(error);
+        }
+        AdsArgs.Add((name, value));
+    }
+
+    public TiltRoom.Platform.Ads.AdsSettings AdsSettings(Func<string, string?>? getEnv = null)
+    {
+        var ads = TiltRoom.Platform.Ads.AdsSettings.FromEnvironment(getEnv);
+        foreach (var (name, value) in AdsArgs)
+        {
+            ads.Apply(name, value);
+        }
+        return ads;
+    }
 }
 
 /// <summary>A command-line option: its name, the name of its value (none for a switch), help, and what it sets.</summary>
@@ -69,6 +95,14 @@ public static class OptionParser
         new("--screenshot", "FILE", "save the last frame as a PNG", static (o, v) => o.Screenshot = v),
         new("--lang", "ja|en", "language of the texts (else the system's)", static (o, v) => o.Language = Lang(v)),
         new("--mute", null, "start with sound muted (M toggles)", static (o, _) => o.Mute = true),
+        new("--ads", "live|off", "live: the game initialises the simulated ads; off (default): ads are skipped, rewards granted ($TILTROOM_ADS)", static (o, v) => o.AddAds("--ads", v)),
+        new("--ads-fill", "1|0", "0: every ad request goes unfilled ($TILTROOM_ADS_FILL)", static (o, v) => o.AddAds("--ads-fill", v)),
+        new("--ads-load-error", "MSG", "every ad load fails with MSG ($TILTROOM_ADS_LOAD_ERROR)", static (o, v) => o.AddAds("--ads-load-error", v)),
+        new("--ads-show-error", "MSG", "every full-screen ad fails to show with MSG ($TILTROOM_ADS_SHOW_ERROR)", static (o, v) => o.AddAds("--ads-show-error", v)),
+        new("--ads-latency", "SECONDS", "seconds an ad takes to load, default 0.5 ($TILTROOM_ADS_LATENCY)", static (o, v) => o.AddAds("--ads-latency", v)),
+        new("--ads-errors", "ignore|network|all", "what ad failures the player sees, default network ($TILTROOM_ADS_ERRORS)", static (o, v) => o.AddAds("--ads-errors", v)),
+        new("--offline", null, "no internet: ad loads fail, reachability is off ($TILTROOM_OFFLINE=1)", static (o, _) => o.AdsArgs.Add(("--offline", "1"))),
+        new("--debug", null, "show the debug entry of the skin collection for this run", static (o, _) => o.Debug = true),
         new("--help", null, "show this help", static (o, _) => o.Help = true),
     ];
 

@@ -142,12 +142,13 @@ public sealed class AnalyticsTests
         try
         {
             var clock = T0;
+            // Loading the game scene reports "Start" by itself.
             var engine = TiltRoomApp.Start(new GameOptions { DataDirectory = dir, LocalNow = () => clock });
-            // The scene itself reported "Start" at T0.
+            clock = clock.AddSeconds(30);
             foreach (var name in new[] { "Failed", "Clear" })
             {
-                clock = clock.AddSeconds(30);
                 GAManagerScript.instance!.GACompleteEventSend(name);
+                clock = clock.AddSeconds(30);
             }
 
             var path = Path.Combine(dir, Analytics.FileName);
@@ -174,15 +175,22 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
-    public void Without_a_data_folder_events_stay_in_memory()
+    public void Without_a_data_folder_events_stay_in_memory_and_every_game_scene_load_reports_start()
     {
-        var g = TestGame.Create(clock: () => T0);
+        var clock = T0;
+        var g = TestGame.Create(clock: () => clock);
+        g.Engine.Scenes.Register("Other", _ => { });
         g.Engine.LoadSceneNow("GameMain");
+        clock = T0.AddSeconds(1);
         GAManagerScript.instance!.GACompleteEventSend("Clear");
+        g.Engine.LoadSceneNow("Other");
+        clock = T0.AddSeconds(2);
+        g.Engine.LoadSceneNow("GameMain");
+
         var analytics = Analytics.Of(g.Engine);
         Assert.Null(analytics.FilePath);
         Assert.Equal(
-            [new ProgressionEvent(T0, ProgressionStatus.Complete, "Start"), new ProgressionEvent(T0, ProgressionStatus.Complete, "Clear")],
+            [new(T0, ProgressionStatus.Complete, "Start"), new(T0.AddSeconds(1), ProgressionStatus.Complete, "Clear"), new ProgressionEvent(T0.AddSeconds(2), ProgressionStatus.Complete, "Start")],
             analytics.Events);
     }
 }

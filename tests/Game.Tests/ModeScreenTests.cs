@@ -1,4 +1,5 @@
 using Selvane;
+using TiltRoom.Game.Tests.PlayField;
 using TiltRoom.Platform;
 using static Selvane.GlobalDataScript;
 
@@ -12,6 +13,17 @@ public sealed class ModeScreenTests
     internal static SceneObject Ui(TestGame g, string name) =>
         g.Engine.Objects.First(o => o.Name == "Canvas" && !o.IsDestroyed).Transform.FindDeep(name)!.SceneObject;
 
+    /// <summary>A real press and release on the middle of an element, through the window's pixels.</summary>
+    internal static void Tap(TestGame g, SceneObject element)
+    {
+        var ui = UiSystem.Of(g.Engine);
+        var p = ui.CanvasToScreen(element.GetComponent<UiRect>()!.GetCanvasRect().Center);
+        g.Host.Press(p.X, p.Y);
+        g.Host.Step();
+        g.Host.Release();
+        g.Host.Step();
+    }
+
     private static string Layout(TestGame g) => string.Concat(Columns.Select(c => Ui(g, c).ActiveSelf ? '1' : '0'));
 
     // 1 shown, 0 hidden, - left as it was. NEXT is left out: the game scene manager turns it into PLAY in the same frame.
@@ -24,6 +36,8 @@ public sealed class ModeScreenTests
     public void Every_frame_shows_the_layout_of_the_mode(E_GAME_MODE mode, string expected)
     {
         var g = TestGame.Start();
+        // The scene manager turns NEXT into PLAY; here the mode has to stay put.
+        g.Engine.FindComponent<GameManagerScript>()!.Enabled = false;
         GameMode = mode;
         foreach (var before in new[] { true, false })
         {
@@ -91,14 +105,10 @@ public sealed class ModeScreenTests
         var opened = new List<string>();
         g.Engine.App.OpenUrlHandler = opened.Add;
         var modes = Ui(g, "PnlBg").Parent!.GetComponent<GameModeControllerScript>()!;
+        g.Frames(1);
         modes.ReviewShow();
         var box = modes.OpenReviewBox!.GetComponent<MsgboxScript>()!;
-        var button = rate ? box.ImgBtnOk! : box.ImgBtnCancel!;
-        foreach (var h in button.GetComponent<UiPointerEvents>()!.PointerUpHandlers)
-        {
-            h();
-        }
-        g.Frames(1);
+        Tap(g, rate ? box.ImgBtnOk! : box.ImgBtnCancel!);
         Assert.True(box.SceneObject.IsDestroyed);
         Assert.Null(modes.OpenReviewBox);
         Assert.Equal(url is null ? [] : [url], opened);
@@ -144,5 +154,34 @@ public sealed class ModeScreenTests
         var list = new List<UiText>();
         root.GetComponentsInChildren(list);
         return [.. list.Select(t => t.Text)];
+    }
+}
+
+public sealed class ReviewRoundTests
+{
+    [Fact]
+    public void Clearing_stage_three_offers_the_review_then_the_next_button_goes_on_to_stage_four()
+    {
+        var g = PlayFieldFixture.StartOnStage(3);
+        var opened = new List<string>();
+        g.Engine.App.OpenUrlHandler = opened.Add;
+        g.Frames(30);
+        var goal = g.Stage().FindChild("Goal")!;
+        g.Player().Transform.Position = goal.Transform.Position + (goal.Transform.Up * 0.2f);
+        Assert.True(g.Host.RunUntil(() => GameMode != E_GAME_MODE.PLAY, 900), "the level never ended");
+
+        var modes = g.Engine.FindComponent<GameModeControllerScript>()!;
+        Assert.True(g.Host.RunUntil(() => modes.OpenReviewBox is not null, 70), "no review box");
+        Assert.Equal(E_GAME_MODE.CLEAR, GameMode);
+        var box = modes.OpenReviewBox!.GetComponent<MsgboxScript>()!;
+        ModeScreenTests.Tap(g, box.ImgBtnOk!);
+        Assert.Equal(["market://details?id=com.tiltroom.game"], opened);
+        Assert.Null(modes.OpenReviewBox);
+
+        ModeScreenTests.Tap(g, ModeScreenTests.Ui(g, "BtnNext"));
+        g.Frames(3);
+        Assert.Equal(4, NowLevel);
+        Assert.Equal(E_GAME_MODE.PLAY, GameMode);
+        Assert.False(ModeScreenTests.Ui(g, "GameClearUI").ActiveSelf);
     }
 }

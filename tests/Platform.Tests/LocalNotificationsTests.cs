@@ -47,6 +47,7 @@ public sealed class LocalNotificationsTests : IDisposable
         Assert.Equal(
             [new("TiltRoom", "TiltRoom", "sooner", 1, T0.AddHours(24)), new("TiltRoom", "TiltRoom", "later", 2, T0.AddHours(48)), new PendingNotification("TiltRoom", "TiltRoom", "third", 1, T0.AddHours(72))],
             LocalNotifications.Pending(_dir));
+        Assert.Equal("2026-12-24 20:00:00  channel=TiltRoom  title=TiltRoom  text=sooner  number=1", LocalNotifications.Pending(_dir)[0].Describe());
     }
 
     [Fact]

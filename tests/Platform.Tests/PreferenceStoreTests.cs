@@ -167,9 +167,9 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void A_failed_write_is_logged_once_and_retried_later()
     {
-        var sub = Path.Combine(_dir, "gone");
-        var store = PreferenceStore.Open(sub);
-        Directory.Delete(sub);
+        var store = PreferenceStore.Open(_dir);
+        // A folder where the temporary file goes makes every write fail.
+        Directory.CreateDirectory(FilePath + ".tmp");
         Log.ClearCaptured();
 
         store.SetInt("CoinCount", 3);
@@ -178,10 +178,30 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Single(ErrorsAboutDir());
         Assert.True(store.IsDirty);
 
-        Directory.CreateDirectory(sub);
+        Directory.Delete(FilePath + ".tmp");
         store.FlushIfDirty();
         Assert.False(store.IsDirty);
-        Assert.Equal(3, PreferenceStore.Open(sub).GetInt("CoinCount"));
+        Assert.Equal(3, PreferenceStore.Open(_dir).GetInt("CoinCount"));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_one_error_and_play_goes_on_in_memory()
+    {
+        var blocker = Path.Combine(_dir, "file");
+        File.WriteAllText(blocker, "not a folder");
+        Log.ClearCaptured();
+
+        var store = PreferenceStore.Open(Path.Combine(blocker, "TiltRoom"));
+        store.SetInt("CoinCount", 5);
+        store.FlushIfDirty();
+        store.FlushIfDirty();
+
+        Assert.Equal(5, store.GetInt("CoinCount"));
+        Assert.Single(ErrorsAboutDir());
+
+        File.Delete(blocker);
+        store.FlushIfDirty();
+        Assert.Equal(5, PreferenceStore.Open(Path.Combine(blocker, "TiltRoom")).GetInt("CoinCount"));
     }
 
     [Fact]

@@ -6,7 +6,9 @@ internal static class GameContent
     public static void Register(GameEngine engine)
     {
         GameMainScene.Register(engine);
+        AdsTemplates.Register(engine);
         PlayField.Register(engine);
         ScreensContent.Register(engine);
+        RewardsContent.Register(engine);
     }
 }

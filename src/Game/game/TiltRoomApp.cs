@@ -15,6 +15,9 @@ public sealed class GameOptions
     /// <summary>The local clock; none uses the system clock.</summary>
     public Func<DateTime>? LocalNow { get; init; }
 
+    /// <summary>Shows the hidden debug entry for this run.</summary>
+    public bool Debug { get; init; }
+
     /// <summary>The simulated ads; none: defaults (ads skipped, requests filled).</summary>
     public TiltRoom.Platform.Ads.AdsSettings? Ads { get; init; }
 }
@@ -40,6 +43,7 @@ public static class TiltRoomApp
         TiltRoom.Platform.Ads.AdsSdk.Install(engine, options.Ads ?? new TiltRoom.Platform.Ads.AdsSettings());
         GameContent.Register(engine);
         AppState.StartFresh(engine);
+        GlobalDataScript.DebugFlg = options.Debug;
         return engine;
     }
 

@@ -17,7 +17,6 @@ public sealed class AdsSdk : IEngineModule
     private readonly int[] _loads = new int[3];
     private readonly int[] _shows = new int[3];
     private bool _closePressed;
-    private long _closedOnFrame = -1;
 
     private AdsSdk(GameEngine engine, AdsSettings settings)
     {
@@ -37,19 +36,13 @@ public sealed class AdsSdk : IEngineModule
 
     public bool Initialized { get; private set; }
 
-    /// <summary>Asked for by the game; the desktop host may pause its own updates while an ad is up.</summary>
+    /// <summary>While a full-screen ad is up the game stands still under it, as a phone pauses the app for it.</summary>
     public bool PauseAppWhileFullScreen { get; set; }
 
     public RequestConfiguration? Configuration { get; private set; }
 
     /// <summary>The full-screen ad on screen, or none. While it is up it covers the game and takes the pointer.</summary>
     public ShowingAd? ShowingAd { get; private set; }
-
-    /// <summary>
-    /// A full-screen ad is up, or was closed by this frame's release: the game's own UI should not act on
-    /// this frame's pointer, which belongs to the ad.
-    /// </summary>
-    public bool CoversPointer => ShowingAd is not null || _closedOnFrame == _engine.Time.FrameCount;
 
     /// <summary>The banner to draw: the first loaded, shown banner; invisible when there is none.</summary>
     public BannerState Banner
@@ -108,6 +101,8 @@ public sealed class AdsSdk : IEngineModule
 
     // ---- the frame -------------------------------------------------------------------------
 
+    bool IEngineModule.HoldsGame => PauseAppWhileFullScreen && ShowingAd is not null;
+
     void IEngineModule.InputSampled()
     {
         AdvanceShowing();
@@ -150,7 +145,6 @@ public sealed class AdsSdk : IEngineModule
     private void Close(ShowingAd shown)
     {
         ShowingAd = null;
-        _closedOnFrame = _engine.Time.FrameCount;
         var ad = shown.Ad;
         Enqueue(ad, ad.Generation, 0.0, ad.RaiseClosed);
     }

@@ -72,6 +72,24 @@ public sealed class AdsSettings
     /// </summary>
     public bool Apply(string name, string? value)
     {
+        var known = Set(name, value, out var error);
+        if (error is not null)
+        {
+            Log.Error("Ads setting " + error + "; keeping the default.");
+        }
+        return known;
+    }
+
+    /// <summary>Like <see cref="Apply"/>, without logging: the error text for a bad value, none when it applied.</summary>
+    public string? TryApply(string name, string? value)
+    {
+        var known = Set(name, value, out var error);
+        return known ? error : $"{name} is not an ads setting";
+    }
+
+    private bool Set(string name, string? value, out string? error)
+    {
+        error = null;
         switch (name)
         {
             case EnvMode or "--ads":
@@ -84,7 +102,7 @@ public sealed class AdsSettings
                         Live = false;
                         break;
                     default:
-                        Bad(name, value);
+                        error = Bad(name, value);
                         break;
                 }
                 return true;
@@ -95,7 +113,7 @@ public sealed class AdsSettings
                 }
                 else
                 {
-                    Bad(name, value);
+                    error = Bad(name, value);
                 }
                 return true;
             case EnvLoadError or "--ads-load-error":
@@ -112,7 +130,7 @@ public sealed class AdsSettings
                 }
                 else
                 {
-                    Bad(name, value);
+                    error = Bad(name, value);
                 }
                 return true;
             case EnvLatency or "--ads-latency":
@@ -122,7 +140,7 @@ public sealed class AdsSettings
                 }
                 else
                 {
-                    Bad(name, value);
+                    error = Bad(name, value);
                 }
                 return true;
             case EnvErrors or "--ads-errors":
@@ -133,7 +151,7 @@ public sealed class AdsSettings
                 }
                 else
                 {
-                    Bad(name, value);
+                    error = Bad(name, value);
                 }
                 return true;
             default:
@@ -148,5 +166,5 @@ public sealed class AdsSettings
         _ => null,
     };
 
-    private static void Bad(string name, string? value) => Log.Error($"Ads setting {name}: \"{value}\" is not understood; keeping the default.");
+    private static string Bad(string name, string? value) => $"{name}: \"{value}\" is not understood";
 }

@@ -35,11 +35,23 @@ public sealed class PreferenceStore
 
     public static PreferenceStore InMemory() => new(null);
 
-    /// <summary>Opens the store in <paramref name="directory"/>, creating the folder. A bad file is moved aside.</summary>
+    /// <summary>
+    /// Opens the store in <paramref name="directory"/>, creating the folder. A bad file is moved aside. A folder
+    /// that cannot be made is logged and the game plays on from defaults; each save tries again.
+    /// </summary>
     public static PreferenceStore Open(string directory)
     {
-        Directory.CreateDirectory(directory);
         var store = new PreferenceStore(Path.Combine(directory, FileName));
+        try
+        {
+            Directory.CreateDirectory(directory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            store._lastWriteError = e.Message;
+            Log.Error($"Data folder {directory} cannot be used ({e.Message}); progress will not be saved until it can.");
+            return store;
+        }
         store.Load();
         return store;
     }
@@ -114,6 +126,8 @@ public sealed class PreferenceStore
         }
         try
         {
+            // The folder may have been removed, or could not be made at start.
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
             SealedFile.WriteAtomically(_path, bytes);
             _dirty = false;
             _lastWritten = bytes;

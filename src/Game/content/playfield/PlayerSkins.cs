@@ -5,7 +5,7 @@ using TiltRoom.Platform;
 /// <summary>The five player skins: templates "Prefab/Player/Player1".."5" and icons "Icon/Player_1".."5".</summary>
 internal static class PlayerSkins
 {
-    public const float PlayerSpeed = 1.0f;
+    public const float PlayerSpeed = 0.8f;
 
     /// <summary>Looks of one skin: body primitive and colours.</summary>
     internal sealed record Skin(PrimitiveKind Body, Color BodyColor, Color HeadColor, Color Accent, PrimitiveKind Head);
@@ -39,7 +39,8 @@ internal static class PlayerSkins
             Mass = 1f,
             Constraints = BodyConstraints.FreezeRotationX | BodyConstraints.FreezeRotationZ,
             UseCcd = true,
-            Friction = 0.4f,
+            // Grips a 30 degree floor when standing; the run sets the velocity anyway.
+            Friction = 1.0f,
         });
         root.AddComponent(new BoxCollider { Size = new Vector3(0.8f, 1.6f, 0.8f), Center = new Vector3(0f, 0.8f, 0f) });
         root.AddComponent<AudioSource>();

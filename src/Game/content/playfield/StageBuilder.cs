@@ -38,15 +38,18 @@ internal static class StageBuilder
         var floor = Solid(root, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(2f * w + 1f, 1f, 2f * l + 1f), layout.FloorColor);
         floor.Tag = "Floor";
         // Stripes across the floor make the tilt and the run easy to read.
-        for (var z = -l + 3f; z < l; z += 6f)
+        for (var z = -l + 2f; z < l; z += 4f)
         {
             var stripe = floor.CreateChild("Stripe", new Vector3(0f, 0.501f, z));
-            stripe.AddComponent(new MeshShape { Size = new Vector3(2f * w, 0.01f, 3f), Color = Shade(layout.FloorColor, 0.92f) });
+            stripe.AddComponent(new MeshShape { Size = new Vector3(2f * w, 0.01f, 2f), Color = Shade(layout.FloorColor, 0.92f) });
         }
         Solid(root, "Wall", new Vector3(-w - 0.25f, h / 2f, 0f), new Vector3(0.5f, h, 2f * l + 1f), layout.WallColor);
         Solid(root, "Wall", new Vector3(w + 0.25f, h / 2f, 0f), new Vector3(0.5f, h, 2f * l + 1f), layout.WallColor);
         Solid(root, "Wall", new Vector3(0f, h / 2f, -l - 0.25f), new Vector3(2f * w + 1f, h, 0.5f), layout.WallColor);
         Solid(root, "Wall", new Vector3(0f, h / 2f, l + 0.25f), new Vector3(2f * w + 1f, h, 0.5f), layout.WallColor);
+
+        var lid = root.CreateChild("Lid", new Vector3(0f, StageLayout.LidHeight + 0.25f, 0f));
+        lid.AddComponent(new BoxCollider { Size = new Vector3(2f * w + 1f, 0.5f, 2f * l + 1f) });
 
         // The furniture sounds only inside this thin layer over the floor; it stays below the player's judges.
         var range = root.CreateChild("Range", new Vector3(0f, 0.12f, 0f));

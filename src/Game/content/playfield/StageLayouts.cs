@@ -18,7 +18,7 @@ internal readonly record struct Piece(PieceKind Kind, string Name, Vector3 Posit
 /// <summary>
 /// The five rooms. Each is a floor with walls, a goal at the far end and a respawn point at the near one;
 /// difficulty rises with more and heavier obstacles, inner walls, a shelf that drops blocks, and a faster,
-/// steeper tilt with shorter rests. <see cref="Route"/> is a way through for the solver bot.
+/// steeper tilt with shorter rests.
 /// </summary>
 internal sealed record StageLayout(
     int Number,
@@ -29,12 +29,14 @@ internal sealed record StageLayout(
     Color WallColor,
     Vector3 Respawn,
     Vector3 Goal,
-    Piece[] Pieces,
-    Vector2[] Route)
+    Piece[] Pieces)
 {
     public const float HalfWidth = 4.5f;
-    public const float HalfLength = 18f;
-    public const float WallHeight = 2.4f;
+    public const float HalfLength = 12f;
+    public const float WallHeight = 2.6f;
+
+    /// <summary>Height of the invisible lid that keeps what the tilt flings up inside the room.</summary>
+    public const float LidHeight = 3.8f;
 
     public Vector3 GoalOffset => new(Goal.X, 2.0f, Goal.Z - 6f);
 }
@@ -48,87 +50,83 @@ internal static class StageLayouts
     private static readonly Color Block = new(0.85f, 0.20f, 0.20f);
     private static readonly Color HeavyBlock = new(0.55f, 0.10f, 0.35f);
 
-    private static readonly Vector3 Start = new(0f, 0f, -15.5f);
-    private static readonly Vector3 End = new(0f, 0f, 15.5f);
+    private static readonly Vector3 Start = new(0f, 0f, -10f);
+    private static readonly Vector3 End = new(0f, 0f, 10f);
 
     public static readonly StageLayout[] All =
     [
         new(1, 5f, 30f, 30f, new Color(0.85f, 0.78f, 0.62f), new Color(0.95f, 0.93f, 0.88f), Start, End,
         [
-            Furniture("Table", -2.2f, -4f, 1.6f, 0.8f, 1.0f, Wood, 3f),
-            Furniture("Chair", 2.5f, 2f, 0.6f, 0.9f, 0.6f, DarkWood, 1.5f),
-            Furniture("Sofa", 2.2f, 9f, 2.0f, 0.8f, 0.9f, Fabric, 4f),
-            Furniture("Crate", -2.8f, 6f, 0.9f, 0.9f, 0.9f, Crate, 2f),
-            Coin(1, 0f, -9f), Coin(2, 0f, -5f), Coin(3, 0f, -1f), Coin(4, 0f, 3f), Coin(5, 0f, 7f),
-            Star(1, 0f, 11f),
-        ],
-        [new(0f, -10f), new(0f, 15.5f)]),
+            Wall("WallA", -1.5f, 0f, 6f),
+            Furniture("Table", -2.4f, -5f, 1.6f, 0.8f, 1.0f, Wood, 3f),
+            Furniture("Chair", 2.8f, -3f, 0.6f, 0.9f, 0.6f, DarkWood, 1.5f),
+            Furniture("Sofa", -2.2f, 6f, 2.0f, 0.8f, 0.9f, Fabric, 4f),
+            Furniture("Crate", 3f, 7.5f, 0.9f, 0.9f, 0.9f, Crate, 2f),
+            Coin(1, 0f, -7f), Coin(2, 1.5f, -4f), Coin(3, 3f, -1.5f), Coin(4, 3f, 2f), Coin(5, 1f, 5f),
+            Star(1, -3.3f, 2.5f),
+        ]),
 
         new(2, 5f, 30f, 30f, new Color(0.70f, 0.80f, 0.66f), new Color(0.92f, 0.95f, 0.90f), Start, End,
         [
+            Wall("WallA", 1.5f, -2f, 6f),
             Furniture("Table", 2.4f, -6f, 1.6f, 0.8f, 1.0f, Wood, 3f),
-            Furniture("Chair", -2.8f, -2f, 0.6f, 0.9f, 0.6f, DarkWood, 1.5f),
-            Furniture("Crate", 2.8f, 5f, 0.9f, 0.9f, 0.9f, Crate, 2f),
-            Furniture("Sofa", -2.2f, 10f, 2.0f, 0.8f, 0.9f, Fabric, 4f),
-            Obstacle("Block1", -2.5f, 1f, 1.2f, Block, 6f),
-            Obstacle("Block2", 2.5f, 8f, 1.2f, Block, 6f),
-            Coin(1, 0f, -9f), Coin(2, -1f, -4f), Coin(3, 1f, 1f), Coin(4, 0f, 6f), Coin(5, -1f, 11f),
-            Star(1, 3f, 13f),
-        ],
-        [new(0f, -10f), new(0f, 15.5f)]),
+            Furniture("Chair", -2.8f, 2f, 0.6f, 0.9f, 0.6f, DarkWood, 1.5f),
+            Furniture("Sofa", 2.2f, 7f, 2.0f, 0.8f, 0.9f, Fabric, 4f),
+            Obstacle("Block1", 2.5f, 1.5f, 1.2f, Block, 6f),
+            Obstacle("Block2", -2.5f, 6f, 1.2f, Block, 6f),
+            Coin(1, 0f, -7f), Coin(2, -3f, -4f), Coin(3, -3f, 0f), Coin(4, 0f, 3f), Coin(5, 0f, 7f),
+            Star(1, 3.3f, -3.5f),
+        ]),
 
         new(3, 5f, 30f, 30f, new Color(0.78f, 0.70f, 0.82f), new Color(0.95f, 0.92f, 0.96f), Start, End,
         [
-            Wall("WallA", -1.5f, -5f, 6f),
-            Wall("WallB", 1.5f, 5f, 6f),
-            Furniture("Table", -2.5f, -10f, 1.6f, 0.8f, 1.0f, Wood, 3f),
-            Furniture("Chair", 3f, 10f, 0.6f, 0.9f, 0.6f, DarkWood, 1.5f),
-            Obstacle("Block1", -3f, 0f, 1.2f, Block, 8f),
-            Obstacle("Block2", 3f, 0.5f, 1.2f, Block, 8f),
-            Obstacle("Block3", -3f, 10f, 1.2f, Block, 8f),
-            Obstacle("Block4", 3f, 13f, 1.2f, Block, 8f),
-            Coin(1, 3f, -8f), Coin(2, 3f, -3f), Coin(3, 0f, 0f), Coin(4, -3f, 3f), Coin(5, -3f, 8f), Coin(6, 0f, 12f),
-            Star(1, 3.5f, -13f), Star(2, -3.5f, 6.5f),
-        ],
-        [new(0f, -10f), new(3f, -7f), new(3f, -3f), new(-3f, 3f), new(-3f, 7f), new(0f, 15.5f)]),
+            Wall("WallA", -1.5f, -4f, 6f),
+            Wall("WallB", 1.5f, 4f, 6f),
+            Furniture("Table", -2.5f, -8f, 1.6f, 0.8f, 1.0f, Wood, 3f),
+            Furniture("Chair", 3f, 8f, 0.6f, 0.9f, 0.6f, DarkWood, 1.5f),
+            Obstacle("Block1", -3f, -1f, 1.2f, Block, 8f),
+            Obstacle("Block2", 3f, 1f, 1.2f, Block, 8f),
+            Obstacle("Block3", -3f, 7f, 1.2f, Block, 8f),
+            Obstacle("Block4", 3f, 10f, 1.2f, Block, 8f),
+            Coin(1, 3f, -7f), Coin(2, 3f, -2.5f), Coin(3, 0f, 0f), Coin(4, -3f, 2.5f), Coin(5, -3f, 5.3f), Coin(6, 0f, 8f),
+            Star(1, 3.5f, -10f), Star(2, -3.5f, 1f),
+        ]),
 
         new(4, 4.5f, 30f, 35f, new Color(0.66f, 0.74f, 0.86f), new Color(0.90f, 0.93f, 0.97f), Start, End,
         [
-            Wall("WallA", 1.5f, -6f, 6f),
-            Wall("WallB", -1.5f, 3f, 6f),
-            Shelf("ShelfL", -3.7f, 10f, 1.6f, 6f),
-            Shelf("ShelfR", 3.7f, -12f, 1.6f, 5f),
-            Furniture("Sofa", 2.2f, 0f, 2.0f, 0.8f, 0.9f, Fabric, 4f),
-            Furniture("Crate", -3f, -2f, 0.9f, 0.9f, 0.9f, Crate, 2f),
-            Obstacle("Block1", -3f, -9f, 1.2f, Block, 8f),
-            Obstacle("Block2", 3f, 6f, 1.2f, Block, 8f),
-            Obstacle("Block3", -3f, 12f, 1.2f, Block, 8f),
-            ShelfObstacle("Block4", -3.7f, 9f, Block),
-            ShelfObstacle("Block5", 3.7f, -12f, Block),
-            Coin(1, -3f, -12f), Coin(2, -3f, -5f), Coin(3, 0f, -1f), Coin(4, 3f, 2f), Coin(5, 3f, 8f), Coin(6, 0f, 12f),
-            Star(1, 3.5f, -3f), Star(2, -3.5f, 6f),
-        ],
-        [new(0f, -10f), new(-3f, -8f), new(-3f, -3f), new(3f, 1f), new(3f, 6f), new(0f, 15.5f)]),
+            Wall("WallA", -1.5f, -5f, 6f),
+            Wall("WallB", 1.5f, 1f, 6f),
+            Shelf("ShelfL", -3.7f, 6f, 1.6f, 5f),
+            Shelf("ShelfR", 3.7f, -2f, 1.6f, 4f),
+            Furniture("Sofa", -2.2f, -1f, 2.0f, 0.8f, 0.9f, Fabric, 4f),
+            Furniture("Crate", 3f, 4f, 0.9f, 0.9f, 0.9f, Crate, 2f),
+            Obstacle("Block1", -3f, -8f, 1.2f, Block, 8f),
+            Obstacle("Block2", 3f, -3.5f, 1.2f, Block, 8f),
+            Obstacle("Block3", -3f, 8.5f, 1.2f, Block, 8f),
+            ShelfObstacle("Block4", -3.7f, 5.5f, Block),
+            ShelfObstacle("Block5", 3.7f, -2f, Block),
+            Coin(1, 0f, -7.5f), Coin(2, 3f, -5f), Coin(3, 2f, -2f), Coin(4, -3f, 0.5f), Coin(5, -2f, 4f), Coin(6, 0f, 8f),
+            Star(1, 3.5f, -9.5f), Star(2, 3.5f, 6.5f),
+        ]),
 
         new(5, 4f, 32f, 40f, new Color(0.88f, 0.72f, 0.66f), new Color(0.97f, 0.92f, 0.90f), Start, End,
         [
-            Wall("WallA", -1.5f, -7f, 6f),
-            Wall("WallB", 1.5f, 0f, 6f),
-            Wall("WallC", -1.5f, 7f, 6f),
-            Shelf("ShelfR", 3.7f, 11f, 1.6f, 6f),
-            Furniture("Table", 3f, -12f, 1.6f, 0.8f, 1.0f, Wood, 3f),
-            Furniture("Crate", -3f, 3f, 0.9f, 0.9f, 0.9f, Crate, 2f),
-            Obstacle("Block1", -3f, -11f, 1.2f, Block, 8f),
-            Obstacle("Block2", 3f, -4f, 1.2f, Block, 8f),
-            Obstacle("Block3", -3f, -3.5f, 1.2f, Block, 8f),
-            Obstacle("Block4", 3f, 4f, 1.4f, HeavyBlock, 12f),
-            Obstacle("Block5", -3f, 12f, 1.4f, HeavyBlock, 12f),
-            ShelfObstacle("Block6", 3.7f, 10f, Block),
-            ShelfObstacle("Block7", 3.7f, 12.5f, Block),
-            Coin(1, 3f, -9f), Coin(2, -3f, -5f), Coin(3, -3f, -1f), Coin(4, 3f, 3f), Coin(5, 3f, 6f), Coin(6, 0f, 10f), Coin(7, 0f, 13f),
-            Star(1, -3.5f, -14f), Star(2, 3.5f, 1.5f), Star(3, -3.5f, 9f),
-        ],
-        [new(0f, -10f), new(3f, -9f), new(3f, -5f), new(-3f, -5f), new(-3f, 2f), new(3f, 2f), new(3f, 9f), new(0f, 15.5f)]),
+            Wall("WallA", -1.5f, -6f, 6f),
+            Wall("WallB", 1.5f, -1f, 6f),
+            Wall("WallC", -1.5f, 4f, 6f),
+            Shelf("ShelfR", 3.7f, 7.5f, 1.6f, 4f),
+            Furniture("Table", -3f, -9f, 1.6f, 0.8f, 1.0f, Wood, 3f),
+            Furniture("Crate", 3f, 1.5f, 0.9f, 0.9f, 0.9f, Crate, 2f),
+            Obstacle("Block1", 3f, -8.5f, 1.2f, Block, 8f),
+            Obstacle("Block2", -3f, -3.5f, 1.2f, Block, 8f),
+            Obstacle("Block3", 3f, -3f, 1.2f, Block, 8f),
+            Obstacle("Block4", -3f, 2f, 1.4f, HeavyBlock, 12f),
+            Obstacle("Block5", 3f, 9.5f, 1.4f, HeavyBlock, 12f),
+            ShelfObstacle("Block6", 3.7f, 6.5f, Block),
+            ShelfObstacle("Block7", 3.7f, 8.5f, Block),
+            Coin(1, 3f, -7f), Coin(2, -3f, -5f), Coin(3, -3f, -2f), Coin(4, 3f, 0.5f), Coin(5, 3f, 3f), Coin(6, 0f, 6f), Coin(7, 0f, 8.5f),
+            Star(1, -3.5f, -10.5f), Star(2, 3.5f, -4.5f), Star(3, -3.5f, 6f),
+        ]),
     ];
 
     public static StageLayout? Get(int number) => number >= 1 && number <= All.Length ? All[number - 1] : null;

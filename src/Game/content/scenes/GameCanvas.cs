@@ -40,8 +40,12 @@ internal static class GameCanvas
         modes.BtnSkip = skip;
         modes.PresentBox = presentBox;
 
-        // TODO: bind the button scripts once GameMainButtons lands in main.
-        // GameMainButtons.Bind(canvas);
+        GameMainButtons.Bind(canvas);
+
+        // Hidden until a level ends, so nothing flashes before the first frame; bound above while shown.
+        bg.SetActive(false);
+        clear.SetActive(false);
+        failed.SetActive(false);
         return canvas;
     }
 
@@ -57,8 +61,9 @@ internal static class GameCanvas
         txtCoin.SceneObject.AddComponent<UICoinScript>();
 
         var level = Rect(canvas, "LevelHud", Top, new Vector2(0, -Margin), new Vector2(300, 104));
-        Label(level, "TxtLevelLabel", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(170, 90), "LEVEL", 56, ink, TextAlign.Right);
-        var txtLevel = Label(level, "TxtLevel", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(120, 90), "1", 72, ink, TextAlign.Left);
+        Image(level, engine, UiSprites.ButtonGrey, pill);
+        Label(level, "TxtLevelLabel", new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(170, 90), "LEVEL", 56, ink, TextAlign.Right);
+        var txtLevel = Label(level, "TxtLevel", new Vector2(1f, 0.5f), new Vector2(-6, 0), new Vector2(100, 90), "1", 72, ink, TextAlign.Left);
         txtLevel.SceneObject.AddComponent<UILevelScript>();
 
         var stars = Rect(canvas, "Stars", TopRight, new Vector2(-Margin, -Margin), new Vector2(330, 104));
@@ -70,7 +75,7 @@ internal static class GameCanvas
         stars.AddComponent<UIStarScript>();
 
         // The present box fills from the bottom as the progress grows; the text counts up beside it.
-        presentBox = Rect(canvas, "PresentBox", Top, new Vector2(0, -150), new Vector2(300, 80));
+        presentBox = Rect(canvas, "PresentBox", Top, new Vector2(0, -140), new Vector2(300, 80));
         Image(presentBox, engine, UiSprites.ButtonGrey, pill);
         Icon(presentBox, engine, "ImgPresentBox", new Vector2(0f, 0.5f), new Vector2(-20, 6), new Vector2(104, 104), UiSprites.PresentGrey);
         var color = Icon(presentBox, engine, "ColorPresentBox", new Vector2(0f, 0.5f), new Vector2(-20, 6), new Vector2(104, 104), UiSprites.PresentColor);
@@ -104,24 +109,20 @@ internal static class GameCanvas
 
     private static SceneObject BuildClear(SceneObject canvas, GameEngine engine)
     {
-        var panel = Rect(canvas, "GameClearUI", Centre, new Vector2(0, 20), new Vector2(940, 860));
+        var panel = Rect(canvas, "GameClearUI", Centre, new Vector2(0, 20), new Vector2(940, 700));
         Image(panel, engine, UiSprites.Panel);
-        Label(panel, "TxtClear", Top, new Vector2(0, -50), new Vector2(880, 140), "LEVEL CLEAR!", 110, UiSprites.GoldDark);
-        for (var i = 0; i < 3; i++)
-        {
-            Icon(panel, engine, $"ImgClearStar{i + 1}", Top, new Vector2((i - 1) * 150, -200 - (i == 1 ? 20 : 0)), new Vector2(130, 130), GlobalDataScript.RESOURCE_SPRITE_STARTRUE);
-        }
+        Label(panel, "TxtClear", Top, new Vector2(0, -60), new Vector2(880, 150), "LEVEL CLEAR!", 120, UiSprites.GoldDark);
 
-        var bonus = Button(panel, engine, "BtnClearBonus", Centre, new Vector2(0, -60), new Vector2(700, 210), UiSprites.ButtonGreen, "x5", 110, Color.White, "TxtNum");
+        var bonus = Button(panel, engine, "BtnClearBonus", Centre, new Vector2(0, -10), new Vector2(700, 210), UiSprites.ButtonGreen, "x5", 110, Color.White, "TxtNum");
         Icon(bonus, engine, "ImgCoin", new Vector2(0f, 0.5f), new Vector2(40, 6), new Vector2(130, 130), UiSprites.Coin);
         Icon(bonus, engine, "ImgAd", new Vector2(1f, 0.5f), new Vector2(-40, 6), new Vector2(110, 110), UiSprites.IconAd);
         Button(panel, engine, "BtnClearBonusNoThanks", Bottom, new Vector2(0, 50), new Vector2(440, 120),
             UiSprites.ButtonGrey, LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.NO_THANK_YOU), 50, Color.White);
 
-        var retry = Button(panel, engine, "BtnRetry", Bottom, new Vector2(-215, 90), new Vector2(390, 170), UiSprites.ButtonBlue, "RETRY", 62, Color.White);
+        var retry = Button(panel, engine, "BtnRetry", Centre, new Vector2(-215, -60), new Vector2(390, 180), UiSprites.ButtonBlue, "RETRY", 62, Color.White);
         retry.FindChild("Txt")!.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(40, 0);
         Icon(retry, engine, "ImgRetry", new Vector2(0f, 0.5f), new Vector2(26, 4), new Vector2(90, 90), UiSprites.IconRetry);
-        Button(panel, engine, "BtnNext", Bottom, new Vector2(215, 90), new Vector2(390, 170), UiSprites.ButtonGreen, "NEXT", 70, Color.White);
+        Button(panel, engine, "BtnNext", Centre, new Vector2(215, -60), new Vector2(390, 180), UiSprites.ButtonGreen, "NEXT", 70, Color.White);
         return panel;
     }
 

@@ -21,6 +21,7 @@ internal static class GameMainScene
         light.Transform.Rotation = MathUtil.FromEuler(new Vector3(50f, -30f, 0f));
 
         AnalyticsObjects.Build(engine);
+        NotificationObjects.Build(engine);
         PlayField.Build(engine);
         GameCanvas.Build(engine);
     }

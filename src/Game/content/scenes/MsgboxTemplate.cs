@@ -27,7 +27,7 @@ public static class MsgboxTemplate
 
         var panel = Rect(root, "PnlMsg", Centre, Vector2.Zero, new Vector2(900, 640));
         Image(panel, engine, UiSprites.Panel);
-        var msg = Label(panel, "TxtMsg", Centre, new Vector2(0, 90), new Vector2(820, 360), "", 54, UiSprites.Ink);
+        var msg = Label(panel, "TxtMsg", Centre, new Vector2(0, 90), new Vector2(840, 360), "", 58, UiSprites.Ink);
 
         var ok = Button(panel, engine, "ImgBtnOk", Centre, new Vector2(-205, -200), new Vector2(370, 150), okSprite, "OK", 60, Color.White, "TxtBtnOk");
         var cancel = Button(panel, engine, "ImgBtnCancel", Centre, new Vector2(205, -200), new Vector2(370, 150), cancelSprite, "Cancel", 52, Color.White, "TxtBtnCancel");

@@ -44,10 +44,10 @@ public static class UiSprites
         SpriteCanvas.Register(engine, Coin, 96, 96, CoinPicture);
         SpriteCanvas.Register(engine, PresentGrey, 128, 128, c => Present(c, Color.FromBytes(175, 175, 185), Color.FromBytes(215, 215, 222)));
         SpriteCanvas.Register(engine, PresentColor, 128, 128, c => Present(c, PresentRed, Gold));
-        SpriteCanvas.Register(engine, Panel, 256, 256, c =>
+        SpriteCanvas.Register(engine, Panel, 470, 360, c =>
         {
-            c.FillRoundedRect(0, 0, 256, 256, 40, Color.FromBytes(250, 248, 240));
-            c.StrokeRoundedRect(0, 0, 256, 256, 40, 6, Color.FromBytes(210, 200, 180));
+            c.FillRoundedRect(0, 0, 470, 360, 40, Color.FromBytes(250, 248, 240));
+            c.StrokeRoundedRect(0, 0, 470, 360, 40, 6, Color.FromBytes(210, 200, 180));
         });
         RegisterButton(engine, ButtonGreen, Green);
         RegisterButton(engine, ButtonBlue, Blue);

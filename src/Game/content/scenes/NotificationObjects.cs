@@ -1,0 +1,27 @@
+using Selvane;
+using TiltRoom.Platform;
+
+/// <summary>The reminder objects of the game scene.</summary>
+internal static class NotificationObjects
+{
+    public const string ObjectName = "LocalPushNotification";
+
+    /// <summary>
+    /// Adds the pause hook once per run: it survives scene loads, so the reminders are scheduled from any scene.
+    /// Also opens the notification layer, so reminders saved by an earlier run are delivered when due.
+    /// </summary>
+    public static void Build(GameEngine engine)
+    {
+        _ = LocalNotifications.Of(engine);
+        foreach (var o in engine.Objects)
+        {
+            if (o.Name == ObjectName && !o.IsDestroyed && o.GetComponent<RegisterLocalPushNotificationScript>() is not null)
+            {
+                return;
+            }
+        }
+        var hook = engine.CreateObject(ObjectName);
+        hook.KeepOnLoad = true;
+        hook.AddComponent<RegisterLocalPushNotificationScript>();
+    }
+}

@@ -1,0 +1,30 @@
+using TiltRoom.Platform;
+
+namespace Selvane;
+
+/// <summary>Skips the level for a rewarded ad.</summary>
+public sealed class BtnSkipScript : SceneScript
+{
+    private AdMobControllerScript? AdMob;
+
+    protected internal override void Start() => AdMob = ButtonSupport.FindAdController(this);
+
+    public void PointerUpUI()
+    {
+        GlobalDataScript.RewardID = GlobalDataScript.E_REWARD_ID.SKIP;
+        AdMob?.ShowRewardedAd();
+    }
+
+    protected internal override void FrameTick()
+    {
+        if (!GlobalDataScript.CheckRewardFlg(GlobalDataScript.E_REWARD_ID.SKIP))
+        {
+            return;
+        }
+        GlobalDataScript.TempCoin = 0;
+        GlobalDataScript.TempStar = 0;
+        GlobalDataScript.NowLevel = GlobalDataScript.NowLevel + 1;
+        FirebaseControllerScript.FirebaseEventSend("Level", GlobalDataScript.NowLevel, "LevelSkip");
+        GlobalDataScript.GameMode = GlobalDataScript.E_GAME_MODE.NEXT;
+    }
+}

@@ -1,0 +1,29 @@
+using TiltRoom.Platform;
+
+namespace Selvane;
+
+/// <summary>Sets up the collection screen: the debug entry and which gacha button is offered.</summary>
+public sealed class ItemCollectionControlScript : SceneScript
+{
+    public SceneObject? ImgGachaRe { get; set; }
+
+    public SceneObject? ImgGacha { get; set; }
+
+    public SceneObject? ImgDebug { get; set; }
+
+    public SceneObject? PnlDebugBG { get; set; }
+
+    protected internal override void Start()
+    {
+        PnlDebugBG?.SetActive(false);
+        ImgDebug?.SetActive(GlobalDataScript.DebugFlg);
+        if (GlobalDataScript.GetNotHaveItem() is null)
+        {
+            ImgGachaRe?.SetActive(false);
+            ImgGacha?.SetActive(false);
+            return;
+        }
+        ImgGachaRe?.SetActive(GlobalDataScript.RewardGachaFlg);
+        ImgGacha?.SetActive(!GlobalDataScript.RewardGachaFlg);
+    }
+}

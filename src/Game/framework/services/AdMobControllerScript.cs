@@ -1,0 +1,353 @@
+using System.Globalization;
+using TiltRoom.Platform;
+using TiltRoom.Platform.Ads;
+
+namespace Selvane;
+
+/// <summary>
+/// The game's one contact with the ads SDK: keeps a banner, an interstitial and a rewarded ad requested,
+/// shows them on request, raises the reward flag when a reward is due, and shows load and show failures
+/// to the player by its error policy. Lives on the object "AdMob", which survives scene loads.
+/// </summary>
+public sealed class AdMobControllerScript : SceneScript
+{
+    public enum ADMOB_ERROR_TYPE
+    {
+        IGNORE = 0,
+        IGNORE_AND_INTERNET_ERROR = 1,
+        ALL_ERROR = 2,
+    }
+
+    // The simulated SDK's test units; real units would be written here by the scene manager.
+    public const string TEST_UNIT_BANNER_ANDROID = "sim-test/android/banner";
+    public const string TEST_UNIT_BANNER_IOS = "sim-test/ios/banner";
+    public const string TEST_UNIT_INST_ANDROID = "sim-test/android/interstitial";
+    public const string TEST_UNIT_INST_IOS = "sim-test/ios/interstitial";
+    public const string TEST_UNIT_REWARD_ANDROID = "sim-test/android/rewarded";
+    public const string TEST_UNIT_REWARD_IOS = "sim-test/ios/rewarded";
+
+    private BannerView? bannerView;
+    private InterstitialAd? interstitialAd;
+    private RewardedAd? rewardedAd;
+    private bool RewardShowFlg;
+    private SceneObject? MsgBox;
+    private bool InitFlg;
+
+    /// <summary>The error policy; set on the template.</summary>
+    internal ADMOB_ERROR_TYPE ErrorType { get; set; } = ADMOB_ERROR_TYPE.IGNORE;
+
+    /// <summary>The message-box template of the loading box and the error box; set on the template.</summary>
+    internal Template? Loading { get; set; }
+
+    public event Action? OnAdOpeningEvent;
+
+    public event Action? OnAdClosedEvent;
+
+    public event Action? OnAdLeavingApplicationEvent;
+
+    public string AdUnitId_Banner_Android { get; set; } = TEST_UNIT_BANNER_ANDROID;
+
+    public string AdUnitId_Banner_iOS { get; set; } = TEST_UNIT_BANNER_IOS;
+
+    public string AdUnitId_Inst_Android { get; set; } = TEST_UNIT_INST_ANDROID;
+
+    public string AdUnitId_Inst_iOS { get; set; } = TEST_UNIT_INST_IOS;
+
+    public string AdUnitId_Reward_Android { get; set; } = TEST_UNIT_REWARD_ANDROID;
+
+    public string AdUnitId_Reward_iOS { get; set; } = TEST_UNIT_REWARD_IOS;
+
+    public bool DebugSkip { get; set; }
+
+    /// <summary>A rewarded show is under way.</summary>
+    internal bool IsRewardShowing => RewardShowFlg;
+
+    /// <summary>The loading or error box on screen, or none.</summary>
+    internal SceneObject? ShownBox => HasBox ? MsgBox : null;
+
+    private AdsSdk Sdk => AdsSdk.Of(Engine);
+
+    // A box that went away with its canvas (a scene load) no longer blocks the next one.
+    private bool HasBox => MsgBox is not null && !MsgBox.IsDestroyed;
+
+    protected internal override void Start()
+    {
+        if (!InitFlg)
+        {
+            SceneObject.KeepOnLoad = true;
+        }
+    }
+
+    protected internal override void Destroyed()
+    {
+        bannerView?.Destroy();
+        interstitialAd?.Destroy();
+    }
+
+    public void Init()
+    {
+        if (InitFlg)
+        {
+            return;
+        }
+        DebugSkip = false;
+        var sdk = Sdk;
+        sdk.PauseAppWhileFullScreen = true;
+        sdk.SetRequestConfiguration(new RequestConfiguration { TagForChildDirectedTreatment = ChildDirectedTreatment.Unspecified });
+        sdk.Initialize(HandleInitCompleteAction);
+        RequestBannerAd();
+        RequestAndLoadInterstitialAd();
+        RequestAndLoadRewardedAd();
+        InitFlg = true;
+    }
+
+    private void HandleInitCompleteAction(InitializationStatus status) =>
+        Sdk.RunOnMainThread(() => Log.Info("AdMob Initialization complete"));
+
+    private static AdRequest CreateAdRequest() => new() { TagForChildDirectedTreatment = false };
+
+    public void RequestBannerAd()
+    {
+        Log.Info("Requesting Banner Ad");
+        bannerView?.Destroy();
+        bannerView = new BannerView(Sdk, AdUnitId_Banner_Android, AdSize.FullWidth, AdPosition.Bottom);
+        bannerView.OnAdLoaded += BannerOnAdLoadedEvent;
+        bannerView.OnAdFailedToLoad += BannerOnAdFailedToLoadEvent;
+        bannerView.OnAdOpening += RaiseOpening;
+        bannerView.OnAdClosed += RaiseClosed;
+        bannerView.OnAdLeavingApplication += RaiseLeavingApplication;
+        bannerView.LoadAd(CreateAdRequest());
+    }
+
+    public void RequestAndLoadInterstitialAd()
+    {
+        Log.Info("Requesting Interstitial Ad.");
+        interstitialAd?.Destroy();
+        interstitialAd = new InterstitialAd(Sdk, AdUnitId_Inst_Android);
+        interstitialAd.OnAdLoaded += InterstitialOnAdLoadedEvent;
+        interstitialAd.OnAdFailedToLoad += InterstitialOnAdFailedToLoadEvent;
+        interstitialAd.OnAdOpening += RaiseOpening;
+        interstitialAd.OnAdClosed += OnInterstitalAdClosedEvent;
+        interstitialAd.OnAdLeavingApplication += RaiseLeavingApplication;
+        interstitialAd.LoadAd(CreateAdRequest());
+    }
+
+    public void RequestAndLoadRewardedAd()
+    {
+        Log.Info("Requesting Rewarded Ad.");
+        rewardedAd = new RewardedAd(Sdk, AdUnitId_Reward_Android);
+        rewardedAd.OnAdLoaded += RewardOnAdLoadedEvent;
+        rewardedAd.OnAdFailedToLoad += RewardOnAdFailedToLoadEvent;
+        rewardedAd.OnAdOpening += RaiseOpening;
+        rewardedAd.OnAdFailedToShow += RewardOnAdFailedToShowEvent;
+        rewardedAd.OnAdClosed += OnRewardedAdClosedEvent;
+        rewardedAd.OnUserEarnedReward += OnUserEarnedRewardEvent;
+        rewardedAd.LoadAd(CreateAdRequest());
+    }
+
+    public void ShowInterstitialAd()
+    {
+        if (DebugSkip)
+        {
+            Log.Info("ShowInterstitialAd : debug skip");
+            return;
+        }
+        if (interstitialAd is not null && interstitialAd.IsLoaded())
+        {
+            interstitialAd.Show();
+            return;
+        }
+        Log.Error("ShowInterstitialAd : not loaded");
+        if (ErrorType == ADMOB_ERROR_TYPE.ALL_ERROR)
+        {
+            ShowErrorOkMsg("ShowInterstitialAd : not loaded", "OK");
+        }
+    }
+
+    public void ShowRewardedAd()
+    {
+        if (RewardShowFlg)
+        {
+            return;
+        }
+        RewardShowFlg = true;
+        if (DebugSkip)
+        {
+            GlobalDataScript.RewardFlg = true;
+            RewardShowFlg = false;
+            Log.Info("ShowRewardedAd : debug skip");
+            return;
+        }
+        if (rewardedAd is not null && rewardedAd.IsLoaded())
+        {
+            rewardedAd.Show();
+            return;
+        }
+        Log.Error("ShowRewardedAd: no loaded");
+        RewardShowFlg = false;
+        if (ErrorType == ADMOB_ERROR_TYPE.ALL_ERROR)
+        {
+            ShowErrorOkMsg("ShowRewardedAd: no loaded", "OK");
+        }
+        else
+        {
+            GlobalDataScript.RewardFlg = true;
+        }
+    }
+
+    public void HideBannerAd() => bannerView?.Hide();
+
+    public void DestroyBannerAd() => bannerView?.Destroy();
+
+    public void DestroyInterstitialAd() => interstitialAd?.Destroy();
+
+    // ---- SDK events ----------------------------------------------------------------------
+
+    public void BannerOnAdLoadedEvent() => DestryMsgBox();
+
+    public void BannerOnAdFailedToLoadEvent(string message) => LoadFailed(nameof(BannerOnAdFailedToLoadEvent), nameof(RequestBannerAd), message);
+
+    public void InterstitialOnAdLoadedEvent() => DestryMsgBox();
+
+    public void InterstitialOnAdFailedToLoadEvent(string message) => LoadFailed(nameof(InterstitialOnAdFailedToLoadEvent), nameof(RequestAndLoadInterstitialAd), message);
+
+    public void RewardOnAdLoadedEvent() => DestryMsgBox();
+
+    public void RewardOnAdFailedToLoadEvent(string message) => LoadFailed(nameof(RewardOnAdFailedToLoadEvent), nameof(RequestAndLoadRewardedAd), message);
+
+    public void RewardOnAdFailedToShowEvent(string message)
+    {
+        Log.Error("RewardOnAdFailedToShowEvent: " + message);
+        RewardShowFlg = false;
+        if (ErrorType == ADMOB_ERROR_TYPE.ALL_ERROR)
+        {
+            ShowErrorOkMsg(message, "OK");
+        }
+        else
+        {
+            GlobalDataScript.RewardFlg = true;
+        }
+    }
+
+    public void OnUserEarnedRewardEvent(Reward reward)
+    {
+        Log.Info("OnUserEarnedRewardEvent: amount=" + reward.Amount.ToString(CultureInfo.InvariantCulture) + ", type=" + reward.Type);
+        GlobalDataScript.RewardFlg = true;
+        RewardShowFlg = false;
+    }
+
+    private void OnInterstitalAdClosedEvent()
+    {
+        Log.Info("OnInterstitalAdClosedEvent");
+        RequestAndLoadInterstitialAd();
+    }
+
+    private void OnRewardedAdClosedEvent()
+    {
+        Log.Info("OnRewardedAdClosedEvent");
+        RewardShowFlg = false;
+        RequestAndLoadRewardedAd();
+    }
+
+    private void RaiseOpening() => OnAdOpeningEvent?.Invoke();
+
+    private void RaiseClosed() => OnAdClosedEvent?.Invoke();
+
+    private void RaiseLeavingApplication() => OnAdLeavingApplicationEvent?.Invoke();
+
+    private void LoadFailed(string handler, string retry, string message)
+    {
+        Log.Error(handler + ": " + message);
+        Invoke(retry, 1f);
+        if (ErrorType == ADMOB_ERROR_TYPE.IGNORE)
+        {
+            return;
+        }
+        if (Engine.App.IsReachable())
+        {
+            ShowErrorOkMsg(message, "OK");
+        }
+        else
+        {
+            ShowErrorMsg();
+        }
+    }
+
+    // ---- boxes -----------------------------------------------------------------------------
+
+    private void ShowErrorMsg()
+    {
+        var box = NewBox();
+        box?.GetComponent<MsgboxScript>()?.MsgOnlyInit(LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.LOADING_MESSAGE));
+    }
+
+    private void ShowErrorOkMsg(string msg, string ok)
+    {
+        var box = NewBox();
+        var script = box?.GetComponent<MsgboxScript>();
+        if (script is null)
+        {
+            return;
+        }
+        script.MsgOkInit(msg, ok);
+        script.ImgBtnOk?.GetComponent<UiPointerEvents>()?.AddPointerUp(DestryMsgBox);
+    }
+
+    private SceneObject? NewBox()
+    {
+        if (HasBox)
+        {
+            return null;
+        }
+        if (Loading is null)
+        {
+            Log.Error("AdMobControllerScript: no message box template.");
+            return null;
+        }
+        MsgBox = Engine.Instantiate(Loading);
+        var canvas = Find("Canvas");
+        if (canvas is not null)
+        {
+            MsgBox.Transform.SetParent(canvas.Transform, keepWorld: false);
+        }
+        return MsgBox;
+    }
+
+    private void DestryMsgBox()
+    {
+        if (MsgBox is not null)
+        {
+            if (!MsgBox.IsDestroyed)
+            {
+                Destroy(MsgBox);
+            }
+            MsgBox = null;
+        }
+    }
+
+    public void OnAdFailedPnl()
+    {
+        if (Find("PnlAdsFailed") is not null)
+        {
+            return;
+        }
+        var template = Engine.Resources.LoadTemplate(GlobalDataScript.RESOURCE_PREFAB_ADS_FAILED);
+        if (template is null)
+        {
+            Log.Error("OnAdFailedPnl: no template at " + GlobalDataScript.RESOURCE_PREFAB_ADS_FAILED);
+            return;
+        }
+        var panel = Engine.Instantiate(template);
+        panel.Name = "PnlAdsFailed";
+        var canvas = Find("Canvas");
+        if (canvas is not null)
+        {
+            panel.Transform.SetParent(canvas.Transform, keepWorld: false);
+        }
+        var text = panel.GetComponentInChildren<UiText>(includeInactive: true);
+        if (text is not null)
+        {
+            text.Text = LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.ADS_FAILED);
+        }
+    }
+}

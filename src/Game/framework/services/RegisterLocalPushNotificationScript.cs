@@ -1,0 +1,30 @@
+using TiltRoom.Platform;
+using static Selvane.LanguageScript;
+
+namespace Selvane;
+
+/// <summary>Schedules the reminders when the game is paused and cancels them all when it is resumed.</summary>
+public class RegisterLocalPushNotificationScript : SceneScript
+{
+    protected internal override void ApplicationPause(bool pauseStatus)
+    {
+        if (!pauseStatus)
+        {
+            LocalPushNotificationScript.AllClear();
+            return;
+        }
+        var productName = Engine.App.ProductName;
+        var channelName = GetStr(eDISPLAY_NO.ANDROID_LOCALPUSH_CHANNEL_NAME);
+        var description = GetStr(eDISPLAY_NO.ANDROID_LOCALPUSH_DESCRIPTION);
+        LocalPushNotificationScript.RegisterChannel(productName, productName + channelName, description);
+
+        var oneDay = GetStr(eDISPLAY_NO.LOCALPUSH_ONEDAY);
+        var twoDay = GetStr(eDISPLAY_NO.LOCALPUSH_TWODAY);
+        var threeDay = GetStr(eDISPLAY_NO.LOCALPUSH_THREEDAY);
+        var oneWeek = GetStr(eDISPLAY_NO.LOCALPUSH_ONEWEEK);
+        LocalPushNotificationScript.SetAndroidNotification(productName, oneDay, 1, 86400, productName);
+        LocalPushNotificationScript.SetAndroidNotification(productName, twoDay, 1, 172800, productName);
+        LocalPushNotificationScript.SetAndroidNotification(productName, threeDay, 1, 259200, productName);
+        LocalPushNotificationScript.SetAndroidNotification(productName, oneWeek, 1, 604800, productName);
+    }
+}

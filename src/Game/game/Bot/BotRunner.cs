@@ -1,0 +1,154 @@
+using System.Globalization;
+using Selvane;
+using TiltRoom.Platform;
+
+/// <summary>How a bot or replay run is set up.</summary>
+public sealed class BotOptions
+{
+    /// <summary>The stage to load; none keeps the saved one (1 on a fresh store).</summary>
+    public int? Stage { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    /// <summary>Writes the run's seed and pointer input here.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Plays this recorded run back instead of the bot.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>Simulated seconds after which the bot gives up.</summary>
+    public float MaxSeconds { get; init; } = 120f;
+
+    public TextWriter? Output { get; init; }
+}
+
+/// <summary>
+/// Plays a level headless to its end, through the pointer only: the solver bot, its recording, and replays.
+/// Exit codes: 0 clear, 1 failed, 2 bad input (a replay file that cannot be read), 3 gave up.
+/// </summary>
+public static class BotRunner
+{
+    public const int ExitClear = 0;
+    public const int ExitFailed = 1;
+    public const int ExitBadInput = 2;
+    public const int ExitGaveUp = 3;
+
+    /// <summary>The end of one run.</summary>
+    public readonly record struct Result(int ExitCode, int Stage, string Outcome, double Seconds, ulong StateHash, long Frames);
+
+    public static int Run(BotOptions options) => Play(options).ExitCode;
+
+    public static Result Play(BotOptions options)
+    {
+        var output = options.Output ?? Console.Out;
+        ReplayFile? replay = null;
+        if (options.ReplayPath is not null)
+        {
+            replay = ReplayFile.Load(options.ReplayPath, out var error);
+            if (replay is null)
+            {
+                output.WriteLine($"replay: {error}");
+                return new Result(ExitBadInput, 0, "", 0, 0, 0);
+            }
+        }
+        var seed = replay?.Seed ?? options.Seed;
+        int? stage = replay is not null ? replay.Stage : options.Stage;
+        var engine = TiltRoomApp.Create(new GameOptions { Seed = seed });
+        if (stage is int s)
+        {
+            engine.Prefs.SetInt("NowLevel", s);
+            engine.Prefs.SetInt("StageNum", s);
+            AppState.StartFresh(engine);
+        }
+        engine.LoadSceneNow(TiltRoomApp.FirstScene);
+        var host = new HeadlessHost(engine);
+        var record = options.RecordPath is null || replay is not null ? null : new ReplayFile { Seed = seed, Stage = GlobalDataScript.StageNum };
+        if (record is not null)
+        {
+            host.PointerObserver = e => record.Events.Add(e);
+        }
+        var maxFrames = replay?.Frames ?? (long)Math.Ceiling(options.MaxSeconds / host.FrameDelta);
+        BotPilot? pilot = null;
+        if (replay is not null)
+        {
+            host.Script(replay.Events);
+        }
+        else
+        {
+            var layout = StageLayouts.Get(GlobalDataScript.StageNum);
+            if (layout is not null)
+            {
+                pilot = new BotPilot(engine, host, new NavField(layout));
+            }
+        }
+
+        var started = engine.Time.Now;
+        while (GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY && host.Frame < maxFrames && !engine.QuitRequested)
+        {
+            pilot?.Drive();
+            host.Step();
+        }
+        var seconds = engine.Time.Now - started;
+        var mode = GlobalDataScript.GameMode;
+        var (code, outcome) = mode switch
+        {
+            GlobalDataScript.E_GAME_MODE.PLAY => (ExitGaveUp, "GaveUp"),
+            GlobalDataScript.E_GAME_MODE.FAILED => (ExitFailed, "Failed"),
+            _ => (ExitClear, "Clear"),
+        };
+        var hash = StateHash(engine);
+        var label = replay is null ? "bot" : "replay";
+        var number = GlobalDataScript.StageNum;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{label}: stage {number} {outcome} {seconds:0.00}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{label}: state hash {hash:x16}"));
+        if (record is not null)
+        {
+            record.Frames = host.Frame;
+            try
+            {
+                record.Save(options.RecordPath!);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                output.WriteLine($"bot: cannot write {options.RecordPath}: {e.Message}");
+            }
+        }
+        engine.Shutdown();
+        return new Result(code, number, outcome, seconds, hash, host.Frame);
+    }
+
+    /// <summary>FNV-1a over the names, positions and rotations of every live object, in scene order.</summary>
+    public static ulong StateHash(GameEngine engine)
+    {
+        var h = 14695981039346656037UL;
+        void Mix(uint v)
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                h ^= (v >> (8 * i)) & 0xFF;
+                h *= 1099511628211UL;
+            }
+        }
+        foreach (var o in engine.Objects)
+        {
+            if (o.IsDestroyed)
+            {
+                continue;
+            }
+            foreach (var c in o.Name)
+            {
+                Mix(c);
+            }
+            var p = o.Transform.Position;
+            var r = o.Transform.Rotation;
+            Mix(BitConverter.SingleToUInt32Bits(p.X));
+            Mix(BitConverter.SingleToUInt32Bits(p.Y));
+            Mix(BitConverter.SingleToUInt32Bits(p.Z));
+            Mix(BitConverter.SingleToUInt32Bits(r.X));
+            Mix(BitConverter.SingleToUInt32Bits(r.Y));
+            Mix(BitConverter.SingleToUInt32Bits(r.Z));
+            Mix(BitConverter.SingleToUInt32Bits(r.W));
+        }
+        return h;
+    }
+}

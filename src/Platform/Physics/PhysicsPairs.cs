@@ -1,0 +1,170 @@
+namespace TiltRoom.Platform;
+
+internal enum PairKind
+{
+    Contact,
+    Trigger,
+    Trigger2D,
+}
+
+internal enum PairPhase
+{
+    Begin,
+    Stay,
+    End,
+}
+
+/// <summary>Two colliders that touch or overlap, with the collision objects handed to each side (reused).</summary>
+internal sealed class ColliderPair
+{
+    public BoxCollider A = null!;
+    public BoxCollider B = null!;
+    public long Key;
+    public PairKind Kind;
+    public int Stamp;
+    public bool Fresh;
+    public readonly Collision ForA = new();
+    public readonly Collision ForB = new();
+
+    public Collision CollisionFor(BoxCollider c) => ReferenceEquals(c, A) ? ForA : ForB;
+}
+
+/// <summary>
+/// The pairs found in the last step. Each step marks what it finds; the difference to the previous step
+/// gives begin, stay and end, which are then delivered to the scripts of both sides.
+/// </summary>
+internal sealed class PairTable(GameEngine engine)
+{
+    private readonly Dictionary<long, ColliderPair> _map = [];
+    private readonly List<ColliderPair> _active = [];
+    private readonly List<ColliderPair> _ended = [];
+    private readonly Stack<ColliderPair> _pool = new();
+    private readonly List<(ColliderPair Pair, PairPhase Phase)> _events = [];
+    private int _stamp;
+
+    public int Count => _active.Count;
+
+    public void BeginStep() => _stamp++;
+
+    public ColliderPair Touch(BoxCollider x, BoxCollider y, PairKind kind)
+    {
+        var (a, b) = x.PairId < y.PairId ? (x, y) : (y, x);
+        var key = ((long)a.PairId << 32) | (uint)b.PairId;
+        if (!_map.TryGetValue(key, out var p))
+        {
+            p = _pool.Count > 0 ? _pool.Pop() : new ColliderPair();
+            p.A = a;
+            p.B = b;
+            p.Key = key;
+            p.Kind = kind;
+            p.Fresh = true;
+            p.ForA.Collider = b;
+            p.ForA.OwnCollider = a;
+            p.ForB.Collider = a;
+            p.ForB.OwnCollider = b;
+            p.ForA.ContactList.Clear();
+            p.ForB.ContactList.Clear();
+            _map.Add(key, p);
+            _active.Add(p);
+        }
+        p.Stamp = _stamp;
+        return p;
+    }
+
+    public void EndStep()
+    {
+        // Events are fixed before any is delivered: callbacks may enable, disable or destroy colliders.
+        _events.Clear();
+        var w = 0;
+        for (var i = 0; i < _active.Count; i++)
+        {
+            var p = _active[i];
+            if (p.Stamp == _stamp)
+            {
+                if (p.Fresh || p.Kind == PairKind.Contact)
+                {
+                    _events.Add((p, p.Fresh ? PairPhase.Begin : PairPhase.Stay));
+                }
+                p.Fresh = false;
+                _active[w++] = p;
+            }
+            else
+            {
+                _events.Add((p, PairPhase.End));
+                _map.Remove(p.Key);
+                _ended.Add(p);
+            }
+        }
+        _active.RemoveRange(w, _active.Count - w);
+
+        foreach (var (p, phase) in _events)
+        {
+            Deliver(p.A, p.B, p.ForA, p.Kind, phase);
+            Deliver(p.B, p.A, p.ForB, p.Kind, phase);
+        }
+        _events.Clear();
+        foreach (var p in _ended)
+        {
+            p.A = null!;
+            p.B = null!;
+            _pool.Push(p);
+        }
+        _ended.Clear();
+    }
+
+    private void Deliver(BoxCollider receiver, BoxCollider other, Collision collision, PairKind kind, PairPhase phase)
+    {
+        // A collider that left the simulation (disabled, deactivated, destroyed) hears nothing more.
+        if (!receiver.IsActiveAndEnabled)
+        {
+            return;
+        }
+        var own = receiver.SceneObject;
+        DeliverTo(own, other, collision, kind, phase);
+        var owner = receiver.Owner;
+        if (owner is not null && owner.SceneObject != own && !owner.SceneObject.IsDestroyed && owner.SceneObject.ActiveInHierarchy)
+        {
+            DeliverTo(owner.SceneObject, other, collision, kind, phase);
+        }
+    }
+
+    private void DeliverTo(SceneObject target, BoxCollider other, Collision collision, PairKind kind, PairPhase phase)
+    {
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not SceneScript s || !s.CreatedCalled || !s.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            try
+            {
+                switch (kind, phase)
+                {
+                    case (PairKind.Contact, PairPhase.Begin): s.ContactBegin(collision); break;
+                    case (PairKind.Contact, PairPhase.Stay): s.ContactContinue(collision); break;
+                    case (PairKind.Contact, PairPhase.End): s.ContactEnd(collision); break;
+                    case (PairKind.Trigger, PairPhase.Begin): s.TriggerEnter(other); break;
+                    case (PairKind.Trigger, PairPhase.End): s.TriggerExit(other); break;
+                    case (PairKind.Trigger2D, PairPhase.Begin): s.TriggerEnter2D(other); break;
+                    case (PairKind.Trigger2D, PairPhase.End): s.TriggerExit2D(other); break;
+                }
+            }
+            catch (Exception e)
+            {
+                engine.ReportScriptFault(s, CallbackName(kind, phase), e);
+            }
+        }
+    }
+
+    private static string CallbackName(PairKind kind, PairPhase phase) => (kind, phase) switch
+    {
+        (PairKind.Contact, PairPhase.Begin) => nameof(SceneScript.ContactBegin),
+        (PairKind.Contact, PairPhase.Stay) => nameof(SceneScript.ContactContinue),
+        (PairKind.Contact, _) => nameof(SceneScript.ContactEnd),
+        (PairKind.Trigger, PairPhase.Begin) => nameof(SceneScript.TriggerEnter),
+        (PairKind.Trigger, _) => nameof(SceneScript.TriggerExit),
+        (_, PairPhase.Begin) => nameof(SceneScript.TriggerEnter2D),
+        _ => nameof(SceneScript.TriggerExit2D),
+    };
+}
