@@ -112,7 +112,7 @@ internal static unsafe class WindowBench
         SetTargetFPS(0);
         var cube = GenMeshCube(1, 1, 1);
         var sphere = GenMeshSphere(0.5f, 12, 16);
-        var cylinder = GenMeshCylinder(0.5f, 1f, 18);
+        var cylinder = GenMeshCylinder(0.5f, 1f, 16);
         var material = LoadMaterialDefault();
         var draws = new List<(Mesh, Matrix4x4, Raylib_cs.Color)>();
         foreach (var (mesh, m, c) in recorded)

@@ -165,7 +165,7 @@ internal sealed unsafe class SceneRenderer
         _material.Shader = _shader;
         _cube = GenMeshCube(1f, 1f, 1f);
         _sphere = GenMeshSphere(0.5f, 12, 16);
-        _cylinder = GenMeshCylinder(0.5f, 1f, 18);
+        _cylinder = GenMeshCylinder(0.5f, 1f, 16);
         _cubeFit = FitToUnit(_cube);
         _sphereFit = FitToUnit(_sphere);
         _cylinderFit = FitToUnit(_cylinder);

@@ -88,6 +88,11 @@ public sealed class WindowRenderTests : IDisposable
             var child = parent.CreateChild("Yellow");
             child.AddComponent(new MeshShape { Kind = PrimitiveKind.Capsule, Size = new Vector3(1, 2, 1), Color = new PColor(1, 1, 0) });
 
+            // A looping sparkle is drawn as small cubes around its object.
+            var sparkle = e.CreateObject("Sparkle");
+            sparkle.Transform.Position = new Vector3(0, 3, 0);
+            sparkle.AddComponent(new ParticleEffect { Color = new PColor(0, 1, 1), Looping = true, Count = 24, Size = 0.3f, Speed = 1f, Gravity = 0f });
+
             var canvas = e.CreateObject("Canvas");
             canvas.AddComponent<Canvas>();
             // Bottom strip, half filled from the left: green on the left half only.
@@ -137,6 +142,7 @@ public sealed class WindowRenderTests : IDisposable
         Assert.Equal(0, Count(0, 0, w / 2, h, Reddish));
         Assert.True(Count(0, 0, w / 2, h / 2, Bluish) > 200, "the blue sphere is not on the left");
         Assert.True(Count(0, h / 2, w, h - 110, Yellowish) > 200, "the capsule under its parent is missing");
+        Assert.True(Count(120, 0, 420, 400, c => c.G > 80 && c.B > 80 && c.R < 40) > 20, "no particles");
         // Shading: the lit box shows more than one tone of red.
         var tones = new HashSet<byte>();
         for (var y = 0; y < h / 2; y++)
