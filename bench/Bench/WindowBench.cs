@@ -54,14 +54,14 @@ internal static unsafe class WindowBench
         }
     }
 
-    private static (double FrameMs, double AllocPerFrame, List<(Mesh, Matrix4x4, Raylib_cs.Color)> Meshes,
+    private static (double FrameMs, double AllocPerFrame, List<(int, Matrix4x4, Raylib_cs.Color)> Meshes,
         List<(Rectangle, Raylib_cs.Color, byte[]?, float)> Boxes, Camera3D Camera) GameFrames(string data)
     {
         Log.Writer = null;
         var engine = TiltRoomApp.Create(new GameOptions { DataDirectory = Path.Combine(data, "frames") });
         engine.LoadSceneNow(TiltRoomApp.FirstScene);
         var times = new List<double>(MeasuredFrames);
-        var meshes = new List<(Mesh, Matrix4x4, Raylib_cs.Color)>();
+        var meshes = new List<(int, Matrix4x4, Raylib_cs.Color)>();
         var boxes = new List<(Rectangle, Raylib_cs.Color, byte[]?, float)>();
         var sw = new Stopwatch();
         var frame = 0;
@@ -93,18 +93,14 @@ internal static unsafe class WindowBench
         };
         sw.Start();
         host.Run();
-        foreach (var (mesh, m, c) in host.Scene.Recording ?? [])
-        {
-            // The meshes belong to the closed window: keep only what is needed to make them again.
-            meshes.Add((mesh, m, c));
-        }
+        meshes.AddRange(host.Scene.Recording ?? []);
         boxes.AddRange(host.Ui.Recording ?? []);
         times.Sort();
         return (times[times.Count / 2], (allocEnd - allocStart) / (double)MeasuredFrames, meshes, boxes, host.Scene.LastCamera);
     }
 
-    /// <summary>The same meshes (by vertex count), rectangles and texts, drawn with raylib's defaults.</summary>
-    private static double BareFrames(List<(Mesh Mesh, Matrix4x4 M, Raylib_cs.Color C)> recorded, List<(Rectangle Box, Raylib_cs.Color C, byte[]? Text, float Size)> boxes, Camera3D camera)
+    /// <summary>The same meshes, rectangles and texts, drawn with raylib's defaults.</summary>
+    private static double BareFrames(List<(int Kind, Matrix4x4 M, Raylib_cs.Color C)> recorded, List<(Rectangle Box, Raylib_cs.Color C, byte[]? Text, float Size)> boxes, Camera3D camera)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -115,10 +111,9 @@ internal static unsafe class WindowBench
         var cylinder = GenMeshCylinder(0.5f, 1f, 16);
         var material = LoadMaterialDefault();
         var draws = new List<(Mesh, Matrix4x4, Raylib_cs.Color)>();
-        foreach (var (mesh, m, c) in recorded)
+        foreach (var (kind, m, c) in recorded)
         {
-            var same = mesh.VertexCount == sphere.VertexCount ? sphere : mesh.VertexCount == cylinder.VertexCount ? cylinder : cube;
-            draws.Add((same, m, c));
+            draws.Add((kind == SceneRenderer.SphereMesh ? sphere : kind == SceneRenderer.CylinderMesh ? cylinder : cube, m, c));
         }
         var font = GetFontDefault();
         var times = new List<double>(MeasuredFrames);
