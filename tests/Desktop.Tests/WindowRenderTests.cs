@@ -273,4 +273,46 @@ public sealed class WindowRenderTests : IDisposable
         Assert.Equal(question, before);
         Assert.NotEqual(question, after);
     }
+
+    [DisplayFact]
+    public void A_resized_window_keeps_the_canvas_whole_and_centred()
+    {
+        var engine = SceneWith(e =>
+        {
+            CameraAndLight(e);
+            var canvas = e.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var full = canvas.CreateChild("Full");
+            full.AddComponent(new UiRect { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero });
+            full.AddComponent(new UiImage { Color = new PColor(0, 1, 0) });
+        });
+        var png = Path.Combine(_dir, "wide.png");
+        var frame = 0;
+        var code = new DesktopHost(engine, new DesktopOptions { Frames = 20, Screenshot = png, Mute = true })
+        {
+            AfterFrame = () =>
+            {
+                if (++frame == 2)
+                {
+                    Raylib_cs.Raylib.SetWindowSize(1080, 960);
+                }
+            },
+        }.Run();
+        Assert.Equal(0, code);
+        var image = Raylib_cs.Raylib.LoadImage(png);
+        try
+        {
+            Assert.Equal((1080, 960), (image.Width, image.Height));
+            Assert.Equal((1080, 960), (engine.Input.ScreenWidth, engine.Input.ScreenHeight));
+            // The canvas is 540 wide at half scale, centred: bars of 3D scene left and right.
+            Assert.Equal(new Raylib_cs.Color(0, 0, 0, 255), Raylib_cs.Raylib.GetImageColor(image, 260, 480));
+            Assert.Equal(new Raylib_cs.Color(0, 255, 0, 255), Raylib_cs.Raylib.GetImageColor(image, 280, 480));
+            Assert.Equal(new Raylib_cs.Color(0, 255, 0, 255), Raylib_cs.Raylib.GetImageColor(image, 800, 5));
+            Assert.Equal(new Raylib_cs.Color(0, 0, 0, 255), Raylib_cs.Raylib.GetImageColor(image, 820, 955));
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
 }
