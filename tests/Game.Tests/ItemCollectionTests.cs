@@ -40,6 +40,7 @@ public sealed class ItemCollectionTests
         Assert.Equal(1, cells[2].GetComponent<AudioSource>()!.PlayCount);
         Assert.Equal([false, false, true, false, false], cells.Select(c => c.ImgSelect!.ActiveSelf));
         Assert.Equal("Icon/Player_3", LargePicture(g));
+        Assert.Empty(Log.Errors);
     }
 
     [Fact]
@@ -102,8 +103,8 @@ public sealed class ItemCollectionTests
 
 public sealed class ItemGachaTests
 {
-    /// <summary>Presses the coin gacha and runs the draw to its end; the keys selected on the way, in order.</summary>
-    private static List<string> Draw(TestGame g, string button = "ImgGacha")
+    /// <summary>Presses the gacha and runs the draw to its end; the keys selected on the way, in order.</summary>
+    private static List<string> Draw(TestGame g, string button = "ImgGacha", Action? whileDrawing = null)
     {
         var gacha = Ui(g, button).GetComponent<ItemGachaScript>()!;
         var seen = new List<string>();
@@ -112,6 +113,10 @@ public sealed class ItemGachaTests
         Assert.True(Ui(g, "PnlFilter").ActiveSelf);
         Assert.True(RunUntil(g, () =>
         {
+            if (gacha.AnimMode != ItemGachaScript.ANIME_IDLE)
+            {
+                whileDrawing?.Invoke();
+            }
             if (seen.Count == 0 || seen[^1] != SelectItemKeyName)
             {
                 seen.Add(SelectItemKeyName);
@@ -159,7 +164,7 @@ public sealed class ItemGachaTests
     public void The_selection_follows_the_flips_and_ends_on_the_prize_which_is_owned_and_white()
     {
         var g = Open(SCENE_ITEM_COLLECTION, p => p.SetInt("CoinCount", 100));
-        var seen = Draw(g);
+        var seen = Draw(g, whileDrawing: () => Assert.Equal(100, CoinCount));
         var prize = ItemObjList.Single(i => i.KeyName != "ItemObj1" && i.GetFlg == ItemObjScript.GET_FLG_TRUE);
         Assert.Equal(prize.KeyName, SelectItemKeyName);
         Assert.Equal(prize.KeyName, seen[^1]);
@@ -175,6 +180,7 @@ public sealed class ItemGachaTests
         Assert.False(Ui(g, "PnlFilter").ActiveSelf);
         g.Seconds(2.1f);
         Assert.False(Ui(g, "EffectRay").ActiveSelf);
+        Assert.Empty(Log.Errors);
     }
 
     [Fact]

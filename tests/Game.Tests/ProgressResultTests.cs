@@ -44,6 +44,7 @@ public sealed class ProgressResultTests
         Assert.Equal(SCENE_PROGRESS_RESULT, g.Engine.SceneName);
         g.Seconds(0.2f);
         Assert.Equal("GameMain", g.Engine.SceneName);
+        Assert.Empty(Log.Errors);
     }
 
     [Fact]
