@@ -58,30 +58,32 @@ public sealed class ItemCollectionTests
     }
 
     [Fact]
-    public void The_grid_scrolls_by_wheel_and_by_drag()
+    public void The_grid_scrolls_by_wheel_and_by_drag_and_a_drag_selects_nothing()
     {
-        var g = OpenCollection();
+        var g = OpenCollection(p => Owned(p, 3));
         var view = Ui(g, "ScrollView").GetComponent<UiScrollView>()!;
         Assert.True(view.MaxScroll > 0f);
         var ui = UiSystem.Of(g.Engine);
-        var centre = view.ViewportRect.Center;
-        var at = ui.CanvasToScreen(centre);
+        var at = ui.CanvasToScreen(view.ViewportRect.Center);
         g.Host.Move(at.X, at.Y);
         g.Engine.Input.AddScroll(-1f);
         g.Frames(1);
-        var wheeled = view.ScrollOffset;
-        Assert.True(wheeled > 0f);
+        Assert.True(view.ScrollOffset > 0f);
 
+        // A drag that starts on an owned skin scrolls the grid and leaves the selection alone.
         view.ScrollToTop();
-        g.Host.Press(at.X, at.Y);
+        var cell = Cells(g)[2].SceneObject.GetComponent<UiRect>()!.GetCanvasRect().Center;
+        var from = ui.CanvasToScreen(cell);
+        var to = ui.CanvasToScreen(cell + new System.Numerics.Vector2(0, 200));
+        g.Host.Press(from.X, from.Y);
         g.Frames(1);
-        var up = ui.CanvasToScreen(centre + new System.Numerics.Vector2(0, 200));
-        g.Host.Move(up.X, up.Y);
+        g.Host.Move(to.X, to.Y);
         g.Frames(1);
         g.Host.Release();
-        g.Frames(1);
-        Assert.True(view.ScrollOffset > 0f);
+        g.Frames(2);
+        Assert.True(view.ScrollOffset > 100f);
         Assert.Equal("ItemObj1", SelectItemKeyName);
+        Assert.Equal(0, Cells(g)[2].GetComponent<AudioSource>()!.PlayCount);
     }
 
     [Fact]
