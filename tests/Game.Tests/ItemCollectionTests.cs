@@ -44,6 +44,17 @@ public sealed class ItemCollectionTests
     }
 
     [Fact]
+    public void A_skin_without_its_picture_gets_an_empty_cell_and_one_error_line()
+    {
+        var g = OpenCollection(beforeLoad: () => ItemObjList[1].Init("Icon/Missing", ItemObjList[1].ObjPrefab));
+        var cells = Cells(g);
+        Assert.Equal(5, cells.Count);
+        Assert.Null(cells[1].ImgItem!.Sprite);
+        Assert.NotNull(cells[2].ImgItem!.Sprite);
+        Assert.Equal(["Sprite \"Icon/Missing\" is not registered; the picture stays empty."], Log.Errors);
+    }
+
+    [Fact]
     public void The_coin_gacha_is_offered_the_debug_entry_hidden_and_with_every_skin_owned_no_gacha_at_all()
     {
         var g = OpenCollection();
