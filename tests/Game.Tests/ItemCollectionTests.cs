@@ -197,6 +197,23 @@ public sealed class ItemGachaTests
     }
 
     [Fact]
+    public void While_a_draw_runs_the_screen_takes_no_other_press()
+    {
+        var g = Open(SCENE_ITEM_COLLECTION, p =>
+        {
+            Owned(p, 2);
+            p.SetInt("CoinCount", 100);
+        });
+        Tap(g, "ImgGacha");
+        var drawing = SelectItemKeyName;
+        Tap(g, "BtnBack");
+        Tap(g, Script<ItemCollectionScrollViewScript>(g).ItemList[1]);
+        Assert.Equal(SCENE_ITEM_COLLECTION, g.Engine.SceneName);
+        Assert.NotEqual("ItemObj2", SelectItemKeyName);
+        Assert.NotEqual("ItemObj1", drawing);
+    }
+
+    [Fact]
     public void With_one_skin_left_every_flip_shows_it_it_is_the_prize_and_the_gacha_goes()
     {
         var g = Open(SCENE_ITEM_COLLECTION, p =>
