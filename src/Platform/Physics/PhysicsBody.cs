@@ -52,8 +52,6 @@ internal sealed class PhysicsBody
 
     public BoxCollider? Fixed { get; }
 
-    public SceneObject Owner => Rigid?.SceneObject ?? Fixed!.SceneObject;
-
     /// <summary>Placed in the world at least once.</summary>
     public bool Placed { get; private set; }
 
@@ -74,8 +72,6 @@ internal sealed class PhysicsBody
     // What the last write-back left in the transform; a kinematic body follows any difference.
     private Vector3 _writtenWorldPos;
     private Quaternion _writtenWorldRot;
-
-    public bool IsKinematicRigid => Rigid is { IsKinematic: true };
 
     public void ApplyMotionType()
     {
