@@ -7,8 +7,11 @@ public static class Program
     private static readonly (string Name, Func<string[], int> Run)[] Commands =
     [
         ("frame", FrameBench.Run),
+        ("tilt", PlayFieldBench.Tilt),
+        ("levels", PlayFieldBench.Levels),
         ("window", WindowBench.Run),
         ("physics", PhysicsBench.Run),
+        ("soak", SoakDrill.Run),
     ];
 
     public static int Main(string[] args)
