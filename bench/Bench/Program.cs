@@ -10,6 +10,8 @@ public static class Program
         ("tilt", PlayFieldBench.Tilt),
         ("levels", PlayFieldBench.Levels),
         ("window", WindowBench.Run),
+        ("physics", PhysicsBench.Run),
+        ("soak", SoakDrill.Run),
     ];
 
     public static int Main(string[] args)

@@ -12,9 +12,10 @@ namespace TiltRoom.Platform;
 /// </summary>
 internal sealed class PhysicsBody
 {
-    // A stage part that jumps further than this within one step is placed, not driven.
-    private const float TeleportDistance = 2f;
-    private const float TeleportAngle = 0.8f;
+    // A stage part that jumps further than this within one step is placed, not driven: driving it would
+    // fling what rests on it. A stage turning at 100 degrees per second moves 2 degrees per step.
+    private const float TeleportDistance = 0.5f;
+    private const float TeleportAngle = 10f * MathF.PI / 180f;
 
     private readonly PhysicsWorld _world;
     private readonly List<BoxCollider> _members = [];

@@ -1,0 +1,163 @@
+using System.Diagnostics;
+using System.Globalization;
+using Selvane;
+using TiltRoom.Platform;
+
+namespace TiltRoom.Bench;
+
+/// <summary>What the reliability drills share: a headless game, taps on UI elements, options, child processes.</summary>
+internal static class DrillKit
+{
+    public const float LevelSeconds = 120f;
+
+    /// <summary>The value of "--name N", else the default.</summary>
+    public static int IntArg(string[] args, string name, int fallback)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+    }
+
+    public static string? StringArg(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    /// <summary>A game over the given folder (none: in memory), started in "GameMain", with a host.</summary>
+    public static HeadlessHost StartGame(string? dataDirectory, int seed)
+    {
+        var engine = TiltRoomApp.Create(new GameOptions { DataDirectory = dataDirectory, Seed = seed, Language = "en" });
+        engine.LoadSceneNow(TiltRoomApp.FirstScene);
+        return new HeadlessHost(engine);
+    }
+
+    /// <summary>The screen point (pixels, y up) of an element's centre, or none when it is not laid out.</summary>
+    public static System.Numerics.Vector2? ScreenCentre(GameEngine engine, SceneObject element)
+    {
+        var rect = element.GetComponent<UiRect>();
+        if (rect is null)
+        {
+            return null;
+        }
+        var ui = UiSystem.Of(engine);
+        ui.UpdateLayout();
+        return ui.CanvasToScreen(rect.GetCanvasRect().Center);
+    }
+
+    /// <summary>Presses and releases on an element as a player would: two frames. False when it cannot be aimed at.</summary>
+    public static bool Tap(HeadlessHost host, SceneObject? element)
+    {
+        if (element is null || element.IsDestroyed || !element.ActiveInHierarchy || ScreenCentre(host.Engine, element) is not { } at)
+        {
+            return false;
+        }
+        host.Press(at.X, at.Y);
+        host.Step();
+        host.Release();
+        host.Step();
+        return true;
+    }
+
+    /// <summary>An active element of the game canvas by name, or none.</summary>
+    public static SceneObject? CanvasElement(GameEngine engine, string name)
+    {
+        var found = engine.Find("Canvas")?.Transform.FindDeep(name)?.SceneObject;
+        return found is { IsDestroyed: false, ActiveInHierarchy: true } ? found : null;
+    }
+
+    /// <summary>
+    /// After a level has ended, the button a player presses to go on: next on a clear, retry on a failure,
+    /// skip when the level could not be finished. Closes the review prompt first when it is open.
+    /// </summary>
+    public static void PressOn(HeadlessHost host)
+    {
+        var engine = host.Engine;
+        var review = engine.FindComponent<GameModeControllerScript>()?.OpenReviewBox;
+        if (review is not null)
+        {
+            Tap(host, review.GetComponent<MsgboxScript>()?.ImgBtnCancel);
+        }
+        var names = GlobalDataScript.GameMode switch
+        {
+            GlobalDataScript.E_GAME_MODE.FAILED => ["BtnFailedRetry", "BtnRetry"],
+            GlobalDataScript.E_GAME_MODE.PLAY => ["BtnSkip"],
+            GlobalDataScript.E_GAME_MODE.BONUS_CLEAR => ["BtnClearBonusNoThanks", "BtnNext"],
+            _ => new[] { "BtnNext", "BtnClearBonusNoThanks" },
+        };
+        foreach (var n in names)
+        {
+            if (Tap(host, CanvasElement(engine, n)))
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>Runs until the game is back in "GameMain" playing a level; a reward scene is left the way its back button does.</summary>
+    public static bool WaitForPlay(HeadlessHost host, int maxFrames = 600)
+    {
+        var engine = host.Engine;
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (engine.SceneName != TiltRoomApp.FirstScene && engine.PendingScene is null)
+            {
+                engine.LoadScene(TiltRoomApp.FirstScene);
+            }
+            host.Step();
+            if (engine.SceneName == TiltRoomApp.FirstScene && engine.PendingScene is null
+                && GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY && engine.Find("Player") is not null)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Objects alive now.</summary>
+    public static int LiveObjects(GameEngine engine)
+    {
+        var n = 0;
+        foreach (var o in engine.Objects)
+        {
+            if (!o.IsDestroyed)
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+
+    public static long FullCollect()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+
+    /// <summary>A new empty folder under the system's temporary folder.</summary>
+    public static string TempFolder(string stem)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"tiltroom-{stem}-{Environment.ProcessId}-{Guid.NewGuid():N}"[..48]);
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    /// <summary>A process of a .NET assembly that sits beside this one (the game's desktop program, or this bench).</summary>
+    public static ProcessStartInfo DotnetStart(string folder, string assembly, IEnumerable<string> args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(Path.Combine(folder, assembly));
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        psi.Environment.Remove("TILTROOM_DATA_DIR");
+        return psi;
+    }
+}

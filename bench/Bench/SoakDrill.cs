@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using Selvane;
+
+namespace TiltRoom.Bench;
+
+/// <summary>
+/// Many levels played by the solver bot in one process: memory after the last level against memory after
+/// the tenth, and the live objects at the start of each level against the first count seen for its stage.
+/// </summary>
+internal static class SoakDrill
+{
+    private const double GrowthLimitPct = 10.0;
+    private const int WarmLevels = 10;
+
+    public static int Run(string[] args)
+    {
+        var levels = DrillKit.IntArg(args, "--levels", 500);
+        var host = DrillKit.StartGame(null, DrillKit.IntArg(args, "--seed", 1));
+        var engine = host.Engine;
+        var baseline = new Dictionary<int, int>();
+        var leaked = 0;
+        long warmBytes = 0;
+        var outcomes = new int[3];
+        var clock = Stopwatch.StartNew();
+        if (!DrillKit.WaitForPlay(host))
+        {
+            Console.Error.WriteLine("soak: the game never reached play");
+            return 1;
+        }
+        for (var level = 1; level <= levels; level++)
+        {
+            // Same point of every level: its first frame in play.
+            var stage = GlobalDataScript.StageNum;
+            var live = DrillKit.LiveObjects(engine);
+            if (level > WarmLevels)
+            {
+                if (baseline.TryGetValue(stage, out var b))
+                {
+                    leaked = Math.Max(leaked, live - b);
+                }
+                else
+                {
+                    baseline[stage] = live;
+                }
+            }
+            var pilot = new BotPilot(engine, host, new NavField(StageLayouts.Get(stage)!));
+            var maxFrames = (int)(DrillKit.LevelSeconds / host.FrameDelta);
+            for (var f = 0; f < maxFrames && GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY; f++)
+            {
+                pilot.Drive();
+                host.Step();
+            }
+            host.Release();
+            host.Step();
+            outcomes[GlobalDataScript.GameMode switch
+            {
+                GlobalDataScript.E_GAME_MODE.PLAY => 2,
+                GlobalDataScript.E_GAME_MODE.FAILED => 1,
+                _ => 0,
+            }]++;
+            // Let the end of the level settle (goal camera, result screen) before pressing on.
+            host.RunSeconds(0.5f);
+            DrillKit.PressOn(host);
+            if (!DrillKit.WaitForPlay(host))
+            {
+                Console.Error.WriteLine($"soak: level {level} did not lead to the next one (mode {GlobalDataScript.GameMode}, scene {engine.SceneName})");
+                return 1;
+            }
+            if (level == WarmLevels)
+            {
+                warmBytes = DrillKit.FullCollect();
+            }
+        }
+        var lastBytes = DrillKit.FullCollect();
+        var growth = warmBytes > 0 ? (lastBytes - warmBytes) * 100.0 / warmBytes : 0.0;
+        Console.WriteLine(FormattableString.Invariant(
+            $"levels={levels} growth_pct={growth:0.0} leaked_objects={leaked} clears={outcomes[0]} fails={outcomes[1]} gave_up={outcomes[2]} memory_warm_kb={warmBytes / 1024} memory_last_kb={lastBytes / 1024} seconds={clock.Elapsed.TotalSeconds:0.0}"));
+        return growth <= GrowthLimitPct && leaked <= 0 ? 0 : 1;
+    }
+}
