@@ -58,6 +58,7 @@ public partial class PlayerControllScript : SceneScript
     internal bool PeformanceFlg;
 
     private StageMoverScript? _stageMover;
+    private bool _floorContact;
 
     protected internal override void Start()
     {
@@ -139,6 +140,8 @@ public partial class PlayerControllScript : SceneScript
 
     protected internal override void PhysicsTick()
     {
+        var onFloor = _floorContact;
+        _floorContact = false;
         if (!MouseDownFlg)
         {
             return;
@@ -146,7 +149,14 @@ public partial class PlayerControllScript : SceneScript
         Transform.Rotation = MathUtil.LookRotation(MouseDiffRot, Vector3.UnitY);
         if (DeltaTouchX != 0f || DeltaTouchY != 0f)
         {
-            PlayerRig.Velocity = MathUtil.ProjectOnPlane(MouseDiffPos, NormalVector) * PlayerSpeed;
+            var velocity = MathUtil.ProjectOnPlane(MouseDiffPos, NormalVector) * PlayerSpeed;
+            if (!onFloor)
+            {
+                // Off the floor (it tilted away below the runner) the fall goes on; a velocity set
+                // anew every step would otherwise cancel gravity and leave the character hovering.
+                velocity.Y = MathF.Min(velocity.Y, PlayerRig.Velocity.Y);
+            }
+            PlayerRig.Velocity = velocity;
             PlayerAnime?.Play("Run");
         }
         else
@@ -169,6 +179,7 @@ public partial class PlayerControllScript : SceneScript
         if (collision.Tag == "Floor" && collision.Contacts.Count > 0)
         {
             NormalVector = collision.Contacts[0].Normal;
+            _floorContact = true;
         }
     }
 

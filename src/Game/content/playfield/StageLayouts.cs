@@ -38,7 +38,7 @@ internal sealed record StageLayout(
     /// <summary>Height of the invisible lid that keeps what the tilt flings up inside the room.</summary>
     public const float LidHeight = 3.8f;
 
-    public Vector3 GoalOffset => new(Goal.X, 2.0f, Goal.Z - 6f);
+    public Vector3 GoalOffset => new(Goal.X, 1.6f, Goal.Z - 5.5f);
 }
 
 internal static class StageLayouts
