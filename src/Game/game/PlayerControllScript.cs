@@ -64,7 +64,13 @@ public partial class PlayerControllScript : SceneScript
     {
         StageObj = Transform.Parent?.SceneObject ?? SceneObject;
         _stageMover = StageObj.GetComponent<StageMoverScript>();
-        MainCameraTR = Camera.Main(Engine)?.Transform ?? Engine.CreateObject("Main Camera").Transform;
+        var camera = Camera.Main(Engine);
+        if (camera is null)
+        {
+            // Steering still works; the camera moves are made on a stand-in.
+            Log.Error("The player found no main camera.");
+        }
+        MainCameraTR = camera?.Transform ?? Engine.CreateObject("CameraStandIn").Transform;
         PlayerRig = GetComponent<RigidBody>() ?? SceneObject.AddComponent<RigidBody>();
         PlayerAnime = GetComponentInChildren<Animator>();
         SEControl = GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
