@@ -8,6 +8,7 @@ public static class Program
     [
         ("frame", FrameBench.Run),
         ("window", WindowBench.Run),
+        ("kill", KillDrill.Run),
         ("soak", SoakDrill.Run),
     ];
 
