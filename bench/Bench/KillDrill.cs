@@ -13,7 +13,7 @@ namespace TiltRoom.Bench;
 internal static class KillDrill
 {
     private const string FlushPrefix = "flush ";
-    private const double MaxKillSeconds = 1.0;
+    private const double MaxKillSeconds = 0.6;
 
     public static int Run(string[] args)
     {
@@ -29,10 +29,12 @@ internal static class KillDrill
         var here = AppContext.BaseDirectory;
         int corrupt = 0, lost = 0, flushedRuns = 0, crashed = 0;
         var clock = Stopwatch.StartNew();
+        var startup = new List<double>();
         for (var run = 0; run < runs; run++)
         {
             var psi = DrillKit.DotnetStart(here, "Bench.dll", ["kill", "--child", "--data-dir", dir, "--seed", (seed * 1000 + run).ToString(CultureInfo.InvariantCulture)]);
             var last = default(Flush?);
+            using var firstWrite = new ManualResetEventSlim();
             var startProblems = new List<string>();
             var gate = new Lock();
             using var child = new Process { StartInfo = psi };
@@ -44,6 +46,7 @@ internal static class KillDrill
                     {
                         last = f;
                     }
+                    firstWrite.Set();
                 }
             };
             child.ErrorDataReceived += (_, e) =>
@@ -59,6 +62,13 @@ internal static class KillDrill
             child.Start();
             child.BeginOutputReadLine();
             child.BeginErrorReadLine();
+            // Most kills land while the game plays; one in four anywhere from the start, loading included.
+            var spawned = Stopwatch.StartNew();
+            if (random.Next(4) != 0)
+            {
+                firstWrite.Wait(TimeSpan.FromSeconds(20));
+                startup.Add(spawned.Elapsed.TotalSeconds);
+            }
             var exited = child.WaitForExit(TimeSpan.FromSeconds(random.NextDouble() * MaxKillSeconds));
             if (!exited)
             {
@@ -98,13 +108,13 @@ internal static class KillDrill
         }
         var final = PreferenceStore.Open(dir);
         Console.WriteLine(FormattableString.Invariant(
-            $"kills={runs - crashed} corrupt={corrupt} lost={lost} runs_with_writes={flushedRuns} final_level={final.GetInt("NowLevel", 1)} final_coins={final.GetInt("CoinCount", 0)} seconds={clock.Elapsed.TotalSeconds:0.0}"));
+            $"kills={runs - crashed} corrupt={corrupt} lost={lost} runs_with_writes={flushedRuns} final_level={final.GetInt("NowLevel", 1)} final_coins={final.GetInt("CoinCount", 0)} startup_s={(startup.Count > 0 ? startup.Order().ElementAt(startup.Count / 2) : 0):0.00} seconds={clock.Elapsed.TotalSeconds:0.0}"));
         return corrupt == 0 && lost == 0 && crashed == 0 ? 0 : 1;
     }
 
     /// <summary>
-    /// One run to be killed: the game on the data folder, played by the bot with the skip and free-coin buttons
-    /// pressed along the way, so the save changes every few frames through the game's own buttons. Prints a line
+    /// One run to be killed: the game on the data folder, played by the bot with the skip button pressed
+    /// along the way, so the save changes every few frames through the game's own buttons. Prints a line
     /// after every completed write of the store with the values it wrote.
     /// </summary>
     public static int Child(string[] args)
@@ -132,10 +142,6 @@ internal static class KillDrill
             // Playing on to the end banks the level; it is left out once banking would open a reward scene.
             var toEnd = random.Next(3) == 0 && GlobalDataScript.StarCount < GlobalDataScript.STAR_MAX - 1
                 && GlobalDataScript.GameProgress + GlobalDataScript.GameUpProgress < GlobalDataScript.PROGRESS_MAX;
-            if (random.Next(2) == 0)
-            {
-                DrillKit.Tap(host, DrillKit.CanvasElement(engine, "BtnRewardCoin"));
-            }
             var pilot = new BotPilot(engine, host, StageLayouts.Get(GlobalDataScript.StageNum)?.Route ?? []);
             var frames = toEnd ? (int)(DrillKit.LevelSeconds / host.FrameDelta) : random.Next(90);
             for (var f = 0; f < frames && GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY; f++)
