@@ -9,6 +9,7 @@ public static class Program
         ("frame", FrameBench.Run),
         ("window", WindowBench.Run),
         ("kill", KillDrill.Run),
+        ("badfiles", BadFilesDrill.Run),
         ("soak", SoakDrill.Run),
     ];
 

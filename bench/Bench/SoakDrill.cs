@@ -76,9 +76,11 @@ internal static class SoakDrill
             if (level == WarmLevels)
             {
                 warmBytes = DrillKit.FullCollect();
+                Console.Error.WriteLine($"soak: after level {level}: log lines kept {TiltRoom.Platform.Log.Captured.Count}, analytics events kept {TiltRoom.Platform.Analytics.Of(engine).Events.Count}");
             }
         }
         var lastBytes = DrillKit.FullCollect();
+        Console.Error.WriteLine($"soak: after level {levels}: log lines kept {TiltRoom.Platform.Log.Captured.Count}, analytics events kept {TiltRoom.Platform.Analytics.Of(engine).Events.Count}");
         var growth = warmBytes > 0 ? (lastBytes - warmBytes) * 100.0 / warmBytes : 0.0;
         Console.WriteLine(FormattableString.Invariant(
             $"levels={levels} growth_pct={growth:0.0} leaked_objects={leaked} clears={outcomes[0]} fails={outcomes[1]} gave_up={outcomes[2]} memory_warm_kb={warmBytes / 1024} memory_last_kb={lastBytes / 1024} seconds={clock.Elapsed.TotalSeconds:0.0}"));
