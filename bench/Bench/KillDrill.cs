@@ -142,7 +142,7 @@ internal static class KillDrill
             // Playing on to the end banks the level; it is left out once banking would open a reward scene.
             var toEnd = random.Next(3) == 0 && GlobalDataScript.StarCount < GlobalDataScript.STAR_MAX - 1
                 && GlobalDataScript.GameProgress + GlobalDataScript.GameUpProgress < GlobalDataScript.PROGRESS_MAX;
-            var pilot = new BotPilot(engine, host, StageLayouts.Get(GlobalDataScript.StageNum)?.Route ?? []);
+            var pilot = new BotPilot(engine, host, new NavField(StageLayouts.Get(GlobalDataScript.StageNum)!));
             var frames = toEnd ? (int)(DrillKit.LevelSeconds / host.FrameDelta) : random.Next(90);
             for (var f = 0; f < frames && GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY; f++)
             {

@@ -23,14 +23,18 @@ public static class PhysicsBench
         }
     }
 
-    public static void Run(TextWriter output, int steps = 2000)
+    /// <summary>Prints one key=value line per setting: the chosen one (deterministic, 2 substeps) first.</summary>
+    public static int Run(string[] args)
     {
+        const int steps = 2000;
         Measure(SolveMode.Deterministic, 2, steps); // warm-up: the first run pays for compilation
         foreach (var (mode, substeps) in new[] { (SolveMode.Deterministic, 2), (SolveMode.Regular, 2), (SolveMode.Deterministic, 1) })
         {
             var (total, step, bytes, bodies, triggers) = Measure(mode, substeps, steps);
-            output.WriteLine($"physics {mode} substeps {substeps}: {bodies} bodies, {triggers} triggers: {total:F3} ms per step ({step:F3} ms in Jitter), {bytes:F1} B per step");
+            Console.WriteLine(FormattableString.Invariant(
+                $"physics_mode={mode} substeps={substeps} bodies={bodies} triggers={triggers} step_ms={total:F3} jitter_step_ms={step:F3} alloc_bytes_per_step={bytes:0.##}"));
         }
+        return 0;
     }
 
     private static (double TotalMs, double StepMs, double BytesPerStep, int Bodies, int Triggers) Measure(SolveMode mode, int substeps, int steps)

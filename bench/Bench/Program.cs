@@ -7,7 +7,10 @@ public static class Program
     private static readonly (string Name, Func<string[], int> Run)[] Commands =
     [
         ("frame", FrameBench.Run),
+        ("tilt", PlayFieldBench.Tilt),
+        ("levels", PlayFieldBench.Levels),
         ("window", WindowBench.Run),
+        ("physics", PhysicsBench.Run),
         ("kill", KillDrill.Run),
         ("badfiles", BadFilesDrill.Run),
         ("soak", SoakDrill.Run),

@@ -50,7 +50,7 @@ internal static class SoakDrill
                     baselineNames[stage] = Names(engine);
                 }
             }
-            var pilot = new BotPilot(engine, host, StageLayouts.Get(stage)?.Route ?? []);
+            var pilot = new BotPilot(engine, host, new NavField(StageLayouts.Get(stage)!));
             var maxFrames = (int)(DrillKit.LevelSeconds / host.FrameDelta);
             for (var f = 0; f < maxFrames && GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY; f++)
             {

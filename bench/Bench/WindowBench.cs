@@ -15,7 +15,7 @@ internal static unsafe class WindowBench
 {
     private const int WarmFrames = 120;
     private const int MeasuredFrames = 600;
-    private const int StartupRuns = 3;
+    private const int StartupRuns = 5;
 
     public static int Run(string[] args)
     {

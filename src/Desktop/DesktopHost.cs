@@ -14,14 +14,22 @@ public sealed class DesktopHost
     // A stall (window dragged, debugger) is not replayed as one huge frame.
     private const float MaxFrameDelta = 0.1f;
 
-    private readonly GameEngine _engine;
+    private readonly Func<GameEngine> _create;
     private readonly DesktopOptions _options;
+    private GameEngine _engine = null!;
 
-    public DesktopHost(GameEngine engine, DesktopOptions options)
+    public DesktopHost(GameEngine engine, DesktopOptions options) : this(() => engine, options)
     {
-        _engine = engine;
+    }
+
+    /// <summary>The game is made while the window opens (both take a while; they do not depend on each other).</summary>
+    public DesktopHost(Func<GameEngine> create, DesktopOptions options)
+    {
+        _create = create;
         _options = options;
     }
+
+    internal static bool IsDataFolderFault(Exception e) => e is IOException or UnauthorizedAccessException;
 
     /// <summary>Runs as fast as the machine allows instead of the display rate (benchmarks).</summary>
     internal bool UncappedFrameRate { get; init; }
@@ -38,12 +46,29 @@ public sealed class DesktopHost
 
     public int Run()
     {
+        // Nothing of the engine touches the window, so it is built (and its sprites drawn) on another thread meanwhile.
+        var making = Task.Run(() =>
+        {
+            var engine = _create();
+            UiRenderer.Prepare(engine);
+            return engine;
+        });
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(DefaultWidth, DefaultHeight, "TiltRoom");
         if (!IsWindowReady())
         {
             Log.Error("The window could not be opened (no usable X display or OpenGL).");
+            return 1;
+        }
+        try
+        {
+            _engine = making.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (IsDataFolderFault(e))
+        {
+            Log.Error($"Cannot use the data folder: {e.Message}");
+            CloseWindow();
             return 1;
         }
         SetTargetFPS(UncappedFrameRate ? 0 : 60);

@@ -29,29 +29,33 @@ public static class Program
             return 2;
         }
 
-        GameEngine engine;
+        var create = () =>
+        {
+            var engine = TiltRoomApp.Create(options.ToGameOptions());
+            engine.App.OpenUrlHandler = UrlOpener.Open;
+            engine.LoadSceneNow(TiltRoomApp.FirstScene);
+            return engine;
+        };
+        if (!options.Headless)
+        {
+            return new DesktopHost(create, options).Run();
+        }
+        if (options.Screenshot is not null)
+        {
+            Log.Warning("--screenshot needs the window; a headless run draws nothing.");
+        }
+        GameEngine headless;
         try
         {
-            engine = TiltRoomApp.Create(options.ToGameOptions());
+            headless = create();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (DesktopHost.IsDataFolderFault(e))
         {
             Log.Error($"Cannot use the data folder: {e.Message}");
             return 1;
         }
-        engine.App.OpenUrlHandler = UrlOpener.Open;
-        engine.LoadSceneNow(TiltRoomApp.FirstScene);
-
-        if (options.Headless)
-        {
-            if (options.Screenshot is not null)
-            {
-                Log.Warning("--screenshot needs the window; a headless run draws nothing.");
-            }
-            new HeadlessHost(engine).RunFrames(options.Frames ?? DesktopOptions.HeadlessDefaultFrames);
-            engine.Shutdown();
-            return 0;
-        }
-        return new DesktopHost(engine, options).Run();
+        new HeadlessHost(headless).RunFrames(options.Frames ?? DesktopOptions.HeadlessDefaultFrames);
+        headless.Shutdown();
+        return 0;
     }
 }

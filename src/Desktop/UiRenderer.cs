@@ -81,6 +81,28 @@ internal sealed unsafe class UiRenderer
         }
     }
 
+    /// <summary>Makes the pixels of every sprite the UI shows now, ahead of the first frame (off the main thread).</summary>
+    public static void Prepare(GameEngine engine)
+    {
+        var ui = engine.GetModule<UiSystem>();
+        if (ui is null)
+        {
+            return;
+        }
+        var items = new List<UiDrawItem>();
+        ui.FillDrawList(items);
+        var sprites = new HashSet<Sprite>();
+        foreach (var item in items)
+        {
+            if (item.Image?.Sprite is { } sprite)
+            {
+                sprites.Add(sprite);
+            }
+        }
+        // Each sprite is drawn by its own pure function into its own pixels.
+        Parallel.ForEach(sprites, static s => _ = s.Pixels);
+    }
+
     public void Unload()
     {
         foreach (var t in _textures.Values)

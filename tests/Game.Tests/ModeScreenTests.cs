@@ -1,4 +1,5 @@
 using Selvane;
+using TiltRoom.Game.Tests.PlayField;
 using TiltRoom.Platform;
 using static Selvane.GlobalDataScript;
 
@@ -153,5 +154,34 @@ public sealed class ModeScreenTests
         var list = new List<UiText>();
         root.GetComponentsInChildren(list);
         return [.. list.Select(t => t.Text)];
+    }
+}
+
+public sealed class ReviewRoundTests
+{
+    [Fact]
+    public void Clearing_stage_three_offers_the_review_then_the_next_button_goes_on_to_stage_four()
+    {
+        var g = PlayFieldFixture.StartOnStage(3);
+        var opened = new List<string>();
+        g.Engine.App.OpenUrlHandler = opened.Add;
+        g.Frames(30);
+        var goal = g.Stage().FindChild("Goal")!;
+        g.Player().Transform.Position = goal.Transform.Position + (goal.Transform.Up * 0.2f);
+        Assert.True(g.Host.RunUntil(() => GameMode != E_GAME_MODE.PLAY, 900), "the level never ended");
+
+        var modes = g.Engine.FindComponent<GameModeControllerScript>()!;
+        Assert.True(g.Host.RunUntil(() => modes.OpenReviewBox is not null, 70), "no review box");
+        Assert.Equal(E_GAME_MODE.CLEAR, GameMode);
+        var box = modes.OpenReviewBox!.GetComponent<MsgboxScript>()!;
+        ModeScreenTests.Tap(g, box.ImgBtnOk!);
+        Assert.Equal(["market://details?id=com.tiltroom.game"], opened);
+        Assert.Null(modes.OpenReviewBox);
+
+        ModeScreenTests.Tap(g, ModeScreenTests.Ui(g, "BtnNext"));
+        g.Frames(3);
+        Assert.Equal(4, NowLevel);
+        Assert.Equal(E_GAME_MODE.PLAY, GameMode);
+        Assert.False(ModeScreenTests.Ui(g, "GameClearUI").ActiveSelf);
     }
 }

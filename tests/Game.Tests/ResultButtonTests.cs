@@ -91,7 +91,14 @@ public sealed class ResultButtonTests : IDisposable
         Assert.Equal(interstitials, g.Sdk().Shows(AdKind.Interstitial));
         Assert.Equal(interstitials == 1 ? AdKind.Interstitial : null, g.Sdk().ShowingAd?.Kind);
         Assert.Equal((43, 2, GameUpProgress), (CoinCount, NowLevel, GameProgress));
-        // The scene manager took the NEXT and started the next stage.
+        if (interstitials == 1)
+        {
+            // The game stands still under the ad; the next stage starts once it is closed.
+            g.Seconds(1f);
+            Assert.Equal(E_GAME_MODE.NEXT, GameMode);
+            g.CloseAd();
+            g.Frames(1);
+        }
         Assert.Equal(E_GAME_MODE.PLAY, GameMode);
         Assert.Equal("GameMain", g.Engine.SceneName);
         Assert.Equal(["LevelClear:Level"], _events);
@@ -116,9 +123,11 @@ public sealed class ResultButtonTests : IDisposable
         Assert.Equal(1, g.Sdk().Shows(AdKind.Rewarded));
         Assert.Equal(4, NowLevel);
         g.Seconds(5.2f);
+        // The game stood still under the ad: the reward is taken in the frame that closes it.
+        Assert.Equal((4, 7, 1), (NowLevel, TempCoin, TempStar));
         g.CloseAd();
-        g.Frames(5);
         Assert.Equal((5, 0, 0), (NowLevel, TempCoin, TempStar));
+        g.Frames(5);
         Assert.Equal((30, 1, 20), (CoinCount, StarCount, GameProgress));
         Assert.Equal("GameMain", g.Engine.SceneName);
         Assert.Equal(1, g.Sdk().Shows(AdKind.Rewarded));
@@ -191,15 +200,15 @@ public sealed class ResultButtonTests : IDisposable
     }
 
     [Fact]
-    public void A_scene_that_is_not_there_is_one_error_line_and_the_game_stays()
+    public void The_skins_button_drops_the_pickups_and_opens_the_collection()
     {
         var g = Start();
         g.Frames(1);
         TempCoin = 5;
         g.Tap("BtnSkins");
         g.Frames(2);
-        Assert.Single(Log.Errors);
-        Assert.Equal("GameMain", g.Engine.SceneName);
+        Assert.Empty(Log.Errors);
+        Assert.Equal("ItemCollection", g.Engine.SceneName);
         Assert.Equal(0, TempCoin);
     }
 
@@ -210,7 +219,7 @@ public sealed class ResultButtonTests : IDisposable
         g.Frames(1);
         var button = g.Button("BtnVibe");
         Assert.False(button.ActiveSelf);
-        var icon = button.FindChild("ImgVibe")!.GetComponent<UiImage>()!;
+        var icon = button.GetComponent<BtnSelectVibeScript>()!.ImgVibe!;
 
         // Shown by other means while unset: a press changes nothing.
         button.SetActive(true);

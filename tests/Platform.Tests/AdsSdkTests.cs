@@ -159,4 +159,38 @@ public sealed class AdsSdkTests
         Assert.False(s.Apply("--mute", null));
         Assert.Equal(("Ad expired", true, 2.5f), (s.ShowError, s.Offline, s.LoadLatency));
     }
+
+    private sealed class Ticker : SceneScript
+    {
+        public int Ticks { get; private set; }
+
+        protected internal override void FrameTick() => Ticks++;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_full_screen_ad_holds_the_game_when_asked_to(bool pause)
+    {
+        var (host, sdk) = NewSdk(s => s.LoadLatency = 0f);
+        sdk.PauseAppWhileFullScreen = pause;
+        var ticker = host.Engine.CreateObject("ticker").AddComponent<Ticker>();
+        var ad = new InterstitialAd(sdk, "unit");
+        ad.LoadAd(new AdRequest());
+        host.Step();
+        ad.Show();
+        var (ticks, now) = (ticker.Ticks, host.Engine.Time.Now);
+        host.RunSeconds(4f);
+        Assert.True(sdk.ShowingAd!.Completed);
+        Assert.Equal(pause ? ticks : ticks + 240, ticker.Ticks);
+        Assert.Equal(pause ? now : now + 4.0, host.Engine.Time.Now, 3);
+
+        var close = sdk.ShowingAd.CloseButton.Center;
+        host.Press(close.X, close.Y);
+        host.Step();
+        host.Release();
+        host.RunFrames(2);
+        Assert.Null(sdk.ShowingAd);
+        Assert.Equal(pause ? ticks + 2 : ticks + 243, ticker.Ticks);
+    }
 }

@@ -11,6 +11,8 @@ public sealed class PhysicsTests
 
         public Vector3 LastNormal { get; private set; }
 
+        public Vector3 LastPoint { get; private set; }
+
         protected internal override void ContactBegin(Collision c) => Events.Add("begin:" + c.Tag);
 
         protected internal override void ContactContinue(Collision c)
@@ -18,6 +20,7 @@ public sealed class PhysicsTests
             if (c.Contacts.Count > 0)
             {
                 LastNormal = c.Contacts[0].Normal;
+                LastPoint = c.Contacts[0].Point;
             }
             if (Events.Count == 0 || Events[^1] != "stay:" + c.Tag)
             {
@@ -119,7 +122,13 @@ public sealed class PhysicsTests
         Run(e, 2f);
 
         Assert.Equal(["begin:Floor", "stay:Floor"], rec.Events);
-        Assert.True(Vector3.Dot(rec.LastNormal, Vector3.Transform(Vector3.UnitY, tilt)) > 0.99f, $"normal {rec.LastNormal}");
+        var up = Vector3.Transform(Vector3.UnitY, tilt);
+        Assert.True(Vector3.Dot(rec.LastNormal, up) > 0.99f, $"normal {rec.LastNormal}");
+        // The point lies on the floor's top face, under the box.
+        var topCentre = new Vector3(0, -0.5f, 0) + up * 0.5f;
+        Assert.InRange(Vector3.Dot(rec.LastPoint - topCentre, up), -0.03f, 0.03f);
+        Assert.True(Vector3.Distance(rec.LastPoint, topCentre) < 0.75f, $"point {rec.LastPoint}");
+        Assert.True(Vector3.Dot(floorRec.LastNormal, up) < -0.99f); // the floor's side: from the box down
         Assert.Equal(["begin:Obstacle", "stay:Obstacle"], floorRec.Events);
 
         // Lifting the box away by code ends the contact once on both sides.
@@ -233,6 +242,62 @@ public sealed class PhysicsTests
         rb.IsKinematic = false;
         Run(e, 2f);
         Assert.InRange(player.Transform.Position.Y, 0.45f, 0.52f);
+    }
+
+    /// <summary>Steers like the player: faces the run direction and sets the velocity along the floor every tick.</summary>
+    private sealed class Runner : SceneScript
+    {
+        public Vector3 Direction { get; set; } = Vector3.UnitX;
+
+        public Vector3 FloorNormal { get; private set; }
+
+        public int FloorEnds { get; private set; }
+
+        protected internal override void PhysicsTick()
+        {
+            Transform.Rotation = MathUtil.LookRotation(Direction, Vector3.UnitY);
+            var v = Direction * 3f;
+            GetComponent<RigidBody>()!.Velocity = FloorNormal == Vector3.Zero ? v : MathUtil.ProjectOnPlane(v, FloorNormal);
+        }
+
+        protected internal override void ContactContinue(Collision c)
+        {
+            if (c.Tag == "Floor")
+            {
+                FloorNormal = c.Contacts[0].Normal;
+            }
+        }
+
+        protected internal override void ContactEnd(Collision c) => FloorEnds += c.Tag == "Floor" ? 1 : 0;
+    }
+
+    [Fact]
+    public void Player_like_body_on_the_stage_runs_where_it_faces_and_keeps_its_floor_contact()
+    {
+        var e = new GameEngine();
+        var host = new HeadlessHost(e);
+        var stage = e.CreateObject("Stage");
+        Floor(e, stage.Transform);
+        var player = Body(e, "Player", new Vector3(0, 0.5f, 0), Vector3.One, stage.Transform);
+        player.GetComponent<RigidBody>()!.Constraints = BodyConstraints.FreezeRotation;
+        var runner = player.AddComponent<Runner>();
+        host.RunSeconds(1f);
+        Assert.InRange(player.Transform.Position.X, 2.8f, 3.1f);
+        Assert.True(Vector3.Dot(runner.FloorNormal, Vector3.UnitY) > 0.999f);
+
+        // Turned by code each tick, it runs along +z facing +z, however the stage under it is turned.
+        runner.Direction = Vector3.UnitZ;
+        var before = player.Transform.Position;
+        stage.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        Assert.True(Vector3.Distance(before, player.Transform.Position) < 1e-4f); // the turn does not carry it
+        host.RunFrames(2);
+        var start = player.Transform.Position;
+        host.RunSeconds(1f);
+        var moved = player.Transform.Position - start;
+        Assert.InRange(moved.Z, 2.8f, 3.1f);
+        Assert.InRange(moved.X, -0.05f, 0.05f);
+        Assert.True(Vector3.Dot(player.Transform.Forward, Vector3.UnitZ) > 0.9999f);
+        Assert.Equal(0, runner.FloorEnds);
     }
 
     [Theory]

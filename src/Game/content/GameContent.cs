@@ -9,5 +9,6 @@ internal static class GameContent
         AdsTemplates.Register(engine);
         PlayField.Register(engine);
         ScreensContent.Register(engine);
+        RewardsContent.Register(engine);
     }
 }

@@ -1,4 +1,3 @@
-using Selvane;
 using TiltRoom.Platform;
 
 /// <summary>The buttons of the ads-failed panel: quit the game, or close the panel and play on.</summary>
@@ -9,7 +8,6 @@ public sealed class OnAdFailedScript : SceneScript
     public void AdsReloadEvent(UiButton? button)
     {
         // The controller retries failed loads by itself every second; closing the panel is enough.
-        _ = Find("AdMob")?.GetComponent<AdMobControllerScript>();
         Destroy(SceneObject);
     }
 }

@@ -36,7 +36,7 @@ public sealed class AdsSdk : IEngineModule
 
     public bool Initialized { get; private set; }
 
-    /// <summary>Asked for by the game; the desktop host may pause its own updates while an ad is up.</summary>
+    /// <summary>While a full-screen ad is up the game stands still under it, as a phone pauses the app for it.</summary>
     public bool PauseAppWhileFullScreen { get; set; }
 
     public RequestConfiguration? Configuration { get; private set; }
@@ -100,6 +100,8 @@ public sealed class AdsSdk : IEngineModule
     }
 
     // ---- the frame -------------------------------------------------------------------------
+
+    bool IEngineModule.HoldsGame => PauseAppWhileFullScreen && ShowingAd is not null;
 
     void IEngineModule.InputSampled()
     {

@@ -13,6 +13,9 @@ public interface IEngineModule
 
     /// <summary>Before the objects of a scene that is being replaced are destroyed.</summary>
     void SceneUnloading() { }
+
+    /// <summary>True while the module holds the game (a full-screen ad over it): the clock and the scripts stand still.</summary>
+    bool HoldsGame => false;
 }
 
 /// <summary>
@@ -276,6 +279,7 @@ public sealed class GameEngine
     {
         Current = this;
         Time.DeltaTime = dt;
+        var before = Time.Now;
         Time.Now += dt;
         Time.FrameCount++;
 
@@ -284,6 +288,12 @@ public sealed class GameEngine
         foreach (var m in _modules)
         {
             m.InputSampled();
+        }
+        if (IsHeld())
+        {
+            Time.Now = before;
+            EndOfFrame();
+            return;
         }
 
         // 2. physics
@@ -336,6 +346,18 @@ public sealed class GameEngine
 
         // 6. end of frame
         EndOfFrame();
+    }
+
+    private bool IsHeld()
+    {
+        foreach (var m in _modules)
+        {
+            if (m.HoldsGame)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>The application is paused (focus lost, minimised) or resumed.</summary>

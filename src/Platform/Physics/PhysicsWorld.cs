@@ -10,6 +10,15 @@ namespace TiltRoom.Platform;
 /// The engine's physics: a Jitter world stepped at the engine's fixed step, kept in step with the scene's
 /// rigid bodies and box colliders, and the source of the contact and trigger callbacks.
 /// Created the first time a rigid body or collider joins a live scene.
+/// <para>
+/// Each step: join and leave (active, enabled, destroyed, owner, scale), push poses that code moved and drive
+/// stage parts towards their transforms, step, write dynamic and kinematic poses back, then deliver contacts
+/// (begin, every step while they last, end) and trigger overlaps (enter, exit). A callback goes to the
+/// scripts of the collider's object and, when the collider belongs to a rigid body on an ancestor, to the
+/// scripts of that body's object too; a collider that has left the simulation hears nothing more.
+/// Trigger pairs need a rigid body on at least one side and never join two colliders of one body;
+/// 2D colliders meet only 2D colliders, compared by their bounds in the x-y plane.
+/// </para>
 /// </summary>
 internal sealed class PhysicsWorld : IEngineModule
 {

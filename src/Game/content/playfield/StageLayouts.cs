@@ -18,7 +18,7 @@ internal readonly record struct Piece(PieceKind Kind, string Name, Vector3 Posit
 /// <summary>
 /// The five rooms. Each is a floor with walls, a goal at the far end and a respawn point at the near one;
 /// difficulty rises with more and heavier obstacles, inner walls, a shelf that drops blocks, and a faster,
-/// steeper tilt with shorter rests. <see cref="Route"/> is a way through for the solver bot.
+/// steeper tilt with shorter rests.
 /// </summary>
 internal sealed record StageLayout(
     int Number,
@@ -29,8 +29,7 @@ internal sealed record StageLayout(
     Color WallColor,
     Vector3 Respawn,
     Vector3 Goal,
-    Piece[] Pieces,
-    Vector2[] Route)
+    Piece[] Pieces)
 {
     public const float HalfWidth = 4.5f;
     public const float HalfLength = 12f;
@@ -65,8 +64,7 @@ internal static class StageLayouts
             Furniture("Crate", 3f, 7.5f, 0.9f, 0.9f, 0.9f, Crate, 2f),
             Coin(1, 0f, -7f), Coin(2, 1.5f, -4f), Coin(3, 3f, -1.5f), Coin(4, 3f, 2f), Coin(5, 1f, 5f),
             Star(1, -3.3f, 2.5f),
-        ],
-        [new(0f, -7f), new(3f, -2f), new(3f, 2f), new(0f, 10f)]),
+        ]),
 
         new(2, 5f, 30f, 30f, new Color(0.70f, 0.80f, 0.66f), new Color(0.92f, 0.95f, 0.90f), Start, End,
         [
@@ -78,8 +76,7 @@ internal static class StageLayouts
             Obstacle("Block2", -2.5f, 6f, 1.2f, Block, 6f),
             Coin(1, 0f, -7f), Coin(2, -3f, -4f), Coin(3, -3f, 0f), Coin(4, 0f, 3f), Coin(5, 0f, 7f),
             Star(1, 3.3f, -3.5f),
-        ],
-        [new(0f, -7f), new(-3f, -4f), new(-3f, 0f), new(0f, 10f)]),
+        ]),
 
         new(3, 5f, 30f, 30f, new Color(0.78f, 0.70f, 0.82f), new Color(0.95f, 0.92f, 0.96f), Start, End,
         [
@@ -91,10 +88,9 @@ internal static class StageLayouts
             Obstacle("Block2", 3f, 1f, 1.2f, Block, 8f),
             Obstacle("Block3", -3f, 7f, 1.2f, Block, 8f),
             Obstacle("Block4", 3f, 10f, 1.2f, Block, 8f),
-            Coin(1, 3f, -7f), Coin(2, 3f, -2.5f), Coin(3, 0f, 0f), Coin(4, -3f, 2.5f), Coin(5, -3f, 6f), Coin(6, 0f, 8f),
+            Coin(1, 3f, -7f), Coin(2, 3f, -2.5f), Coin(3, 0f, 0f), Coin(4, -3f, 2.5f), Coin(5, -3f, 5.3f), Coin(6, 0f, 8f),
             Star(1, 3.5f, -10f), Star(2, -3.5f, 1f),
-        ],
-        [new(0f, -8f), new(3f, -6f), new(3f, -2f), new(-3f, 2f), new(-3f, 6f), new(0f, 10f)]),
+        ]),
 
         new(4, 4.5f, 30f, 35f, new Color(0.66f, 0.74f, 0.86f), new Color(0.90f, 0.93f, 0.97f), Start, End,
         [
@@ -111,8 +107,7 @@ internal static class StageLayouts
             ShelfObstacle("Block5", 3.7f, -2f, Block),
             Coin(1, 0f, -7.5f), Coin(2, 3f, -5f), Coin(3, 2f, -2f), Coin(4, -3f, 0.5f), Coin(5, -2f, 4f), Coin(6, 0f, 8f),
             Star(1, 3.5f, -9.5f), Star(2, 3.5f, 6.5f),
-        ],
-        [new(0f, -8f), new(3f, -6.5f), new(3f, -3.5f), new(-3f, 0f), new(-3f, 3f), new(0f, 10f)]),
+        ]),
 
         new(5, 4f, 32f, 40f, new Color(0.88f, 0.72f, 0.66f), new Color(0.97f, 0.92f, 0.90f), Start, End,
         [
@@ -130,9 +125,8 @@ internal static class StageLayouts
             ShelfObstacle("Block6", 3.7f, 6.5f, Block),
             ShelfObstacle("Block7", 3.7f, 8.5f, Block),
             Coin(1, 3f, -7f), Coin(2, -3f, -5f), Coin(3, -3f, -2f), Coin(4, 3f, 0.5f), Coin(5, 3f, 3f), Coin(6, 0f, 6f), Coin(7, 0f, 8.5f),
-            Star(1, -3.5f, -10.5f), Star(2, 3.5f, -2.5f), Star(3, -3.5f, 6f),
-        ],
-        [new(0f, -8f), new(3f, -7f), new(3f, -4.5f), new(-3f, -3f), new(-3f, 0.5f), new(3f, 2f), new(3f, 5f), new(0f, 10f)]),
+            Star(1, -3.5f, -10.5f), Star(2, 3.5f, -4.5f), Star(3, -3.5f, 6f),
+        ]),
     ];
 
     public static StageLayout? Get(int number) => number >= 1 && number <= All.Length ? All[number - 1] : null;

@@ -63,7 +63,7 @@ internal static class GameCanvas
         var level = Rect(canvas, "LevelHud", Top, new Vector2(0, -Margin), new Vector2(300, 104));
         Image(level, engine, UiSprites.ButtonGrey, pill);
         Label(level, "TxtLevelLabel", new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(170, 90), "LEVEL", 56, ink, TextAlign.Right);
-        var txtLevel = Label(level, "TxtLevel", new Vector2(1f, 0.5f), new Vector2(-10, 0), new Vector2(110, 90), "1", 72, ink, TextAlign.Left);
+        var txtLevel = Label(level, "TxtLevel", new Vector2(1f, 0.5f), new Vector2(-6, 0), new Vector2(100, 90), "1", 72, ink, TextAlign.Left);
         txtLevel.SceneObject.AddComponent<UILevelScript>();
 
         var stars = Rect(canvas, "Stars", TopRight, new Vector2(-Margin, -Margin), new Vector2(330, 104));
@@ -98,8 +98,8 @@ internal static class GameCanvas
         Under(reward, engine, UiSprites.Coin);
         Badge(reward, engine);
 
-        // The switch's own picture shows its state (the vibration sprites carry their own face).
-        Button(canvas, engine, "BtnVibe", Bottom, new Vector2(160, Margin), new Vector2(ButtonH, ButtonH), GlobalDataScript.RESOURCE_SPRITE_VIBE_OFF, "", 32, UiSprites.Ink);
+        var vibe = Button(canvas, engine, "BtnVibe", Bottom, new Vector2(160, Margin), new Vector2(ButtonH, ButtonH), UiSprites.SquareWhite, "", 32, UiSprites.Ink);
+        Icon(vibe, engine, "ImgVibe", Centre, new Vector2(0, 4), new Vector2(118, 118), GlobalDataScript.RESOURCE_SPRITE_VIBE_OFF);
 
         var skip = Button(canvas, engine, "BtnSkip", BottomRight, new Vector2(-Margin, Margin), new Vector2(250, ButtonH), UiSprites.SquareBlue, "SKIP", 40, white);
         Under(skip, engine, UiSprites.IconSkip);

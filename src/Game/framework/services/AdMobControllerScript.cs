@@ -18,13 +18,13 @@ public sealed class AdMobControllerScript : SceneScript
         ALL_ERROR = 2,
     }
 
-    // The simulated SDK's test units; real units would be written here by the scene manager.
-    public const string TEST_UNIT_BANNER_ANDROID = "sim-test/android/banner";
-    public const string TEST_UNIT_BANNER_IOS = "sim-test/ios/banner";
-    public const string TEST_UNIT_INST_ANDROID = "sim-test/android/interstitial";
-    public const string TEST_UNIT_INST_IOS = "sim-test/ios/interstitial";
-    public const string TEST_UNIT_REWARD_ANDROID = "sim-test/android/rewarded";
-    public const string TEST_UNIT_REWARD_IOS = "sim-test/ios/rewarded";
+    // Public test units: they never pay out, so a build cannot earn from its own testers.
+    public const string TEST_UNIT_BANNER_ANDROID = "ca-app-pub-3940256099942544/6300978111";
+    public const string TEST_UNIT_BANNER_IOS = "ca-app-pub-3940256099942544/2934735716";
+    public const string TEST_UNIT_INST_ANDROID = "ca-app-pub-3940256099942544/1033173712";
+    public const string TEST_UNIT_INST_IOS = "ca-app-pub-3940256099942544/4411468910";
+    public const string TEST_UNIT_REWARD_ANDROID = "ca-app-pub-3940256099942544/5224354917";
+    public const string TEST_UNIT_REWARD_IOS = "ca-app-pub-3940256099942544/1712485313";
 
     private BannerView? bannerView;
     private InterstitialAd? interstitialAd;

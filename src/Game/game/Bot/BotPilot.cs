@@ -2,17 +2,15 @@ using System.Numerics;
 using TiltRoom.Platform;
 
 /// <summary>
-/// Steers the player along a stage's route with the pointer only, as a person would: one press at the
-/// middle of the screen, then drags towards the next waypoint. It sidesteps obstacles that bear down
+/// Steers the player down a stage's distance field to the goal with the pointer only, as a person would:
+/// one press at the middle of the screen, then drags in one of eight directions. It sidesteps obstacles that bear down
 /// on the player and backs off when it makes no headway.
 /// </summary>
-internal sealed class BotPilot(GameEngine engine, HeadlessHost host, Vector2[] route)
+internal sealed class BotPilot(GameEngine engine, HeadlessHost host, NavField field)
 {
     private const float Drag = 0.12f;
-    private const float Reach = 0.8f;
 
     private readonly List<SceneObject> _obstacles = [];
-    private int _waypoint;
     private bool _pressed;
     private (int X, int Z) _lastDir = (99, 99);
     private float _bestDistance = float.MaxValue;
@@ -44,14 +42,9 @@ internal sealed class BotPilot(GameEngine engine, HeadlessHost host, Vector2[] r
         var local = stage.Transform.InverseTransformPoint(position);
         var flat = new Vector2(local.X, local.Z);
 
-        while (_waypoint < route.Length - 1 && Vector2.Distance(flat, route[_waypoint]) < Reach)
-        {
-            _waypoint++;
-            _bestDistance = float.MaxValue;
-        }
-        var target = route[_waypoint];
-        var toTarget = target - flat;
-        var distance = toTarget.Length();
+        var step = field.Direction(flat);
+        var toTarget = new Vector2(step.X, step.Z);
+        var distance = field.Distance(flat);
         if (distance < _bestDistance - 0.3f)
         {
             _bestDistance = distance;
@@ -78,7 +71,7 @@ internal sealed class BotPilot(GameEngine engine, HeadlessHost host, Vector2[] r
             var threat = Threat(stage, flat);
             if (threat != Vector2.Zero)
             {
-                want = want / MathF.Max(distance, 1e-3f) + threat * 1.5f;
+                want = Vector2.Normalize(want + new Vector2(1e-4f, 0f)) + threat * 1.5f;
             }
             dir = Quantise(want);
         }

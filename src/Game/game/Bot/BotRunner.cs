@@ -76,7 +76,10 @@ public static class BotRunner
         else
         {
             var layout = StageLayouts.Get(GlobalDataScript.StageNum);
-            pilot = new BotPilot(engine, host, layout?.Route ?? []);
+            if (layout is not null)
+            {
+                pilot = new BotPilot(engine, host, new NavField(layout));
+            }
         }
 
         var started = engine.Time.Now;

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Selvane;
+using TiltRoom.Platform;
+using static RewardUi;
+
+/// <summary>The skin collection: the selected skin large, the gacha, a scrolling grid of every skin, the hidden debug panel.</summary>
+internal static class ItemCollectionScene
+{
+    public const string CellTemplate = "Framework/Prefab/ImgItemFrame";
+    private const float CellSize = 360f;
+
+    public static void Register(GameEngine engine)
+    {
+        engine.Scenes.Register(GlobalDataScript.SCENE_ITEM_COLLECTION, Build);
+        engine.Resources.RegisterTemplate(CellTemplate, BuildCell);
+    }
+
+    private static void Build(GameEngine engine)
+    {
+        var canvas = Screen(engine, Color.FromBytes(250, 236, 214));
+        ProgressResultScene.CoinCounter(canvas, engine);
+        BackButton(canvas, engine);
+
+        var scroll = Rect(canvas, "ScrollView", new Vector2(0, -470), new Vector2(960, 780));
+        scroll.AddComponent(new UiImage { Color = new Color(1f, 1f, 1f, 0.45f), RaycastTarget = true });
+        scroll.AddComponent<UiScrollView>();
+        var content = scroll.CreateChild("Content");
+        var rContent = content.AddComponent(new UiRect { AnchorMin = new Vector2(0f, 1f), AnchorMax = new Vector2(1f, 1f), Pivot = new Vector2(0.5f, 1f), SizeDelta = Vector2.Zero });
+        content.AddComponent(new UiGridLayout
+        {
+            Columns = 2,
+            CellSize = new Vector2(CellSize, CellSize),
+            Spacing = new Vector2(40f, 40f),
+            Padding = new UiPadding(100f, 100f, 30f, 30f),
+        });
+
+        var gacha = GachaButton(canvas, engine, "ImgGacha", UiSprites.ButtonOrange, "GACHA", withPrice: true);
+        var gachaRe = GachaButton(canvas, engine, "ImgGachaRe", UiSprites.ButtonBlue, "FREE GACHA", withPrice: false);
+
+        var filter = Stretch(canvas, "PnlFilter");
+        filter.AddComponent(new UiImage { Color = new Color(0f, 0f, 0f, 0.35f), RaycastTarget = true });
+        var ray = Picture(canvas, engine, "EffectRay", new Vector2(0, 480), new Vector2(560, 560), RewardArt.EffectRay);
+        var large = Rect(canvas, "ImgSelectItem", new Vector2(0, 480), new Vector2(440, 440));
+        var largeImage = Image(large, engine, null);
+
+        foreach (var g in new[] { gacha, gachaRe })
+        {
+            var script = g.GetComponent<ItemGachaScript>()!;
+            script.EffectRay = ray;
+            script.PnlFilter = filter;
+            script.ImgGachaItemSelect = largeImage;
+        }
+
+        var view = canvas.AddComponent<ItemCollectionScrollViewScript>();
+        view.RContent = rContent;
+        view.ImgItemFramePrefab = engine.Resources.LoadTemplate(CellTemplate);
+        view.ImgSelectItem = largeImage;
+
+        var (debugEntry, debugPanel) = CollectionDebugPanel.Build(canvas, engine);
+
+        var control = canvas.AddComponent<ItemCollectionControlScript>();
+        control.ImgGacha = gacha;
+        control.ImgGachaRe = gachaRe;
+        control.ImgDebug = debugEntry;
+        control.PnlDebugBG = debugPanel;
+    }
+
+    internal static SceneObject BackButton(SceneObject canvas, GameEngine engine)
+    {
+        var back = Button(canvas, engine, "BtnBack", new Vector2(370, 860), new Vector2(260, 110), UiSprites.ButtonGrey, "BACK", 52);
+        Sound(back, RewardSounds.Load(engine, RewardSounds.Button));
+        var script = back.AddComponent<BtnGameBackScript>();
+        back.GetComponent<UiPointerEvents>()!.AddPointerUp(script.PointerUpUI);
+        return back;
+    }
+
+    private static SceneObject GachaButton(SceneObject canvas, GameEngine engine, string name, string sprite, string label, bool withPrice)
+    {
+        var button = Button(canvas, engine, name, new Vector2(0, 130), new Vector2(560, 160), sprite, label, 56);
+        var caption = button.FindChild("Txt")!.GetComponent<UiRect>()!;
+        caption.AnchoredPosition = new Vector2(0, withPrice ? 26 : 0);
+        var gacha = button.AddComponent<ItemGachaScript>();
+        gacha.GachaParent = button;
+        gacha.AcpGachaSelect = RewardSounds.Load(engine, RewardSounds.Flip);
+        gacha.AcpGachaGet = RewardSounds.Load(engine, RewardSounds.Win);
+        Sound(button, null);
+        var events = button.GetComponent<UiPointerEvents>()!;
+        if (withPrice)
+        {
+            Picture(button, engine, "ImgCoin", new Vector2(-60, -38), new Vector2(56, 56), UiSprites.Coin);
+            gacha.TxtGachaPrice = Label(button, "TxtGachaPrice", new Vector2(60, -38), new Vector2(140, 60), "", 46, Color.White, TextAlign.Left);
+            events.AddPointerUp(gacha.PointerUpGacha);
+        }
+        else
+        {
+            Picture(button, engine, "ImgAd", new Vector2(-220, 0), new Vector2(80, 80), UiSprites.IconAd);
+            events.AddPointerUp(gacha.PointerUpGachaRe);
+        }
+        return button;
+    }
+
+    private static SceneObject BuildCell(GameEngine engine)
+    {
+        var cell = engine.CreateObject("ImgItemFrame");
+        cell.AddComponent(new UiRect { SizeDelta = new Vector2(CellSize, CellSize) });
+        cell.AddComponent(new UiImage { Sprite = engine.Resources.Load<Sprite>(RewardArt.ItemCell), RaycastTarget = true });
+        Sound(cell, RewardSounds.Load(engine, RewardSounds.Select));
+        var item = Stretch(cell, "ImgItem");
+        item.GetComponent<UiRect>()!.SizeDelta = new Vector2(-60, -60);
+        var itemImage = Image(item, engine, null);
+        var frame = Stretch(cell, "ImgSelect");
+        Image(frame, engine, RewardArt.ItemSelect);
+        var control = cell.AddComponent<ItemControlScript>();
+        control.ImgItem = itemImage;
+        control.ImgSelect = frame;
+        cell.AddComponent<UiPointerEvents>().AddPointerUp(control.PointerUpSelectItem);
+        return cell;
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Selvane;
+using TiltRoom.Platform;
+using static RewardUi;
+
+/// <summary>The star roulette: a wheel of six slots, the arrow, stop, one more, and the prize with its effect.</summary>
+internal static class StarRouletteScene
+{
+    private const float SlotRadius = 300f;
+    private static readonly Vector2 WheelCentre = new(0, 180);
+
+    public static void Register(GameEngine engine) => engine.Scenes.Register(GlobalDataScript.SCENE_STAR_ROULETTE, Build);
+
+    private static void Build(GameEngine engine)
+    {
+        var canvas = Screen(engine, Color.FromBytes(214, 232, 255));
+        var coinCounter = ProgressResultScene.CoinCounter(canvas, engine);
+        Label(canvas, "TxtTitle", new Vector2(0, 720), new Vector2(900, 120), "STAR ROULETTE", 84);
+
+        var wheel = Picture(canvas, engine, "Roulette", WheelCentre, new Vector2(900, 900), RewardArt.RouletteBoard);
+        var slots = new RouletteItemScript?[GlobalDataScript.ROULETTE_NUM];
+        for (var k = 0; k < slots.Length; k++)
+        {
+            // Slot k is centred 60 x k degrees anticlockwise from the arrow's zero angle (straight up).
+            var a = 60f * k * MathF.PI / 180f;
+            slots[k] = Slot(wheel, engine, k, new Vector2(-SlotRadius * MathF.Sin(a), SlotRadius * MathF.Cos(a)));
+        }
+        var arrow = Picture(canvas, engine, "ImgArrow", WheelCentre, new Vector2(150, 600), RewardArt.RouletteArrow);
+        var start = Label(canvas, "TxtRouletteStart", WheelCentre, new Vector2(700, 160), "START !", 120, UiSprites.PresentRed).SceneObject;
+
+        var effect = Picture(canvas, engine, "Effect", WheelCentre, new Vector2(1000, 1000), RewardArt.EffectRay);
+        var prize = Rect(canvas, "ImgSelectItem", WheelCentre, new Vector2(380, 380));
+        Image(prize, engine, null);
+        Sound(prize, RewardSounds.Load(engine, RewardSounds.Result));
+        var prizeNum = Label(prize, "TxtSelectNum", new Vector2(0, -250), new Vector2(400, 110), "", 96);
+
+        var stop = Button(canvas, engine, "ImgStopBtn", new Vector2(0, -520), new Vector2(560, 170), UiSprites.ButtonRed, "STOP", 80);
+        var oneMore = Button(canvas, engine, "ImgOnemoreBtn", new Vector2(0, -520), new Vector2(560, 170), UiSprites.ButtonGreen, "ONE MORE", 64);
+        Picture(oneMore, engine, "ImgAd", new Vector2(-215, 0), new Vector2(90, 90), UiSprites.IconAd);
+        var back = Button(canvas, engine, "ImgBackBtn", new Vector2(0, -720), new Vector2(460, 140), UiSprites.ButtonGrey, "BACK", 60);
+        var noThanks = TextButton(canvas, "TxtNoThanks", new Vector2(0, -860), new Vector2(480, 100), "No thanks", 52);
+        foreach (var leave in new[] { back, noThanks })
+        {
+            Sound(leave, RewardSounds.Load(engine, RewardSounds.Button));
+            leave.GetComponent<UiPointerEvents>()!.AddPointerUp(leave.AddComponent<BtnGameBackScript>().PointerUpUI);
+        }
+
+        // The coins of a coin prize fly from the prize to the counter.
+        var controlObject = Rect(canvas, "RouletteControl", WheelCentre, new Vector2(100, 100));
+        var coinAnim = controlObject.AddComponent<CoinGetAnimScript>();
+        coinAnim.ImgCoinPrefab = engine.Resources.LoadTemplate(AdsTemplates.COIN_IMAGE);
+        coinAnim.audioEnd = engine.Resources.Load<AudioClip>(AdsTemplates.SOUND_COIN_END);
+        coinAnim.GoalObj = coinCounter.GetComponent<UiRect>();
+        coinAnim.CoinScript = coinCounter;
+        var control = controlObject.AddComponent<RouletteControlScript>();
+        control.ImgArrow = arrow;
+        control.RItems = slots;
+        control.Effect = effect;
+        control.ImgSelectItem = prize;
+        control.ImgStopBtn = stop;
+        control.ImgOnemoreBtn = oneMore;
+        control.TxtSelectNum = prizeNum;
+        control.TxtNoThanks = noThanks;
+        control.ImgBackBtn = back;
+        control.TxtRouletteStart = start;
+        stop.GetComponent<UiPointerEvents>()!.AddPointerUp(control.PointerUpStop);
+        oneMore.GetComponent<UiPointerEvents>()!.AddPointerUp(control.PointerUpOnemore);
+        effect.SetActive(false);
+        prize.SetActive(false);
+    }
+
+    private static RouletteItemScript Slot(SceneObject wheel, GameEngine engine, int index, Vector2 position)
+    {
+        var slot = Rect(wheel, "Item" + index, position, new Vector2(220, 220));
+        var frame = Picture(slot, engine, "ImgFrame", Vector2.Zero, new Vector2(240, 240), RewardArt.RouletteFrame);
+        var item = Rect(slot, "ImgItem", new Vector2(0, 22), new Vector2(140, 140));
+        var image = Image(item, engine, null);
+        var num = Label(slot, "TxtNum", new Vector2(0, -72), new Vector2(220, 70), "", 56);
+        Sound(slot, RewardSounds.Load(engine, RewardSounds.Tick));
+        var script = slot.AddComponent<RouletteItemScript>();
+        script.ImgFrame = frame;
+        script.ImgItem = image;
+        script.TxtNum = num;
+        return script;
+    }
+}

@@ -1,0 +1,199 @@
+using System.Globalization;
+using TiltRoom.Platform;
+
+namespace Selvane;
+
+/// <summary>
+/// A skin gacha: the preview flips through the skins not owned, fast then slow, and stops on the prize.
+/// With a price text the draw costs coins (charged at its end); without one it is the rewarded gacha.
+/// </summary>
+public sealed class ItemGachaScript : SceneScript
+{
+    public const float ANIME_START_TIME_MIN = 2.5f;
+    public const float ANIME_START_TIME_MAX = 3.5f;
+    public const float ANIME_START_SWITCHING_TIME = 0.1f;
+    public const float ANIME_DECELERATE_TIME = 2.0f;
+    public const float ANIME_DECELERATE_SWITCHING_TIME = 0.5f;
+    public const int ANIME_IDLE = 0;
+    public const int ANIME_START = 1;
+    public const int ANIME_DECELERATE = 2;
+    public const int ANIME_END = 3;
+
+    public SceneObject? GachaParent { get; set; }
+
+    public SceneObject? EffectRay { get; set; }
+
+    public SceneObject? PnlFilter { get; set; }
+
+    public UiText? TxtGachaPrice { get; set; }
+
+    public UiImage? ImgGachaItemSelect { get; set; }
+
+    public int AnimMode { get; private set; } = ANIME_IDLE;
+
+    public float AnimeStartTime { get; private set; } = ANIME_START_TIME_MIN;
+
+    public float StartTime { get; private set; }
+
+    public float StopTime { get; private set; }
+
+    public int SelectItemNum { get; private set; }
+
+    public AudioSource? MyAudio { get; private set; }
+
+    public AudioClip? AcpGachaSelect { get; set; }
+
+    public AudioClip? AcpGachaGet { get; set; }
+
+    public List<ItemObjScript> NotGetItems { get; } = [];
+
+    public AdMobControllerScript? AdMob { get; private set; }
+
+    protected internal override void Start()
+    {
+        AdMob = Find("AdMob")?.GetComponent<AdMobControllerScript>();
+        EffectRay?.SetActive(false);
+        PnlFilter?.SetActive(false);
+        MyAudio = GetComponent<AudioSource>();
+        ShowPrice();
+    }
+
+    protected internal override void FrameTick()
+    {
+        switch (AnimMode)
+        {
+            case ANIME_IDLE:
+                if (GlobalDataScript.CheckRewardFlg(GlobalDataScript.E_REWARD_ID.ITEM_GET_GACHA))
+                {
+                    InitGachaAnim();
+                }
+                break;
+            case ANIME_START:
+                GachaSelectItemAnim(AnimeStartTime, ANIME_START_SWITCHING_TIME, ANIME_DECELERATE);
+                break;
+            case ANIME_DECELERATE:
+                GachaSelectItemAnim(ANIME_DECELERATE_TIME, ANIME_DECELERATE_SWITCHING_TIME, ANIME_END);
+                break;
+            case ANIME_END:
+                EndDraw();
+                break;
+        }
+    }
+
+    public void PointerUpGacha()
+    {
+        if (AnimMode != ANIME_IDLE)
+        {
+            return;
+        }
+        if (GlobalDataScript.CoinCount >= GlobalDataScript.GetNowGachaPrice())
+        {
+            InitGachaAnim();
+        }
+    }
+
+    public void PointerUpGachaRe()
+    {
+        if (AnimMode != ANIME_IDLE)
+        {
+            return;
+        }
+        GlobalDataScript.RewardID = GlobalDataScript.E_REWARD_ID.ITEM_GET_GACHA;
+        if (AdMob is null)
+        {
+            Log.Error("ItemGachaScript: no ad controller; the draw waits for a reward that cannot come.");
+        }
+        AdMob?.ShowRewardedAd();
+    }
+
+    public void HideEffect() => EffectRay?.SetActive(false);
+
+    internal void InitGachaAnim()
+    {
+        NotGetItems.Clear();
+        foreach (var item in GlobalDataScript.ItemObjList)
+        {
+            if (item.GetFlg == ItemObjScript.GET_FLG_FALSE)
+            {
+                NotGetItems.Add(item);
+            }
+        }
+        if (NotGetItems.Count == 0)
+        {
+            return;
+        }
+        StartTime = Time.SinceSceneLoad;
+        EffectRay?.SetActive(false);
+        AnimMode = ANIME_START;
+        AnimeStartTime = Random.Range(ANIME_START_TIME_MIN, ANIME_START_TIME_MAX);
+        ImgGachaItemSelect?.Color = GlobalDataScript.UnownedItemColor;
+        PnlFilter?.SetActive(true);
+    }
+
+    internal void GachaSelectItemAnim(float modeTime, float animTime, int nextMode)
+    {
+        var t = Time.SinceSceneLoad - StartTime;
+        if (t > modeTime)
+        {
+            AnimMode = nextMode;
+            StartTime = Time.SinceSceneLoad;
+            return;
+        }
+        StopTime -= Time.DeltaTime;
+        if (StopTime > 0f)
+        {
+            return;
+        }
+        StopTime = animTime;
+        if (SelectItemNum >= NotGetItems.Count)
+        {
+            SelectItemNum = 0;
+        }
+        var shown = NotGetItems[SelectItemNum];
+        ImgGachaItemSelect?.Sprite = RewardSprites.Load(Engine, shown.IconFile);
+        GlobalDataScript.SelectItemKeyName = shown.KeyName;
+        SelectItemNum++;
+        Play(AcpGachaSelect);
+    }
+
+    private void EndDraw()
+    {
+        AnimMode = ANIME_IDLE;
+        if (SelectItemNum >= NotGetItems.Count)
+        {
+            SelectItemNum = 0;
+        }
+        var prize = NotGetItems[SelectItemNum];
+        ImgGachaItemSelect?.Sprite = RewardSprites.Load(Engine, prize.IconFile);
+        var owned = GlobalDataScript.ItemObjList.Find(i => string.Equals(i.KeyName, prize.KeyName, StringComparison.Ordinal)) ?? prize;
+        owned.OpenItem();
+        GlobalDataScript.SelectItemKeyName = owned.KeyName;
+        ImgGachaItemSelect?.Color = Color.White;
+        Play(AcpGachaGet);
+        EffectRay?.SetActive(true);
+        PnlFilter?.SetActive(false);
+        Invoke(nameof(HideEffect), 2.0f);
+        if (TxtGachaPrice is not null)
+        {
+            GlobalDataScript.CoinCount = GlobalDataScript.CoinCount - GlobalDataScript.GetNowGachaPrice();
+            GlobalDataScript.UpdateGachaPrice();
+            ShowPrice();
+        }
+        if (GlobalDataScript.GetNotHaveItem() is null)
+        {
+            GachaParent?.SetActive(false);
+        }
+    }
+
+    private void ShowPrice() => TxtGachaPrice?.Text = GlobalDataScript.GetNowGachaPrice().ToString(CultureInfo.InvariantCulture);
+
+    private void Play(AudioClip? clip)
+    {
+        if (MyAudio is null)
+        {
+            return;
+        }
+        MyAudio.Clip = clip;
+        MyAudio.Play();
+    }
+}

@@ -1,0 +1,151 @@
+using System.Globalization;
+using TiltRoom.Platform;
+
+namespace Selvane;
+
+/// <summary>
+/// The hidden test panel of the collection screen: edits the saved counters, resets or completes the
+/// skins, switches the text language and the ad skip. A field that is not a whole number is refused
+/// and keeps the value it had; the others are still stored.
+/// </summary>
+public sealed class CollectionDebugScript : SceneScript
+{
+    internal const string LABEL_JAPANESE = "日本語";
+    internal const string LABEL_ENGLISH = "英語";
+
+    internal SceneObject? Pnl { get; set; }
+
+    internal UiInputField? IptCoin { get; set; }
+
+    internal UiInputField? IptStar { get; set; }
+
+    internal UiInputField? IptLevel { get; set; }
+
+    internal UiInputField? IptProgress { get; set; }
+
+    internal UiInputField? IptTutorial { get; set; }
+
+    internal UiButton? BtnLanguage { get; set; }
+
+    internal UiText? txtVer { get; set; }
+
+    internal UiToggle? TglAdSkip { get; set; }
+
+    /// <summary>The line that names refused fields after OK; empty when all were taken.</summary>
+    internal UiText? TxtRefused { get; set; }
+
+    private AdMobControllerScript? AdMob;
+
+    protected internal override void Start()
+    {
+        Fill(IptCoin, GlobalDataScript.CoinCount);
+        Fill(IptStar, GlobalDataScript.StarCount);
+        Fill(IptLevel, GlobalDataScript.NowLevel);
+        Fill(IptProgress, GlobalDataScript.GameProgress);
+        Fill(IptTutorial, GlobalDataScript.TutorialFlg);
+        SetLanguageLabel();
+        txtVer?.Text = "FW : " + GlobalDataScript.FRAMEWORK_VER;
+        AdMob = Find("AdMob")?.GetComponent<AdMobControllerScript>();
+        TglAdSkip?.IsOn = AdMob is not null && AdMob.DebugSkip;
+        TxtRefused?.Text = "";
+    }
+
+    public void PointerUpImgDebug()
+    {
+        if (Pnl is not null)
+        {
+            Pnl.SetActive(!Pnl.ActiveSelf);
+        }
+    }
+
+    public void OnClickBtnOk()
+    {
+        List<string>? refused = null;
+        if (Parse(IptCoin, "Coin", ref refused, out var coin))
+        {
+            GlobalDataScript.CoinCount = coin;
+        }
+        if (Parse(IptStar, "Star", ref refused, out var star))
+        {
+            GlobalDataScript.StarCount = star;
+        }
+        if (Parse(IptLevel, "Level", ref refused, out var level))
+        {
+            GlobalDataScript.NowLevel = level;
+        }
+        if (Parse(IptProgress, "Progress", ref refused, out var progress))
+        {
+            GlobalDataScript.GameProgress = progress;
+        }
+        if (Parse(IptTutorial, "Tutorial", ref refused, out var tutorial))
+        {
+            GlobalDataScript.TutorialFlg = tutorial;
+        }
+        if (AdMob is not null && TglAdSkip is not null)
+        {
+            AdMob.DebugSkip = TglAdSkip.IsOn;
+        }
+        TxtRefused?.Text = refused is null ? "" : "Not a number: " + string.Join(", ", refused);
+    }
+
+    public void OnClickBtnInitGacha()
+    {
+        var items = GlobalDataScript.ItemObjList;
+        foreach (var item in items)
+        {
+            item.DebugInitGetFlg();
+        }
+        if (items.Count == 0)
+        {
+            Log.Error("CollectionDebugScript: no skins to reset.");
+            return;
+        }
+        items[0].OpenItem();
+        GlobalDataScript.SelectItemKeyName = items[0].KeyName;
+    }
+
+    public void OnClickBtnOpenGacha()
+    {
+        foreach (var item in GlobalDataScript.ItemObjList)
+        {
+            item.OpenItem();
+        }
+    }
+
+    public void OnClickBtnLanguage()
+    {
+        LanguageScript.LanguageNo = LanguageScript.LanguageNo == 0 ? 1 : 0;
+        SetLanguageLabel();
+        LanguageScript.LoadCsv();
+    }
+
+    public void OnClickBtnClose()
+    {
+        Pnl?.SetActive(false);
+        Engine.LoadScene(GlobalDataScript.SCENE_ITEM_COLLECTION);
+    }
+
+    private void SetLanguageLabel()
+    {
+        var label = BtnLanguage?.SceneObject.GetComponentInChildren<UiText>(includeInactive: true);
+        label?.Text = LanguageScript.LanguageNo == 0 ? LABEL_JAPANESE : LABEL_ENGLISH;
+    }
+
+    private static void Fill(UiInputField? field, int value) => field?.Text = value.ToString(CultureInfo.InvariantCulture);
+
+    private static bool Parse(UiInputField? field, string name, ref List<string>? refused, out int value)
+    {
+        value = 0;
+        if (field is null)
+        {
+            return false;
+        }
+        if (int.TryParse(field.Text, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value))
+        {
+            return true;
+        }
+        Log.Error($"CollectionDebugScript: the {name} field \"{field.Text}\" is not a whole number; its value is kept.");
+        (refused ??= []).Add(name);
+        return false;
+    }
+}
