@@ -13,6 +13,7 @@ public static class Program
         ("physics", PhysicsBench.Run),
         ("kill", KillDrill.Run),
         ("badfiles", BadFilesDrill.Run),
+        ("fuzz", FuzzDrill.Run),
         ("soak", SoakDrill.Run),
     ];
 
