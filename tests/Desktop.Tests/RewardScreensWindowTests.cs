@@ -111,6 +111,8 @@ public sealed class RewardScreensWindowTests : IDisposable
         }
         prize.SetActive(true);
         effect.SetActive(true);
+        host.RunFrames(24);
+        Shot(engine, "roulette-coins.png");
         host.RunUntil(() => engine.Find("ImgBackBtn") is not null, 600);
         Shot(engine, "roulette-result.png");
     }
@@ -145,5 +147,13 @@ public sealed class RewardScreensWindowTests : IDisposable
         Shot(engine, "gacha-draw.png");
         host.RunUntil(() => gacha.AnimMode == ItemGachaScript.ANIME_IDLE, 600);
         Shot(engine, "gacha-won.png");
+
+        GlobalDataScript.DebugFlg = true;
+        engine.LoadSceneNow(GlobalDataScript.SCENE_ITEM_COLLECTION);
+        host.RunFrames(1);
+        engine.FindComponent<CollectionDebugScript>()!.PointerUpImgDebug();
+        px = Shot(engine, "debug-panel.png");
+        var field = engine.Find("Canvas")!.Transform.FindDeep("IptCoin")!.SceneObject.GetComponent<UiRect>()!.GetCanvasRect().Center;
+        Assert.Equal(new Raylib_cs.Color(255, 255, 255, 255), At(px, UiLayoutReader.ToScreen(ui, field + new Vector2(150, 0), DesktopHost.DefaultHeight)));
     }
 }

@@ -40,6 +40,18 @@ public sealed class ItemCollectionTests
         Assert.Equal(1, cells[2].GetComponent<AudioSource>()!.PlayCount);
         Assert.Equal([false, false, true, false, false], cells.Select(c => c.ImgSelect!.ActiveSelf));
         Assert.Equal("Icon/Player_3", LargePicture(g));
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
+    public void A_skin_without_its_picture_gets_an_empty_cell_and_one_error_line()
+    {
+        var g = OpenCollection(beforeLoad: () => ItemObjList[1].Init("Icon/Missing", ItemObjList[1].ObjPrefab));
+        var cells = Cells(g);
+        Assert.Equal(5, cells.Count);
+        Assert.Null(cells[1].ImgItem!.Sprite);
+        Assert.NotNull(cells[2].ImgItem!.Sprite);
+        Assert.Equal(["Sprite \"Icon/Missing\" is not registered; the picture stays empty."], Log.Errors);
     }
 
     [Fact]
@@ -57,30 +69,32 @@ public sealed class ItemCollectionTests
     }
 
     [Fact]
-    public void The_grid_scrolls_by_wheel_and_by_drag()
+    public void The_grid_scrolls_by_wheel_and_by_drag_and_a_drag_selects_nothing()
     {
-        var g = OpenCollection();
+        var g = OpenCollection(p => Owned(p, 3));
         var view = Ui(g, "ScrollView").GetComponent<UiScrollView>()!;
         Assert.True(view.MaxScroll > 0f);
         var ui = UiSystem.Of(g.Engine);
-        var centre = view.ViewportRect.Center;
-        var at = ui.CanvasToScreen(centre);
+        var at = ui.CanvasToScreen(view.ViewportRect.Center);
         g.Host.Move(at.X, at.Y);
         g.Engine.Input.AddScroll(-1f);
         g.Frames(1);
-        var wheeled = view.ScrollOffset;
-        Assert.True(wheeled > 0f);
+        Assert.True(view.ScrollOffset > 0f);
 
+        // A drag that starts on an owned skin scrolls the grid and leaves the selection alone.
         view.ScrollToTop();
-        g.Host.Press(at.X, at.Y);
+        var cell = Cells(g)[2].SceneObject.GetComponent<UiRect>()!.GetCanvasRect().Center;
+        var from = ui.CanvasToScreen(cell);
+        var to = ui.CanvasToScreen(cell + new System.Numerics.Vector2(0, 200));
+        g.Host.Press(from.X, from.Y);
         g.Frames(1);
-        var up = ui.CanvasToScreen(centre + new System.Numerics.Vector2(0, 200));
-        g.Host.Move(up.X, up.Y);
+        g.Host.Move(to.X, to.Y);
         g.Frames(1);
         g.Host.Release();
-        g.Frames(1);
-        Assert.True(view.ScrollOffset > 0f);
+        g.Frames(2);
+        Assert.True(view.ScrollOffset > 100f);
         Assert.Equal("ItemObj1", SelectItemKeyName);
+        Assert.Equal(0, Cells(g)[2].GetComponent<AudioSource>()!.PlayCount);
     }
 
     [Fact]
@@ -102,8 +116,8 @@ public sealed class ItemCollectionTests
 
 public sealed class ItemGachaTests
 {
-    /// <summary>Presses the coin gacha and runs the draw to its end; the keys selected on the way, in order.</summary>
-    private static List<string> Draw(TestGame g, string button = "ImgGacha")
+    /// <summary>Presses the gacha and runs the draw to its end; the keys selected on the way, in order.</summary>
+    private static List<string> Draw(TestGame g, string button = "ImgGacha", Action? whileDrawing = null)
     {
         var gacha = Ui(g, button).GetComponent<ItemGachaScript>()!;
         var seen = new List<string>();
@@ -112,6 +126,10 @@ public sealed class ItemGachaTests
         Assert.True(Ui(g, "PnlFilter").ActiveSelf);
         Assert.True(RunUntil(g, () =>
         {
+            if (gacha.AnimMode != ItemGachaScript.ANIME_IDLE)
+            {
+                whileDrawing?.Invoke();
+            }
             if (seen.Count == 0 || seen[^1] != SelectItemKeyName)
             {
                 seen.Add(SelectItemKeyName);
@@ -159,7 +177,7 @@ public sealed class ItemGachaTests
     public void The_selection_follows_the_flips_and_ends_on_the_prize_which_is_owned_and_white()
     {
         var g = Open(SCENE_ITEM_COLLECTION, p => p.SetInt("CoinCount", 100));
-        var seen = Draw(g);
+        var seen = Draw(g, whileDrawing: () => Assert.Equal(100, CoinCount));
         var prize = ItemObjList.Single(i => i.KeyName != "ItemObj1" && i.GetFlg == ItemObjScript.GET_FLG_TRUE);
         Assert.Equal(prize.KeyName, SelectItemKeyName);
         Assert.Equal(prize.KeyName, seen[^1]);
@@ -175,6 +193,24 @@ public sealed class ItemGachaTests
         Assert.False(Ui(g, "PnlFilter").ActiveSelf);
         g.Seconds(2.1f);
         Assert.False(Ui(g, "EffectRay").ActiveSelf);
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
+    public void While_a_draw_runs_the_screen_takes_no_other_press()
+    {
+        var g = Open(SCENE_ITEM_COLLECTION, p =>
+        {
+            Owned(p, 2);
+            p.SetInt("CoinCount", 100);
+        });
+        Tap(g, "ImgGacha");
+        var drawing = SelectItemKeyName;
+        Tap(g, "BtnBack");
+        Tap(g, Script<ItemCollectionScrollViewScript>(g).ItemList[1]);
+        Assert.Equal(SCENE_ITEM_COLLECTION, g.Engine.SceneName);
+        Assert.NotEqual("ItemObj2", SelectItemKeyName);
+        Assert.NotEqual("ItemObj1", drawing);
     }
 
     [Fact]

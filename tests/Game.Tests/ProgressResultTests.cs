@@ -44,6 +44,7 @@ public sealed class ProgressResultTests
         Assert.Equal(SCENE_PROGRESS_RESULT, g.Engine.SceneName);
         g.Seconds(0.2f);
         Assert.Equal("GameMain", g.Engine.SceneName);
+        Assert.Empty(Log.Errors);
     }
 
     [Fact]
@@ -73,5 +74,23 @@ public sealed class ProgressResultTests
         Assert.Equal(0, g.Prefs.GetInt("GameProgress", -1));
         Assert.Equal(40, CoinCount);
         Assert.Equal(["ItemObj1"], ItemObjList.Where(i => i.GetFlg == ItemObjScript.GET_FLG_TRUE).Select(i => i.KeyName));
+    }
+}
+
+public sealed class SceneTripTests
+{
+    [Theory]
+    [InlineData("ProgressResult", "TxtNoThanks")]
+    [InlineData("ItemCollection", "BtnBack")]
+    public void Each_screen_returns_to_the_game_scene_and_the_ad_controller_lives_on(string scene, string way)
+    {
+        var g = Open(scene, p => p.SetInt("GameProgress", scene == "ProgressResult" ? 100 : 0));
+        var adMob = g.Engine.Find("AdMob");
+        Assert.NotNull(adMob);
+        Tap(g, way);
+        Assert.Equal(GameSceneName, g.Engine.SceneName);
+        g.Frames(1);
+        Assert.Same(adMob, g.Engine.Find("AdMob"));
+        Assert.Single(g.Engine.Objects, o => o.Name == "AdMob" && !o.IsDestroyed);
     }
 }

@@ -172,6 +172,7 @@ public sealed class StarRouletteTests
         Assert.Equal(0, StarCount);
         Assert.True(Ui(g, "ImgBackBtn").ActiveSelf);
         Assert.False(g.Prefs.HasKey("RouletteStatus"));
+        Assert.Empty(Log.Errors);
     }
 
     [Fact]

@@ -52,21 +52,26 @@ internal sealed class PhysicsBody
 
     public BoxCollider? Fixed { get; }
 
-    public SceneObject Owner => Rigid?.SceneObject ?? Fixed!.SceneObject;
-
     /// <summary>Placed in the world at least once.</summary>
     public bool Placed { get; private set; }
 
     /// <summary>The solid colliders whose shapes this body carries.</summary>
     public List<BoxCollider> Members => _members;
 
-    // What the last write-back left in the transform; a difference means code moved the object.
-    private Vector3 _writtenLocalPos;
-    private Quaternion _writtenLocalRot;
+    // The world pose a dynamic body holds between steps, whatever its parents do; and whether code moved it.
+    private readonly List<Transform> _anchors = [];
+    private Action? _onAncestorMoved;
+    private Action? _onOwnMoved;
+    private Transform? _ownTransform;
+    private Vector3 _holdPos;
+    private Quaternion _holdRot;
+    private bool _codeMovedPos;
+    private bool _codeMovedRot;
+    private bool _writing;
+
+    // What the last write-back left in the transform; a kinematic body follows any difference.
     private Vector3 _writtenWorldPos;
     private Quaternion _writtenWorldRot;
-
-    public bool IsKinematicRigid => Rigid is { IsKinematic: true };
 
     public void ApplyMotionType()
     {
@@ -79,6 +84,15 @@ internal sealed class PhysicsBody
         Jitter.AngularVelocity = JVector.Zero;
         Jitter.SetActivationState(true);
         ApplySettings();
+        if (Placed && !Rigid.IsKinematic)
+        {
+            // From here on physics owns the pose: start from where the transform is now.
+            var tr = Rigid.Transform;
+            _holdPos = tr.Position;
+            _holdRot = tr.Rotation;
+            _codeMovedPos = true;
+            _codeMovedRot = true;
+        }
     }
 
     public void ApplySettings()
@@ -227,9 +241,10 @@ internal sealed class PhysicsBody
             Teleport(tr.Position, tr.Rotation);
             Jitter.Velocity = ToJ(Rigid.StoredVelocity);
             Jitter.AngularVelocity = ToJ(Rigid.StoredAngularVelocity);
-            RememberWritten(tr);
+            Hold(tr);
             return;
         }
+        RefreshAnchors(tr);
         bool movePos, moveRot;
         if (Rigid.IsKinematic)
         {
@@ -239,10 +254,12 @@ internal sealed class PhysicsBody
         }
         else
         {
-            // A dynamic body ignores its parent's motion (the stage tilts under it) but not its own transform.
-            movePos = tr.LocalPosition != _writtenLocalPos;
-            moveRot = tr.LocalRotation != _writtenLocalRot;
+            // A dynamic body ignores its parents' motion (the stage tilts under it) but not its own transform.
+            movePos = _codeMovedPos;
+            moveRot = _codeMovedRot;
         }
+        _codeMovedPos = false;
+        _codeMovedRot = false;
         if (movePos)
         {
             var p = ToJ(tr.Position);
@@ -273,14 +290,11 @@ internal sealed class PhysicsBody
             return;
         }
         var tr = Rigid.Transform;
+        _writing = true;
         tr.SetPositionAndRotation(ToV(Jitter.Position), ToQ(Jitter.Orientation));
-        RememberWritten(tr);
+        _writing = false;
+        Hold(tr);
     }
-
-    /// <summary>Called once shapes and pose are set, before the first step the body takes part in.</summary>
-    public void MarkPlaced() => Placed = true;
-
-    public void Unplace() => Placed = false;
 
     private void Teleport(Vector3 pos, Quaternion rot)
     {
@@ -292,16 +306,91 @@ internal sealed class PhysicsBody
         Placed = true;
     }
 
-    private void RememberWritten(Transform tr)
+    /// <summary>Takes the transform's pose as the one to hold, and listens to it and its parents.</summary>
+    private void Hold(Transform tr)
     {
-        _writtenLocalPos = tr.LocalPosition;
-        _writtenLocalRot = tr.LocalRotation;
-        _writtenWorldPos = tr.Position;
-        _writtenWorldRot = tr.Rotation;
+        _holdPos = _writtenWorldPos = tr.Position;
+        _holdRot = _writtenWorldRot = tr.Rotation;
+        _codeMovedPos = false;
+        _codeMovedRot = false;
+        if (_ownTransform is null)
+        {
+            _ownTransform = tr;
+            _onOwnMoved ??= OwnMoved;
+            tr.LocalChanged += _onOwnMoved;
+        }
+        RefreshAnchors(tr);
+    }
+
+    private void OwnMoved()
+    {
+        if (_writing)
+        {
+            return;
+        }
+        var tr = _ownTransform!;
+        var pos = tr.Position;
+        var rot = tr.Rotation;
+        _codeMovedPos |= pos != _holdPos;
+        _codeMovedRot |= rot != _holdRot;
+        _holdPos = pos;
+        _holdRot = rot;
+    }
+
+    // A parent moved (the stage turned): a dynamic body stays where physics put it until the next step.
+    private void AncestorMoved()
+    {
+        if (_writing || Rigid is not { IsKinematic: false } || _ownTransform is null)
+        {
+            return;
+        }
+        _writing = true;
+        _ownTransform.SetPositionAndRotation(_holdPos, _holdRot);
+        _writing = false;
+    }
+
+    private void RefreshAnchors(Transform tr)
+    {
+        var i = 0;
+        var same = true;
+        for (var p = tr.Parent; p is not null; p = p.Parent, i++)
+        {
+            if (i >= _anchors.Count || !ReferenceEquals(_anchors[i], p))
+            {
+                same = false;
+                break;
+            }
+        }
+        if (same && i == _anchors.Count)
+        {
+            return;
+        }
+        DropAnchors();
+        _onAncestorMoved ??= AncestorMoved;
+        for (var p = tr.Parent; p is not null; p = p.Parent)
+        {
+            _anchors.Add(p);
+            p.LocalChanged += _onAncestorMoved;
+        }
+    }
+
+    private void DropAnchors()
+    {
+        foreach (var a in _anchors)
+        {
+            a.LocalChanged -= _onAncestorMoved;
+        }
+        _anchors.Clear();
     }
 
     public void RemoveFromWorld()
     {
+        DropAnchors();
+        if (_ownTransform is not null)
+        {
+            _ownTransform.LocalChanged -= _onOwnMoved;
+            _ownTransform = null;
+        }
         foreach (var s in _shapes)
         {
             _world.ForgetShape(s);

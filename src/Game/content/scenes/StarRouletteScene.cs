@@ -48,7 +48,8 @@ internal static class StarRouletteScene
         // The coins of a coin prize fly from the prize to the counter.
         var controlObject = Rect(canvas, "RouletteControl", WheelCentre, new Vector2(100, 100));
         var coinAnim = controlObject.AddComponent<CoinGetAnimScript>();
-        coinAnim.ImgCoinPrefab = engine.Resources.LoadTemplate(GlobalDataScript.RESOURCE_PREFAB_COIN_OBJ);
+        coinAnim.ImgCoinPrefab = engine.Resources.LoadTemplate(AdsTemplates.COIN_IMAGE);
+        coinAnim.audioEnd = engine.Resources.Load<AudioClip>(AdsTemplates.SOUND_COIN_END);
         coinAnim.GoalObj = coinCounter.GetComponent<UiRect>();
         coinAnim.CoinScript = coinCounter;
         var control = controlObject.AddComponent<RouletteControlScript>();

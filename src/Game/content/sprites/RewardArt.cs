@@ -81,14 +81,22 @@ internal static class RewardArt
 
     private static void Rays(PixelCanvas c)
     {
-        var ray = new Color(1f, 0.93f, 0.55f, 0.55f);
-        for (var k = 0; k < 16; k++)
+        // Thin rays that fade outwards, with a soft glow in the middle.
+        for (var ring = 0; ring < 3; ring++)
         {
-            var a0 = k * MathF.PI / 8f;
-            var a1 = a0 + (MathF.PI / 20f);
-            c.FillPolygon([new(256, 256), new(256 + (250 * MathF.Cos(a0)), 256 + (250 * MathF.Sin(a0))), new(256 + (250 * MathF.Cos(a1)), 256 + (250 * MathF.Sin(a1)))], ray);
+            var r = 250f - (ring * 60f);
+            var ray = new Color(1f, 0.93f, 0.55f, 0.18f + (ring * 0.1f));
+            for (var k = 0; k < 16; k++)
+            {
+                var a0 = k * MathF.PI / 8f;
+                var a1 = a0 + (MathF.PI / 28f);
+                c.FillPolygon([new(256, 256), new(256 + (r * MathF.Cos(a0)), 256 + (r * MathF.Sin(a0))), new(256 + (r * MathF.Cos(a1)), 256 + (r * MathF.Sin(a1)))], ray);
+            }
         }
-        c.FillCircle(256, 256, 90, new Color(1f, 0.97f, 0.75f, 0.6f));
+        for (var i = 0; i < 4; i++)
+        {
+            c.FillCircle(256, 256, 130 - (i * 28), new Color(1f, 0.97f, 0.75f, 0.15f));
+        }
     }
 
     private static void Banner(PixelCanvas c)
