@@ -64,7 +64,15 @@ internal sealed class StateTrace
         sb.Append(inv, $"owned={owned}\n");
 
         var player = engine.Find("Player");
-        sb.Append(inv, $"player_body={player?.GetComponentInChildren<MeshShape>()?.Kind.ToString() ?? "none"}\n");
+        // The skin's look: its body's shape and colour.
+        if (player?.GetComponentInChildren<MeshShape>() is { } body)
+        {
+            sb.Append(inv, $"player_body={body.Kind} {body.Color.R:0.00},{body.Color.G:0.00},{body.Color.B:0.00}\n");
+        }
+        else
+        {
+            sb.Append("player_body=none\n");
+        }
         Point(sb, "player", player, scene, w);
         Point(sb, "goal", engine.FindWithTag("Finish"), scene, w);
         Hint(sb, engine, player, h);
