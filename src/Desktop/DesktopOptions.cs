@@ -92,7 +92,7 @@ public static class OptionParser
         new("--headless", null, "run the game loop without a window", static (o, _) => o.Headless = true),
         new("--frames", "N", "stop after N frames", static (o, v) => o.Frames = Int(v, "--frames", min: 0)),
         new("--seed", "N", "seed of the random source", static (o, v) => o.Seed = Int(v, "--seed", min: int.MinValue)),
-        new("--screenshot", "FILE", "save the last frame as a PNG", static (o, v) => o.Screenshot = v),
+        new("--screenshot", "FILE", "save the last frame as a PNG", static (o, v) => o.Screenshot = Png(v)),
         new("--lang", "ja|en", "language of the texts (else the system's)", static (o, v) => o.Language = Lang(v)),
         new("--mute", null, "start with sound muted (M toggles)", static (o, _) => o.Mute = true),
         new("--ads", "live|off", "live: the game initialises the simulated ads; off (default): ads are skipped, rewards granted ($TILTROOM_ADS)", static (o, v) => o.AddAds("--ads", v)),
@@ -170,6 +170,10 @@ public static class OptionParser
         }
         return n;
     }
+
+    private static string Png(string value) => value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
+        ? value
+        : throw new OptionException($"--screenshot needs a file name ending in .png, not \"{value}\"");
 
     private static string Lang(string value) => value is "ja" or "en"
         ? value
