@@ -153,11 +153,12 @@ public static class OptionParser
 
     public static string Usage()
     {
+        static string Left(OptionSpec s) => s.Value is null ? s.Name : $"{s.Name} {s.Value}";
+        var width = Table.Max(s => Left(s).Length) + 2;
         var sb = new StringBuilder("Usage: TiltRoom.Desktop [options]\n\nOptions:\n");
         foreach (var s in Table)
         {
-            var left = s.Value is null ? s.Name : $"{s.Name} {s.Value}";
-            sb.Append("  ").Append(left.PadRight(22)).Append(s.Help).Append('\n');
+            sb.Append("  ").Append(Left(s).PadRight(width)).Append(s.Help).Append('\n');
         }
         return sb.ToString();
     }
