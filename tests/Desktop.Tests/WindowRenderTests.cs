@@ -230,15 +230,17 @@ public sealed class WindowRenderTests : IDisposable
             Xdotool.Run("mousemove", "--window", window, "300", "900");
             Thread.Sleep(150);
             Xdotool.Run("mouseup", "1");
-            Xdotool.Run("key", "--delay", "40", "minus", "4", "2", "BackSpace");
+            Xdotool.Run("key", "--delay", "40", "minus", "4", "2", "BackSpace", "m");
         });
-        var code = new DesktopHost(engine, new DesktopOptions { Frames = 150, Mute = true }).Run();
+        Log.ClearCaptured();
+        var code = new DesktopHost(engine, new DesktopOptions { Frames = 150 }).Run();
         driver.Wait();
         Assert.Equal(0, code);
         Assert.Equal(2, log.Edges.Count);
         Assert.Equal(("press", new Vector2(100, 760), 540, 960), log.Edges[0]);
         Assert.Equal(("release", new Vector2(300, 60), 540, 960), log.Edges[1]);
-        Assert.Equal("-42\b", log.Typed);
+        Assert.Equal("-42\bm", log.Typed);
+        Assert.True(Log.Contains("Sound muted."), "the M key did not mute");
     }
 
     [DisplayFact]
