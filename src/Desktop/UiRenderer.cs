@@ -259,13 +259,16 @@ internal sealed unsafe class UiRenderer
         {
             return entry.Lines;
         }
-        var f = font.Font;
-        entry.Lines = UiFont.Wrap(entry.Source, width, t => MeasureTextEx(f, t, size, spacing).X);
+        entry.Lines = Wrap(entry.Source, font.Font, width, size, spacing);
         entry.FontVersion = font.Version;
         entry.Width = width;
         entry.Size = size;
         return entry.Lines;
     }
+
+    // Apart from the caller, so the measuring closure is made only when a text is wrapped again.
+    private static byte[][] Wrap(string text, Font font, float width, float size, float spacing)
+        => UiFont.Wrap(text, width, t => MeasureTextEx(font, t, size, spacing).X);
 
     private Texture2D? TextureOf(Sprite sprite)
     {
