@@ -66,11 +66,11 @@ public sealed class BotTests
     }
 
     [Theory]
-    [InlineData(2, 0f, -3f)]
-    [InlineData(3, -3f, 2f)]
-    [InlineData(4, 3f, -6f)]
-    [InlineData(5, 3f, -6f)]
-    public void On_every_stage_with_obstacles_a_player_who_stands_still_gets_squashed(int stage, float x, float z)
+    [InlineData(2, -3.9f, 0f)]
+    [InlineData(3, 3.9f, -6f)]
+    [InlineData(4, -3.9f, 3f)]
+    [InlineData(5, 3.9f, 3f)]
+    public void On_every_stage_with_obstacles_a_player_who_stands_by_a_wall_gets_squashed(int stage, float x, float z)
     {
         var g = PlayFieldFixture.StartOnStage(stage);
         g.Player().Transform.Position = g.Stage().Transform.TransformPoint(new Vector3(x, 0.05f, z));
