@@ -93,15 +93,28 @@ internal static class DrillKit
         }
     }
 
-    /// <summary>Runs until the game is back in "GameMain" playing a level; a reward scene is left the way its back button does.</summary>
-    public static bool WaitForPlay(HeadlessHost host, int maxFrames = 600)
+    /// <summary>
+    /// Runs until the game is back in "GameMain" playing a level. In a reward scene the player presses what it
+    /// offers, one element at a time, until the scene lets them go; one that never does is left as its back
+    /// button would.
+    /// </summary>
+    public static bool WaitForPlay(HeadlessHost host, int maxFrames = 3600, Random? random = null)
     {
         var engine = host.Engine;
+        random ??= Shared;
+        var targets = new List<SceneObject>();
         for (var i = 0; i < maxFrames; i++)
         {
             if (engine.SceneName != TiltRoomApp.FirstScene && engine.PendingScene is null)
             {
-                engine.LoadScene(TiltRoomApp.FirstScene);
+                if (i > maxFrames / 2)
+                {
+                    engine.LoadScene(TiltRoomApp.FirstScene);
+                }
+                else if (i % 30 == 29 && Targets(engine, targets) > 0)
+                {
+                    Tap(host, targets[random.Next(targets.Count)]);
+                }
             }
             host.Step();
             if (engine.SceneName == TiltRoomApp.FirstScene && engine.PendingScene is null
@@ -111,6 +124,27 @@ internal static class DrillKit
             }
         }
         return false;
+    }
+
+    private static readonly Random Shared = new(1);
+
+    private static readonly List<UiDrawItem> DrawList = [];
+
+    /// <summary>Every active element that takes presses now, found through the UI draw list.</summary>
+    public static int Targets(GameEngine engine, List<SceneObject> into)
+    {
+        into.Clear();
+        UiSystem.Of(engine).FillDrawList(DrawList);
+        foreach (var item in DrawList)
+        {
+            var o = item.Object;
+            if (o.GetComponent<UiButton>() is not null || o.GetComponent<UiPointerEvents>() is not null
+                || o.GetComponent<UiToggle>() is not null || o.GetComponent<UiInputField>() is not null)
+            {
+                into.Add(o);
+            }
+        }
+        return into.Count;
     }
 
     /// <summary>Objects alive now.</summary>

@@ -11,6 +11,9 @@ public static class Program
         ("levels", PlayFieldBench.Levels),
         ("window", WindowBench.Run),
         ("physics", PhysicsBench.Run),
+        ("kill", KillDrill.Run),
+        ("badfiles", BadFilesDrill.Run),
+        ("fuzz", FuzzDrill.Run),
         ("soak", SoakDrill.Run),
     ];
 

@@ -18,6 +18,8 @@ internal static class SoakDrill
         var host = DrillKit.StartGame(null, DrillKit.IntArg(args, "--seed", 1));
         var engine = host.Engine;
         var baseline = new Dictionary<int, int>();
+        var baselineNames = new Dictionary<int, Dictionary<string, int>>();
+        var worst = "";
         var leaked = 0;
         long warmBytes = 0;
         var outcomes = new int[3];
@@ -36,11 +38,16 @@ internal static class SoakDrill
             {
                 if (baseline.TryGetValue(stage, out var b))
                 {
-                    leaked = Math.Max(leaked, live - b);
+                    if (live - b > leaked)
+                    {
+                        leaked = live - b;
+                        worst = Grown(baselineNames[stage], Names(engine));
+                    }
                 }
                 else
                 {
                     baseline[stage] = live;
+                    baselineNames[stage] = Names(engine);
                 }
             }
             var pilot = new BotPilot(engine, host, new NavField(StageLayouts.Get(stage)!));
@@ -69,12 +76,35 @@ internal static class SoakDrill
             if (level == WarmLevels)
             {
                 warmBytes = DrillKit.FullCollect();
+                Console.Error.WriteLine($"soak: after level {level}: log lines kept {TiltRoom.Platform.Log.Captured.Count}, analytics events kept {TiltRoom.Platform.Analytics.Of(engine).Events.Count}");
             }
         }
         var lastBytes = DrillKit.FullCollect();
+        Console.Error.WriteLine($"soak: after level {levels}: log lines kept {TiltRoom.Platform.Log.Captured.Count}, analytics events kept {TiltRoom.Platform.Analytics.Of(engine).Events.Count}");
         var growth = warmBytes > 0 ? (lastBytes - warmBytes) * 100.0 / warmBytes : 0.0;
         Console.WriteLine(FormattableString.Invariant(
             $"levels={levels} growth_pct={growth:0.0} leaked_objects={leaked} clears={outcomes[0]} fails={outcomes[1]} gave_up={outcomes[2]} memory_warm_kb={warmBytes / 1024} memory_last_kb={lastBytes / 1024} seconds={clock.Elapsed.TotalSeconds:0.0}"));
+        if (leaked > 0)
+        {
+            Console.Error.WriteLine($"soak: objects left behind: {worst}");
+        }
         return growth <= GrowthLimitPct && leaked <= 0 ? 0 : 1;
     }
+
+    private static Dictionary<string, int> Names(TiltRoom.Platform.GameEngine engine)
+    {
+        var names = new Dictionary<string, int>();
+        foreach (var o in engine.Objects)
+        {
+            if (!o.IsDestroyed)
+            {
+                var key = o.Parent is null ? o.Name : o.Parent.Name + "/" + o.Name;
+                names[key] = names.GetValueOrDefault(key) + 1;
+            }
+        }
+        return names;
+    }
+
+    private static string Grown(Dictionary<string, int> before, Dictionary<string, int> after) =>
+        string.Join(", ", after.Where(kv => kv.Value > before.GetValueOrDefault(kv.Key)).OrderByDescending(kv => kv.Value - before.GetValueOrDefault(kv.Key)).Take(8).Select(kv => $"{kv.Key} +{kv.Value - before.GetValueOrDefault(kv.Key)}"));
 }

@@ -115,6 +115,22 @@ public sealed class LocalNotificationsTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_in_place_of_the_file_is_one_error_at_start_and_scheduling_still_works_in_memory()
+    {
+        var path = Path.Combine(_dir, LocalNotifications.FileName);
+        Directory.CreateDirectory(path);
+        Log.ClearCaptured();
+
+        var n = Open();
+
+        Assert.Contains(path, Assert.Single(ErrorsAboutDir()), StringComparison.Ordinal);
+        n.RegisterChannel(Channel);
+        Assert.True(n.SendNotification(Note("come back", 24), Channel.Id) > 0);
+        Assert.Single(n.Scheduled);
+        Assert.True(Directory.Exists(path));
+    }
+
+    [Fact]
     public void The_desktop_notifier_passes_texts_as_plain_arguments_or_logs_without_a_tool()
     {
         if (!OperatingSystem.IsLinux())

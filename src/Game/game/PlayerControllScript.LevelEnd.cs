@@ -167,7 +167,8 @@ public partial class PlayerControllScript
         CameraGoalPos = _stageMover?.GoalOffset ?? Vector3.Zero;
         if (ClearEffect is not null)
         {
-            Instantiate(ClearEffect, Transform.Position + Vector3.UnitY, Quaternion.Identity);
+            // Under the stage, so the next stage load takes the looping effect away with it.
+            Engine.Instantiate(ClearEffect, Transform.Position + Vector3.UnitY, Quaternion.Identity, StageObj.Transform);
         }
         MouseDownFlg = false;
         ClearFlg = true;

@@ -191,6 +191,12 @@ public sealed class LocalNotifications : IEngineModule
     private void Load(string path)
     {
         SealedFile.TryDelete(path + ".tmp");
+        if (Directory.Exists(path))
+        {
+            // Said at start: otherwise the first word of it would come only when the game is paused.
+            Log.Error($"Saved reminders at {path} are a folder, not a file; reminders will not be saved until it is removed.");
+            return;
+        }
         if (!File.Exists(path))
         {
             return;

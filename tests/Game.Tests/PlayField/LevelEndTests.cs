@@ -74,4 +74,19 @@ public sealed class LevelEndTests
         Assert.Equal(PlayerControllScript.CRUSH_TYPE.NO_CRUSH, p.CrushPeformance);
         Assert.Equal(Vector3.One, g.Player().Transform.LocalScale);
     }
+
+    [Fact]
+    public void The_clear_effect_goes_with_the_stage_when_the_next_level_loads()
+    {
+        var g = PlayFieldFixture.StartOnStage(1);
+        g.Frames(2);
+        var p = ReachGoal(g);
+        Assert.True(g.Host.RunUntil(() => GlobalDataScript.GameMode != GlobalDataScript.E_GAME_MODE.PLAY, 600));
+        g.Seconds(0.5f);
+        g.Tap("BtnNext");
+        Assert.True(g.Host.RunUntil(() => p.SceneObject.IsDestroyed && GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY, 60));
+        g.Frames(2);
+
+        Assert.DoesNotContain(g.Engine.Objects, o => o.Name == "ClearEffect" && !o.IsDestroyed);
+    }
 }

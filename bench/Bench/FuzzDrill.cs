@@ -1,0 +1,212 @@
+using System.Diagnostics;
+using System.Numerics;
+using Selvane;
+using TiltRoom.Platform;
+
+namespace TiltRoom.Bench;
+
+/// <summary>
+/// Random pointer input across the game's scenes, headless and seeded: presses aimed at every element that takes
+/// them as well as anywhere (off the screen too), drags and releases. No exception may escape a frame, no script
+/// may fault, and after every frame the saved state must hold its bounds and the selected skin must be owned
+/// unless a draw is under way.
+/// </summary>
+internal static class FuzzDrill
+{
+    private static readonly string[] SceneNames =
+    [
+        TiltRoomApp.FirstScene,
+        GlobalDataScript.SCENE_PROGRESS_RESULT,
+        GlobalDataScript.SCENE_STAR_ROULETTE,
+        GlobalDataScript.SCENE_ITEM_COLLECTION,
+    ];
+
+    public static int Run(string[] args)
+    {
+        var total = DrillKit.IntArg(args, "--events", 100_000);
+        var seed = DrillKit.IntArg(args, "--seed", 1);
+        var random = new Random(seed);
+        var faults = 0;
+        var errors = new Dictionary<string, int>();
+        Log.Writer = line =>
+        {
+            if (line.Level != LogLevel.Error)
+            {
+                return;
+            }
+            if (line.Text.Contains(" failed in ", StringComparison.Ordinal))
+            {
+                faults++;
+            }
+            var key = line.Text.Length > 120 ? line.Text[..120] : line.Text;
+            errors[key] = errors.GetValueOrDefault(key) + 1;
+        };
+        var host = DrillKit.StartGame(null, seed);
+        var engine = host.Engine;
+        var present = SceneNames.Where(engine.Scenes.Contains).ToArray();
+        foreach (var missing in SceneNames.Except(present))
+        {
+            Console.Error.WriteLine($"fuzz: scene \"{missing}\" is not registered; left out");
+        }
+
+        int events = 0, escaped = 0, broken = 0, frames = 0;
+        var perScene = new Dictionary<string, int>();
+        var targets = new List<SceneObject>();
+        var held = false;
+        var aimed = false;
+        var loads = 0;
+        string? lastScene = null;
+        var clock = Stopwatch.StartNew();
+        var share = total / present.Length;
+        for (var s = 0; s < present.Length; s++)
+        {
+            Enter(engine, present[s]);
+            var end = s == present.Length - 1 ? total : events + share;
+            var away = 0;
+            while (events < end)
+            {
+                // The buttons lead on to other scenes; after a while the player is brought back.
+                away = engine.SceneName == present[s] ? 0 : away + 1;
+                if (away > 60 && !held)
+                {
+                    Enter(engine, present[s]);
+                    away = 0;
+                }
+                var w = engine.Input.ScreenWidth;
+                var h = engine.Input.ScreenHeight;
+                var roll = random.Next(100);
+                if (!held && roll < 45 && DrillKit.Targets(engine, targets) > 0)
+                {
+                    var t = targets[random.Next(targets.Count)];
+                    var at = PointIn(engine, t, random) ?? new Vector2(random.NextSingle() * w, random.NextSingle() * h);
+                    host.Press(at.X, at.Y);
+                    held = true;
+                    aimed = true;
+                }
+                else if (!held && roll < 70)
+                {
+                    // Anywhere, a little beyond the screen's edges included.
+                    host.Press((random.NextSingle() * 1.2f - 0.1f) * w, (random.NextSingle() * 1.2f - 0.1f) * h);
+                    held = true;
+                }
+                else if (held && aimed && roll < 70)
+                {
+                    host.Release();
+                    held = false;
+                    aimed = false;
+                }
+                else if (held && roll < 60)
+                {
+                    host.Move(random.NextSingle() * w, random.NextSingle() * h);
+                }
+                else
+                {
+                    host.Release();
+                    held = false;
+                    aimed = false;
+                }
+                events++;
+                var name = engine.SceneName ?? "";
+                perScene[name] = perScene.GetValueOrDefault(name) + 1;
+                var wait = random.Next(100) < 5 ? random.Next(10, 90) : random.Next(0, 3);
+                for (var f = 0; f <= wait; f++)
+                {
+                    try
+                    {
+                        host.Step();
+                    }
+                    catch (Exception e)
+                    {
+                        if (escaped++ < 5)
+                        {
+                            Console.Error.WriteLine($"fuzz: frame {host.Frame} in \"{engine.SceneName}\" threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+                        }
+                    }
+                    frames++;
+                    if (!ReferenceEquals(lastScene, engine.SceneName))
+                    {
+                        lastScene = engine.SceneName;
+                        loads++;
+                    }
+                    if (Broken(engine) is { } what && broken++ < 5)
+                    {
+                        Console.Error.WriteLine($"fuzz: frame {host.Frame} in \"{engine.SceneName}\": {what}");
+                    }
+                }
+            }
+        }
+        foreach (var (text, n) in errors.OrderByDescending(kv => kv.Value).Take(10))
+        {
+            Console.Error.WriteLine($"fuzz: error x{n}: {text}");
+        }
+        Log.Writer = null;
+        Console.WriteLine(FormattableString.Invariant(
+            $"events={events} exceptions={escaped + faults} broken_invariants={broken} escaped={escaped} script_faults={faults} frames={frames} scene_changes={loads} scenes={string.Join(",", perScene.OrderBy(kv => kv.Key).Select(kv => kv.Key + ":" + kv.Value))} seconds={clock.Elapsed.TotalSeconds:0.0}"));
+        return escaped + faults + broken == 0 ? 0 : 1;
+    }
+
+    /// <summary>Loads a scene with the saved state that leads a player into it.</summary>
+    private static void Enter(GameEngine engine, string scene)
+    {
+        if (scene == GlobalDataScript.SCENE_PROGRESS_RESULT)
+        {
+            GlobalDataScript.GameProgress = GlobalDataScript.PROGRESS_MAX;
+        }
+        else if (scene == GlobalDataScript.SCENE_STAR_ROULETTE)
+        {
+            GlobalDataScript.StarCount = GlobalDataScript.STAR_MAX;
+        }
+        else if (scene == GlobalDataScript.SCENE_ITEM_COLLECTION)
+        {
+            GlobalDataScript.CoinCount = 5000;
+        }
+        engine.LoadSceneNow(scene);
+    }
+
+    private static Vector2? PointIn(GameEngine engine, SceneObject element, Random random)
+    {
+        var rect = element.GetComponent<UiRect>();
+        if (rect is null)
+        {
+            return null;
+        }
+        var r = rect.GetCanvasRect();
+        var p = new Vector2(r.X + r.Width * (0.1f + 0.8f * random.NextSingle()), r.Y + r.Height * (0.1f + 0.8f * random.NextSingle()));
+        return UiSystem.Of(engine).CanvasToScreen(p);
+    }
+
+    /// <summary>What is wrong with the saved state now, or none.</summary>
+    private static string? Broken(GameEngine engine)
+    {
+        if (GlobalDataScript.CoinCount is < 0 or > GlobalDataScript.COIN_MAX)
+        {
+            return $"CoinCount {GlobalDataScript.CoinCount}";
+        }
+        if (GlobalDataScript.StarCount is < 0 or > GlobalDataScript.STAR_MAX)
+        {
+            return $"StarCount {GlobalDataScript.StarCount}";
+        }
+        if (GlobalDataScript.GameProgress is < 0 or > GlobalDataScript.PROGRESS_MAX)
+        {
+            return $"GameProgress {GlobalDataScript.GameProgress}";
+        }
+        if (GlobalDataScript.ItemObjList.Count == 0 || Drawing(engine))
+        {
+            return null;
+        }
+        var selected = GlobalDataScript.GetSelectItemObj();
+        return selected is { GetFlg: ItemObjScript.GET_FLG_TRUE } ? null : $"selected skin {GlobalDataScript.SelectItemKeyName} is not owned";
+    }
+
+    private static bool Drawing(GameEngine engine)
+    {
+        foreach (var o in engine.Objects)
+        {
+            if (!o.IsDestroyed && o.GetComponent<ItemGachaScript>() is { AnimMode: not ItemGachaScript.ANIME_IDLE })
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}
