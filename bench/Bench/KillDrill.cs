@@ -12,7 +12,7 @@ namespace TiltRoom.Bench;
 /// </summary>
 internal static class KillDrill
 {
-    private const string FlushPrefix = "flush ";
+    private const string FlushPrefix = StoreWriteReporter.Prefix;
     private const double MaxKillSeconds = 0.6;
 
     public static int Run(string[] args)
@@ -131,8 +131,7 @@ internal static class KillDrill
         var host = DrillKit.StartGame(dir, seed);
         var engine = host.Engine;
         var random = new Random(seed);
-        // A write completes at the end of a frame; the next frame's input step tells of it.
-        engine.GetOrAddModule(static e => new FlushReporter(e.Prefs));
+        engine.GetOrAddModule(static e => new StoreWriteReporter(e.Prefs, Console.Out, "NowLevel", "CoinCount"));
         var deadline = Stopwatch.StartNew();
         while (deadline.Elapsed.TotalSeconds < 30)
         {
@@ -159,20 +158,6 @@ internal static class KillDrill
         }
         engine.Shutdown();
         return 0;
-    }
-
-    private sealed class FlushReporter(PreferenceStore prefs) : IEngineModule
-    {
-        private int _writes = prefs.WriteCount;
-
-        public void InputSampled()
-        {
-            if (prefs.WriteCount != _writes && !prefs.IsDirty)
-            {
-                _writes = prefs.WriteCount;
-                Console.Out.WriteLine(FormattableString.Invariant($"{FlushPrefix}{_writes} NowLevel={prefs.GetInt("NowLevel", 1)} CoinCount={prefs.GetInt("CoinCount", 0)}"));
-            }
-        }
     }
 
     private readonly record struct Flush(int Writes, int NowLevel, int CoinCount)
