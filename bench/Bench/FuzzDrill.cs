@@ -41,7 +41,14 @@ internal static class FuzzDrill
             var key = line.Text.Length > 120 ? line.Text[..120] : line.Text;
             errors[key] = errors.GetValueOrDefault(key) + 1;
         };
-        var host = DrillKit.StartGame(null, seed);
+        // Ads are skipped by default; "--ads live" plays the simulated ones as well.
+        var ads = new TiltRoom.Platform.Ads.AdsSettings();
+        if (DrillKit.StringArg(args, "--ads") is { } mode && ads.TryApply("--ads", mode) is { } bad)
+        {
+            Console.Error.WriteLine($"fuzz: {bad}");
+            return 2;
+        }
+        var host = DrillKit.StartGame(null, seed, ads);
         var engine = host.Engine;
         var present = SceneNames.Where(engine.Scenes.Contains).ToArray();
         foreach (var missing in SceneNames.Except(present))
