@@ -37,13 +37,12 @@ internal static unsafe class WindowBench
         var data = Directory.CreateTempSubdirectory("tiltroom-bench-").FullName;
         try
         {
-            var (frameMs, allocPerFrame, meshes, boxes, camera) = GameFrames(data);
-            var bareMs = BareFrames(meshes, boxes, camera);
+            var (frameMs, bareMs, allocPerFrame, meshes, uiItems) = Frames(data);
             var startup = MedianMs(StartupRuns, () => Child(Path.Combine(AppContext.BaseDirectory, "TiltRoom.Desktop.dll"),
                 "--frames", "1", "--mute", "--data-dir", Path.Combine(data, "startup")));
             var bareStartup = MedianMs(StartupRuns, () => Child(typeof(WindowBench).Assembly.Location, "window", "--bare-startup"));
             Console.WriteLine(FormattableString.Invariant(
-                $"frame_ms={frameMs:F3} bare_frame_ms={bareMs:F3} frame_ratio={frameMs / bareMs:F2} window_alloc_bytes_per_frame={allocPerFrame:F0} meshes={meshes.Count} ui_items={boxes.Count}"));
+                $"frame_ms={frameMs:F3} bare_frame_ms={bareMs:F3} frame_ratio={frameMs / bareMs:F2} window_alloc_bytes_per_frame={allocPerFrame:F0} meshes={meshes} ui_items={uiItems}"));
             Console.WriteLine(FormattableString.Invariant(
                 $"startup_ms={startup:F0} bare_startup_ms={bareStartup:F0} startup_ratio={startup / bareStartup:F2}"));
             return 0;
@@ -54,87 +53,104 @@ internal static unsafe class WindowBench
         }
     }
 
-    private static (double FrameMs, double AllocPerFrame, List<(Mesh, Matrix4x4, Raylib_cs.Color)> Meshes,
-        List<(Rectangle, Raylib_cs.Color, byte[]?, float)> Boxes, Camera3D Camera) GameFrames(string data)
+    /// <summary>
+    /// Game frames and bare frames take turns in the same window, so both see the same machine load. The bare
+    /// frame replays the game's draw list recorded at the end of the warm-up.
+    /// </summary>
+    private static (double FrameMs, double BareMs, double AllocPerFrame, int Meshes, int UiItems) Frames(string data)
     {
         Log.Writer = null;
         var engine = TiltRoomApp.Create(new GameOptions { DataDirectory = Path.Combine(data, "frames") });
         engine.LoadSceneNow(TiltRoomApp.FirstScene);
-        var times = new List<double>(MeasuredFrames);
-        var meshes = new List<(Mesh, Matrix4x4, Raylib_cs.Color)>();
-        var boxes = new List<(Rectangle, Raylib_cs.Color, byte[]?, float)>();
+        var game = new List<double>(MeasuredFrames);
+        var bare = new List<double>(MeasuredFrames);
+        Bare? replay = null;
         var sw = new Stopwatch();
         var frame = 0;
-        long allocStart = 0;
-        long allocEnd = 0;
+        long allocated = 0;
+        long lastAllocated = 0;
         DesktopHost? host = null;
-        host = new DesktopHost(engine, new DesktopOptions { Frames = WarmFrames + MeasuredFrames + 1, Mute = true })
+        host = new DesktopHost(engine, new DesktopOptions { Frames = WarmFrames + MeasuredFrames, Mute = true })
         {
             UncappedFrameRate = true,
             AfterFrame = () =>
             {
+                var gameMs = sw.Elapsed.TotalMilliseconds;
+                var frameAllocated = GC.GetAllocatedBytesForCurrentThread() - lastAllocated;
                 frame++;
-                if (frame > WarmFrames && frame <= WarmFrames + MeasuredFrames)
+                if (frame == WarmFrames - 1)
                 {
-                    times.Add(sw.Elapsed.TotalMilliseconds);
-                }
-                if (frame == WarmFrames)
-                {
-                    allocStart = GC.GetAllocatedBytesForCurrentThread();
-                }
-                if (frame == WarmFrames + MeasuredFrames)
-                {
-                    allocEnd = GC.GetAllocatedBytesForCurrentThread();
                     host!.Scene.Recording = [];
                     host.Ui.Recording = [];
                 }
+                else if (frame == WarmFrames)
+                {
+                    replay = new Bare(host!.Scene.Recording!, host.Ui.Recording!, host.Scene.LastCamera);
+                    host.Scene.Recording = null;
+                    host.Ui.Recording = null;
+                }
+                else if (replay is not null)
+                {
+                    game.Add(gameMs);
+                    allocated += frameAllocated;
+                    var t = Stopwatch.StartNew();
+                    replay.Frame();
+                    bare.Add(t.Elapsed.TotalMilliseconds);
+                    if (frame == WarmFrames + MeasuredFrames)
+                    {
+                        replay.Unload(); // while the window still has its GL context
+                    }
+                }
+                lastAllocated = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
             },
         };
         sw.Start();
         host.Run();
-        foreach (var (mesh, m, c) in host.Scene.Recording ?? [])
-        {
-            // The meshes belong to the closed window: keep only what is needed to make them again.
-            meshes.Add((mesh, m, c));
-        }
-        boxes.AddRange(host.Ui.Recording ?? []);
-        times.Sort();
-        return (times[times.Count / 2], (allocEnd - allocStart) / (double)MeasuredFrames, meshes, boxes, host.Scene.LastCamera);
+        game.Sort();
+        bare.Sort();
+        var counts = (replay?.Meshes ?? 0, replay?.UiItems ?? 0);
+        return (game[game.Count / 2], bare[bare.Count / 2], allocated / (double)game.Count, counts.Item1, counts.Item2);
     }
 
-    /// <summary>The same meshes (by vertex count), rectangles and texts, drawn with raylib's defaults.</summary>
-    private static double BareFrames(List<(Mesh Mesh, Matrix4x4 M, Raylib_cs.Color C)> recorded, List<(Rectangle Box, Raylib_cs.Color C, byte[]? Text, float Size)> boxes, Camera3D camera)
+    /// <summary>One recorded frame drawn with raylib's own defaults: default shader, default font, no engine.</summary>
+    private sealed class Bare
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindow(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight, "bare");
-        SetTargetFPS(0);
-        var cube = GenMeshCube(1, 1, 1);
-        var sphere = GenMeshSphere(0.5f, 12, 16);
-        var cylinder = GenMeshCylinder(0.5f, 1f, 18);
-        var material = LoadMaterialDefault();
-        var draws = new List<(Mesh, Matrix4x4, Raylib_cs.Color)>();
-        foreach (var (mesh, m, c) in recorded)
+        private readonly List<(Mesh Mesh, Matrix4x4 M, Raylib_cs.Color C)> _draws = [];
+        private readonly List<(Rectangle Box, Raylib_cs.Color C, byte[]? Text, float Size)> _boxes;
+        private readonly Camera3D _camera;
+        private readonly Mesh _cube = GenMeshCube(1, 1, 1);
+        private readonly Mesh _sphere = GenMeshSphere(0.5f, 12, 16);
+        private readonly Mesh _cylinder = GenMeshCylinder(0.5f, 1f, 16);
+        private readonly Material _material = LoadMaterialDefault();
+        private readonly Font _font = GetFontDefault();
+
+        public Bare(List<(int Kind, Matrix4x4 M, Raylib_cs.Color C)> meshes, List<(Rectangle, Raylib_cs.Color, byte[]?, float)> boxes, Camera3D camera)
         {
-            var same = mesh.VertexCount == sphere.VertexCount ? sphere : mesh.VertexCount == cylinder.VertexCount ? cylinder : cube;
-            draws.Add((same, m, c));
+            foreach (var (kind, m, c) in meshes)
+            {
+                _draws.Add((kind == SceneRenderer.SphereMesh ? _sphere : kind == SceneRenderer.CylinderMesh ? _cylinder : _cube, m, c));
+            }
+            _boxes = boxes;
+            _camera = camera;
         }
-        var font = GetFontDefault();
-        var times = new List<double>(MeasuredFrames);
-        var sw = Stopwatch.StartNew();
-        for (var f = 0; f < WarmFrames + MeasuredFrames && !WindowShouldClose(); f++)
+
+        public int Meshes => _draws.Count;
+
+        public int UiItems => _boxes.Count;
+
+        public void Frame()
         {
             BeginDrawing();
             ClearBackground(Raylib_cs.Color.SkyBlue);
-            BeginMode3D(camera);
-            foreach (var (mesh, m, c) in draws)
+            BeginMode3D(_camera);
+            foreach (var (mesh, m, c) in _draws)
             {
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = c;
-                DrawMesh(mesh, material, m);
+                _material.Maps[(int)MaterialMapIndex.Albedo].Color = c;
+                DrawMesh(mesh, _material, m);
             }
             EndMode3D();
-            foreach (var (box, c, text, size) in boxes)
+            foreach (var (box, c, text, size) in _boxes)
             {
                 if (text is null)
                 {
@@ -144,23 +160,19 @@ internal static unsafe class WindowBench
                 {
                     fixed (byte* p = text)
                     {
-                        DrawTextEx(font, (sbyte*)p, new Vector2(box.X, box.Y), size, size / 10f, c);
+                        DrawTextEx(_font, (sbyte*)p, new Vector2(box.X, box.Y), size, size / 10f, c);
                     }
                 }
             }
             EndDrawing();
-            if (f >= WarmFrames)
-            {
-                times.Add(sw.Elapsed.TotalMilliseconds);
-            }
-            sw.Restart();
         }
-        UnloadMesh(cube);
-        UnloadMesh(sphere);
-        UnloadMesh(cylinder);
-        CloseWindow();
-        times.Sort();
-        return times[times.Count / 2];
+
+        public void Unload()
+        {
+            UnloadMesh(_cube);
+            UnloadMesh(_sphere);
+            UnloadMesh(_cylinder);
+        }
     }
 
     private static void Child(string dll, params string[] args)

@@ -77,6 +77,7 @@ public sealed class DesktopHost
         var ui = Ui;
         var ads = new AdOverlayRenderer();
         using var audio = new AudioPlayer(_options.Mute);
+        var trace = _options.TraceState is null ? null : new StateTrace(_options.TraceState, _engine);
         try
         {
             var everFocused = false;
@@ -110,12 +111,17 @@ public sealed class DesktopHost
                     _engine.Tick(Math.Min(GetFrameTime(), MaxFrameDelta));
                 }
                 audio.Update(_engine);
+                trace?.Write(_engine, scene, paused);
 
                 BeginDrawing();
                 scene.Draw(_engine);
                 ui.Draw(_engine);
                 ads.Draw(_engine, ui.Font);
                 frame++;
+                if (StateTrace.RequestedShot(_options.ShotRequest) is { } requested)
+                {
+                    SaveScreenshot(requested);
+                }
                 if (_options.Screenshot is not null && frame == last)
                 {
                     saved = true;

@@ -27,6 +27,12 @@ public sealed class DesktopOptions
     public List<(string Name, string Value)> AdsArgs { get; } = [];
     public bool Debug { get; set; }
 
+    /// <summary>A file replaced after every frame with the game's state (for an outside driver).</summary>
+    public string? TraceState { get; set; }
+
+    /// <summary>A file a driver writes a PNG path into to have the next frame saved there.</summary>
+    public string? ShotRequest { get; set; }
+
     /// <summary>A headless run with no frame count stops after ten seconds of game time.</summary>
     public const int HeadlessDefaultFrames = 600;
 
@@ -103,6 +109,8 @@ public static class OptionParser
         new("--ads-errors", "ignore|network|all", "what ad failures the player sees, default network ($TILTROOM_ADS_ERRORS)", static (o, v) => o.AddAds("--ads-errors", v)),
         new("--offline", null, "no internet: ad loads fail, reachability is off ($TILTROOM_OFFLINE=1)", static (o, _) => o.AdsArgs.Add(("--offline", "1"))),
         new("--debug", null, "show the debug entry of the skin collection for this run", static (o, _) => o.Debug = true),
+        new("--trace-state", "FILE", "after every frame, replace FILE with the game's state and screen layout (test drivers)", static (o, v) => o.TraceState = v),
+        new("--shot-request", "FILE", "when FILE appears, save the next frame to the PNG path written in it, then delete FILE", static (o, v) => o.ShotRequest = v),
         new("--help", null, "show this help", static (o, _) => o.Help = true),
     ];
 

@@ -22,6 +22,7 @@ public static class Program
             return 0;
         }
         Log.Writer = static line => Console.Error.WriteLine(line.ToString());
+        StartupProfile.Start();
         if (!options.Headless && !DesktopHost.HasDisplay())
         {
             // Opening a window without an X display crashes inside the native library.

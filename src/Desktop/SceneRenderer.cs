@@ -66,7 +66,10 @@ internal sealed unsafe class SceneRenderer
     private int _lightColorLoc;
 
     /// <summary>When set, every mesh drawn is also added here (the window benchmark replays them bare).</summary>
-    internal List<(Mesh Mesh, Matrix4x4 Transform, Raylib_cs.Color Colour)>? Recording { get; set; }
+    internal List<(int Kind, Matrix4x4 Transform, Raylib_cs.Color Colour)>? Recording { get; set; }
+
+    /// <summary>The recorded kinds: the unit cube, sphere and cylinder meshes.</summary>
+    internal const int CubeMesh = 0, SphereMesh = 1, CylinderMesh = 2;
 
     /// <summary>The view of the last frame.</summary>
     internal RCamera LastCamera { get; private set; }
@@ -165,7 +168,7 @@ internal sealed unsafe class SceneRenderer
         _material.Shader = _shader;
         _cube = GenMeshCube(1f, 1f, 1f);
         _sphere = GenMeshSphere(0.5f, 12, 16);
-        _cylinder = GenMeshCylinder(0.5f, 1f, 18);
+        _cylinder = GenMeshCylinder(0.5f, 1f, 16);
         _cubeFit = FitToUnit(_cube);
         _sphereFit = FitToUnit(_sphere);
         _cylinderFit = FitToUnit(_cylinder);
@@ -319,7 +322,11 @@ internal sealed unsafe class SceneRenderer
     {
         var m = Matrix4x4.Transpose(numericsTransform); // raylib keeps the transposed layout
         DrawMesh(mesh, _material, m);
-        Recording?.Add((mesh, m, _material.Maps[(int)MaterialMapIndex.Albedo].Color));
+        if (Recording is not null)
+        {
+            var kind = mesh.VaoId == _sphere.VaoId ? SphereMesh : mesh.VaoId == _cylinder.VaoId ? CylinderMesh : CubeMesh;
+            Recording.Add((kind, m, _material.Maps[(int)MaterialMapIndex.Albedo].Color));
+        }
     }
 
     public static Raylib_cs.Color ToRaylib(PColor c) => new(

@@ -88,6 +88,11 @@ public sealed class WindowRenderTests : IDisposable
             var child = parent.CreateChild("Yellow");
             child.AddComponent(new MeshShape { Kind = PrimitiveKind.Capsule, Size = new Vector3(1, 2, 1), Color = new PColor(1, 1, 0) });
 
+            // A looping sparkle is drawn as small cubes around its object.
+            var sparkle = e.CreateObject("Sparkle");
+            sparkle.Transform.Position = new Vector3(0, 3, 0);
+            sparkle.AddComponent(new ParticleEffect { Color = new PColor(0, 1, 1), Looping = true, Count = 24, Size = 0.3f, Speed = 1f, Gravity = 0f });
+
             var canvas = e.CreateObject("Canvas");
             canvas.AddComponent<Canvas>();
             // Bottom strip, half filled from the left: green on the left half only.
@@ -137,6 +142,7 @@ public sealed class WindowRenderTests : IDisposable
         Assert.Equal(0, Count(0, 0, w / 2, h, Reddish));
         Assert.True(Count(0, 0, w / 2, h / 2, Bluish) > 200, "the blue sphere is not on the left");
         Assert.True(Count(0, h / 2, w, h - 110, Yellowish) > 200, "the capsule under its parent is missing");
+        Assert.True(Count(120, 0, 420, 400, c => c.G > 80 && c.B > 80 && c.R < 40) > 20, "no particles");
         // Shading: the lit box shows more than one tone of red.
         var tones = new HashSet<byte>();
         for (var y = 0; y < h / 2; y++)
@@ -229,5 +235,84 @@ public sealed class WindowRenderTests : IDisposable
         Assert.Equal(2, log.Edges.Count);
         Assert.Equal(("press", new Vector2(100, 760), 540, 960), log.Edges[0]);
         Assert.Equal(("release", new Vector2(300, 60), 540, 960), log.Edges[1]);
+    }
+
+    [DisplayFact]
+    public void A_character_new_to_the_font_at_run_time_gets_its_glyph()
+    {
+        UiText label = null!;
+        var engine = SceneWith(e =>
+        {
+            CameraAndLight(e);
+            var canvas = e.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var o = canvas.CreateChild("Label");
+            o.AddComponent(new UiRect { SizeDelta = new Vector2(800, 200) });
+            label = o.AddComponent(new UiText { Text = "LEVEL 1", FontSize = 80 });
+        });
+        const int rare = 0x9B31; // not in any shipped text
+        int before = -1, after = -1, question = -1, frame = 0;
+        DesktopHost host = null!;
+        host = new DesktopHost(engine, new DesktopOptions { Frames = 4, Mute = true })
+        {
+            AfterFrame = () =>
+            {
+                frame++;
+                var font = host.Ui.Font;
+                Assert.True(font is not null, "the CJK font was not loaded (install fonts-vlgothic)");
+                question = Raylib_cs.Raylib.GetGlyphIndex(font.Value, '?');
+                if (frame == 1)
+                {
+                    before = Raylib_cs.Raylib.GetGlyphIndex(font.Value, rare);
+                    label.Text = "LEVEL " + char.ConvertFromUtf32(rare);
+                }
+                after = Raylib_cs.Raylib.GetGlyphIndex(font.Value, rare);
+            },
+        };
+        Assert.Equal(0, host.Run());
+        Assert.Equal(question, before);
+        Assert.NotEqual(question, after);
+    }
+
+    [DisplayFact]
+    public void A_resized_window_keeps_the_canvas_whole_and_centred()
+    {
+        var engine = SceneWith(e =>
+        {
+            CameraAndLight(e);
+            var canvas = e.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var full = canvas.CreateChild("Full");
+            full.AddComponent(new UiRect { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero });
+            full.AddComponent(new UiImage { Color = new PColor(0, 1, 0) });
+        });
+        var png = Path.Combine(_dir, "wide.png");
+        var frame = 0;
+        var code = new DesktopHost(engine, new DesktopOptions { Frames = 20, Screenshot = png, Mute = true })
+        {
+            AfterFrame = () =>
+            {
+                if (++frame == 2)
+                {
+                    Raylib_cs.Raylib.SetWindowSize(1080, 960);
+                }
+            },
+        }.Run();
+        Assert.Equal(0, code);
+        var image = Raylib_cs.Raylib.LoadImage(png);
+        try
+        {
+            Assert.Equal((1080, 960), (image.Width, image.Height));
+            Assert.Equal((1080, 960), (engine.Input.ScreenWidth, engine.Input.ScreenHeight));
+            // The canvas is 540 wide at half scale, centred: bars of 3D scene left and right.
+            Assert.Equal(new Raylib_cs.Color(0, 0, 0, 255), Raylib_cs.Raylib.GetImageColor(image, 260, 480));
+            Assert.Equal(new Raylib_cs.Color(0, 255, 0, 255), Raylib_cs.Raylib.GetImageColor(image, 280, 480));
+            Assert.Equal(new Raylib_cs.Color(0, 255, 0, 255), Raylib_cs.Raylib.GetImageColor(image, 800, 5));
+            Assert.Equal(new Raylib_cs.Color(0, 0, 0, 255), Raylib_cs.Raylib.GetImageColor(image, 820, 955));
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
     }
 }

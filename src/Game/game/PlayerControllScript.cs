@@ -58,12 +58,19 @@ public partial class PlayerControllScript : SceneScript
     internal bool PeformanceFlg;
 
     private StageMoverScript? _stageMover;
+    private bool _floorContact;
 
     protected internal override void Start()
     {
         StageObj = Transform.Parent?.SceneObject ?? SceneObject;
         _stageMover = StageObj.GetComponent<StageMoverScript>();
-        MainCameraTR = Camera.Main(Engine)?.Transform ?? Engine.CreateObject("Main Camera").Transform;
+        var camera = Camera.Main(Engine);
+        if (camera is null)
+        {
+            // Steering still works; the camera moves are made on a stand-in.
+            Log.Error("The player found no main camera.");
+        }
+        MainCameraTR = camera?.Transform ?? Engine.CreateObject("CameraStandIn").Transform;
         PlayerRig = GetComponent<RigidBody>() ?? SceneObject.AddComponent<RigidBody>();
         PlayerAnime = GetComponentInChildren<Animator>();
         SEControl = GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
@@ -139,6 +146,8 @@ public partial class PlayerControllScript : SceneScript
 
     protected internal override void PhysicsTick()
     {
+        var onFloor = _floorContact;
+        _floorContact = false;
         if (!MouseDownFlg)
         {
             return;
@@ -146,7 +155,14 @@ public partial class PlayerControllScript : SceneScript
         Transform.Rotation = MathUtil.LookRotation(MouseDiffRot, Vector3.UnitY);
         if (DeltaTouchX != 0f || DeltaTouchY != 0f)
         {
-            PlayerRig.Velocity = MathUtil.ProjectOnPlane(MouseDiffPos, NormalVector) * PlayerSpeed;
+            var velocity = MathUtil.ProjectOnPlane(MouseDiffPos, NormalVector) * PlayerSpeed;
+            if (!onFloor)
+            {
+                // Off the floor (it tilted away below the runner) the fall goes on; a velocity set
+                // anew every step would otherwise cancel gravity and leave the character hovering.
+                velocity.Y = MathF.Min(velocity.Y, PlayerRig.Velocity.Y);
+            }
+            PlayerRig.Velocity = velocity;
             PlayerAnime?.Play("Run");
         }
         else
@@ -169,6 +185,7 @@ public partial class PlayerControllScript : SceneScript
         if (collision.Tag == "Floor" && collision.Contacts.Count > 0)
         {
             NormalVector = collision.Contacts[0].Normal;
+            _floorContact = true;
         }
     }
 

@@ -17,8 +17,8 @@ public sealed class BotTests
         var result = BotRunner.Play(new BotOptions { Stage = stage, Output = output });
         Assert.True(result.ExitCode == BotRunner.ExitClear, output.ToString());
         Assert.StartsWith($"bot: stage {stage} Clear ", output.ToString(), StringComparison.Ordinal);
-        // A person needs about as long as the bot: 15 to 60 s.
-        Assert.InRange(result.Seconds, 12, 60);
+        // The bot takes the shortest way and never hesitates; a person needs a few seconds more (15 to 60 s).
+        Assert.InRange(result.Seconds, 8, 55);
     }
 
     [Fact]

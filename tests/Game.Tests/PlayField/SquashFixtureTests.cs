@@ -111,4 +111,36 @@ public sealed class SquashFixtureTests
         Assert.Empty(p.HitMyList);
         Assert.Equal(0, p.CrushCount);
     }
+
+    [Fact]
+    public void A_bump_into_an_obstacle_shows_the_hit_effect_for_two_seconds_but_not_during_a_blink()
+    {
+        var g = Start();
+        var p = g.PlayerScript();
+        var r = g.Stage().FindChild("PressR")!.Transform;
+        var x = g.Player().Transform.Position.X;
+        int Effects() => g.Engine.Objects.Count(o => o.Name == "CrushEff" && !o.IsDestroyed);
+
+        r.Position = r.Position with { X = x + 0.55f }; // touches the body, not only the judge
+        g.Frames(3);
+        Assert.Equal(1, Effects());
+        g.Seconds(2.1f);
+        Assert.Equal(0, Effects());
+
+        r.Position = r.Position with { X = x + Far };
+        g.Frames(3);
+        p.ObstacleFlg = false;
+        p.AddObj("Box1", "Wall");
+        p.ObstacleFlg = true;
+        p.AddObj("Box2", "Block1");
+        // Lifting the finger during the blink leaves the source sounding.
+        g.Host.Press(270f, 480f);
+        g.Frames(2);
+        g.Host.Release();
+        g.Frames(1);
+        Assert.True(g.Player().GetComponent<AudioSource>()!.IsPlaying);
+        r.Position = r.Position with { X = g.Player().Transform.Position.X + 0.55f };
+        g.Frames(3);
+        Assert.Equal(0, Effects());
+    }
 }

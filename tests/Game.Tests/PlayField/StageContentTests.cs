@@ -54,3 +54,47 @@ public sealed class StageContentTests
         Assert.Contains(all[3].Pieces, p => p.Kind == PieceKind.Shelf);
     }
 }
+
+public sealed class SkinContentTests
+{
+    [Fact]
+    public void Five_skins_look_apart_and_carry_what_the_player_needs()
+    {
+        var g = TestGame.Create();
+        var icons = new List<uint[]>();
+        var bodies = new HashSet<TiltRoom.Platform.Color>();
+        for (var n = 1; n <= 5; n++)
+        {
+            var icon = g.Engine.Resources.Load<TiltRoom.Platform.Sprite>("Icon/Player_" + n)!;
+            Assert.Equal((128, 128), (icon.Width, icon.Height));
+            Assert.Contains(icon.Pixels, p => p >> 24 == 0);      // transparent corners
+            Assert.Contains(icon.Pixels, p => p >> 24 == 0xFF);
+            icons.Add(icon.Pixels);
+
+            var skin = g.Engine.Instantiate(g.Engine.Resources.LoadTemplate("Prefab/Player/Player" + n)!);
+            Assert.NotNull(skin.GetComponent<PlayerControllScript>());
+            Assert.NotNull(skin.GetComponent<TiltRoom.Platform.AudioSource>());
+            Assert.NotNull(skin.GetComponentInChildren<TiltRoom.Platform.Animator>());
+            Assert.False(skin.GetComponent<TiltRoom.Platform.BoxCollider>()!.IsTrigger);
+            for (var b = 1; b <= 5; b++)
+            {
+                var judge = skin.FindChild("Box" + b)!;
+                Assert.True(judge.GetComponent<TiltRoom.Platform.BoxCollider>()!.IsTrigger);
+                Assert.Same(skin.GetComponent<PlayerControllScript>(), judge.GetComponent<HitJudgeScript>()!.PlayerControllScript);
+            }
+            // Pairs on opposite sides: Box1/Box2 along z, Box3/Box4 along x, Box5 above.
+            var p = (string name) => skin.FindChild(name)!.Transform.LocalPosition;
+            Assert.True(p("Box1").Z > 0 && p("Box2").Z < 0 && p("Box3").X > 0 && p("Box4").X < 0 && p("Box5").Y > p("Box1").Y);
+            Assert.Equal(3, skin.GetComponent<PlayerControllScript>()!.SoundEffect.Length);
+            bodies.Add(skin.FindChild("Model/Body")!.GetComponent<TiltRoom.Platform.MeshShape>()!.Color);
+        }
+        Assert.Equal(5, bodies.Count);
+        for (var i = 0; i < icons.Count; i++)
+        {
+            for (var j = i + 1; j < icons.Count; j++)
+            {
+                Assert.False(icons[i].SequenceEqual(icons[j]), $"icons {i + 1} and {j + 1} are the same");
+            }
+        }
+    }
+}

@@ -54,4 +54,24 @@ public sealed class TiltPhysicsTests
         Assert.True(MathF.Abs(Vector3.Dot(Vector3.Normalize(v), up)) < 0.1f, $"velocity {v} leaves the floor");
         Assert.True(Vector3.Dot(g.Player().Transform.Up, Vector3.UnitY) > 0.999f); // upright on the slope
     }
+
+    [Fact]
+    public void A_runner_whose_floor_tilts_away_falls_back_onto_it()
+    {
+        var g = TestGame.Start();
+        g.Host.Press(270f, 480f);
+        g.Frames(1);
+        g.Host.Move(270f + 0.1f * 540f, 480f + 0.1f * 960f);
+        var stage = g.Stage().Transform;
+        var highest = 0f;
+        for (var i = 0; i < 6 * 60; i++)
+        {
+            g.Frames(1);
+            if (g.Engine.Time.Now > 1.5)
+            {
+                highest = MathF.Max(highest, stage.InverseTransformPoint(g.Player().Transform.Position).Y);
+            }
+        }
+        Assert.True(highest < 0.6f, $"the runner hovered {highest} above the floor");
+    }
 }

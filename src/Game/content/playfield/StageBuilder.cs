@@ -35,6 +35,9 @@ internal static class StageBuilder
         const float w = StageLayout.HalfWidth;
         const float l = StageLayout.HalfLength;
         const float h = StageLayout.WallHeight;
+        // A wide slab under the room fills the view behind the near wall; it is only drawn.
+        var slab = root.CreateChild("Base", new Vector3(0f, -1.4f, 0f));
+        slab.AddComponent(new MeshShape { Size = new Vector3(2f * w + 10f, 0.8f, 2f * l + 14f), Color = new Color(0.55f, 0.46f, 0.40f) });
         var floor = Solid(root, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(2f * w + 1f, 1f, 2f * l + 1f), layout.FloorColor);
         floor.Tag = "Floor";
         // Stripes across the floor make the tilt and the run easy to read.
@@ -81,17 +84,18 @@ internal static class StageBuilder
             }
         }
 
+        // A narrow goal, so the character ends up where the goal camera looks.
         var goal = root.CreateChild("Goal", layout.Goal);
         goal.Tag = "Finish";
-        goal.AddComponent(new BoxCollider { Size = new Vector3(3f, 2f, 2f), Center = new Vector3(0f, 1f, 0f), IsTrigger = true });
-        goal.AddComponent(new MeshShape { Size = new Vector3(3f, 0.05f, 2f), Offset = new Vector3(0f, 0.03f, 0f), Color = GoalColor });
-        foreach (var x in new[] { -1.5f, 1.5f })
+        goal.AddComponent(new BoxCollider { Size = new Vector3(1.4f, 2f, 1.2f), Center = new Vector3(0f, 1f, 0.4f), IsTrigger = true });
+        goal.AddComponent(new MeshShape { Size = new Vector3(2.2f, 0.05f, 2f), Offset = new Vector3(0f, 0.03f, 0f), Color = GoalColor });
+        foreach (var x in new[] { -1.1f, 1.1f })
         {
             var post = goal.CreateChild("Post", new Vector3(x, 1.1f, 0f));
             post.AddComponent(new MeshShape { Kind = PrimitiveKind.Cylinder, Size = new Vector3(0.15f, 2.2f, 0.15f), Color = Color.White });
         }
         var bar = goal.CreateChild("Banner", new Vector3(0f, 2.1f, 0f));
-        bar.AddComponent(new MeshShape { Size = new Vector3(3.1f, 0.4f, 0.1f), Color = GoalColor });
+        bar.AddComponent(new MeshShape { Size = new Vector3(2.3f, 0.4f, 0.1f), Color = GoalColor });
 
         var respawn = root.CreateChild("Respawn", layout.Respawn);
         respawn.Tag = "Respawn";

@@ -38,7 +38,7 @@ internal sealed record StageLayout(
     /// <summary>Height of the invisible lid that keeps what the tilt flings up inside the room.</summary>
     public const float LidHeight = 3.8f;
 
-    public Vector3 GoalOffset => new(Goal.X, 2.0f, Goal.Z - 6f);
+    public Vector3 GoalOffset => new(Goal.X, 1.6f, Goal.Z - 5.5f);
 }
 
 internal static class StageLayouts
@@ -62,8 +62,8 @@ internal static class StageLayouts
             Furniture("Chair", 2.8f, -3f, 0.6f, 0.9f, 0.6f, DarkWood, 1.5f),
             Furniture("Sofa", -2.2f, 6f, 2.0f, 0.8f, 0.9f, Fabric, 4f),
             Furniture("Crate", 3f, 7.5f, 0.9f, 0.9f, 0.9f, Crate, 2f),
-            Coin(1, 0f, -7f), Coin(2, 1.5f, -4f), Coin(3, 3f, -1.5f), Coin(4, 3f, 2f), Coin(5, 1f, 5f),
-            Star(1, -3.3f, 2.5f),
+            Coin(1, 0f, -7f), Coin(2, 0.9f, -4f), Coin(3, 0f, -1.5f), Coin(4, 0.9f, 2f), Coin(5, 0f, 5f),
+            Star(1, 0f, 8.5f),
         ]),
 
         new(2, 5f, 30f, 30f, new Color(0.70f, 0.80f, 0.66f), new Color(0.92f, 0.95f, 0.90f), Start, End,
@@ -74,8 +74,8 @@ internal static class StageLayouts
             Furniture("Sofa", 2.2f, 7f, 2.0f, 0.8f, 0.9f, Fabric, 4f),
             Obstacle("Block1", 2.5f, 1.5f, 1.2f, Block, 6f),
             Obstacle("Block2", -2.5f, 6f, 1.2f, Block, 6f),
-            Coin(1, 0f, -7f), Coin(2, -3f, -4f), Coin(3, -3f, 0f), Coin(4, 0f, 3f), Coin(5, 0f, 7f),
-            Star(1, 3.3f, -3.5f),
+            Coin(1, 0f, -7f), Coin(2, -0.9f, -4f), Coin(3, 0f, 0.5f), Coin(4, 0f, 3.5f), Coin(5, 0f, 7.5f),
+            Star(1, -3.9f, -6f),
         ]),
 
         new(3, 5f, 30f, 30f, new Color(0.78f, 0.70f, 0.82f), new Color(0.95f, 0.92f, 0.96f), Start, End,
@@ -88,8 +88,8 @@ internal static class StageLayouts
             Obstacle("Block2", 3f, 1f, 1.2f, Block, 8f),
             Obstacle("Block3", -3f, 7f, 1.2f, Block, 8f),
             Obstacle("Block4", 3f, 10f, 1.2f, Block, 8f),
-            Coin(1, 3f, -7f), Coin(2, 3f, -2.5f), Coin(3, 0f, 0f), Coin(4, -3f, 2.5f), Coin(5, -3f, 5.3f), Coin(6, 0f, 8f),
-            Star(1, 3.5f, -10f), Star(2, -3.5f, 1f),
+            Coin(1, 1.9f, -7f), Coin(2, 1.9f, -2f), Coin(3, 0f, 0f), Coin(4, -1.5f, 2.5f), Coin(5, -1.5f, 6f), Coin(6, 0f, 8f),
+            Star(1, 1.5f, -11f), Star(2, 0.3f, 2.8f),
         ]),
 
         new(4, 4.5f, 30f, 35f, new Color(0.66f, 0.74f, 0.86f), new Color(0.90f, 0.93f, 0.97f), Start, End,
@@ -105,8 +105,8 @@ internal static class StageLayouts
             Obstacle("Block3", -3f, 8.5f, 1.2f, Block, 8f),
             ShelfObstacle("Block4", -3.7f, 5.5f, Block),
             ShelfObstacle("Block5", 3.7f, -2f, Block),
-            Coin(1, 0f, -7.5f), Coin(2, 3f, -5f), Coin(3, 2f, -2f), Coin(4, -3f, 0.5f), Coin(5, -2f, 4f), Coin(6, 0f, 8f),
-            Star(1, 3.5f, -9.5f), Star(2, 3.5f, 6.5f),
+            Coin(1, 0f, -7.5f), Coin(2, 1.1f, -6f), Coin(3, 1.5f, -2f), Coin(4, -0.5f, -0.2f), Coin(5, -1f, 4f), Coin(6, 0f, 8f),
+            Star(1, 1.6f, -9.5f), Star(2, 1.5f, 6.5f),
         ]),
 
         new(5, 4f, 32f, 40f, new Color(0.88f, 0.72f, 0.66f), new Color(0.97f, 0.92f, 0.90f), Start, End,
@@ -124,8 +124,8 @@ internal static class StageLayouts
             Obstacle("Block5", 3f, 9.5f, 1.4f, HeavyBlock, 12f),
             ShelfObstacle("Block6", 3.7f, 6.5f, Block),
             ShelfObstacle("Block7", 3.7f, 8.5f, Block),
-            Coin(1, 3f, -7f), Coin(2, -3f, -5f), Coin(3, -3f, -2f), Coin(4, 3f, 0.5f), Coin(5, 3f, 3f), Coin(6, 0f, 6f), Coin(7, 0f, 8.5f),
-            Star(1, -3.5f, -10.5f), Star(2, 3.5f, -4.5f), Star(3, -3.5f, 6f),
+            Coin(1, 1.0f, -7.5f), Coin(2, -1.5f, -4.5f), Coin(3, -1.2f, -2.5f), Coin(4, 1.5f, 1f), Coin(5, 1.5f, 3f), Coin(6, 0f, 6f), Coin(7, 0f, 8.5f),
+            Star(1, -1.5f, -10.5f), Star(2, 0.5f, -4.5f), Star(3, -3.5f, 6f),
         ]),
     ];
 

@@ -18,27 +18,13 @@ internal static class RewardUi
         return canvas;
     }
 
-    public static SceneObject Rect(SceneObject parent, string name, Vector2 position, Vector2 size)
-    {
-        var o = parent.CreateChild(name);
-        o.AddComponent(new UiRect { AnchoredPosition = position, SizeDelta = size });
-        return o;
-    }
+    public static SceneObject Rect(SceneObject parent, string name, Vector2 position, Vector2 size) =>
+        UiBuild.Rect(parent, name, UiBuild.Centre, position, size);
 
-    public static SceneObject Stretch(SceneObject parent, string name)
-    {
-        var o = parent.CreateChild(name);
-        o.AddComponent(new UiRect { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero });
-        return o;
-    }
+    public static SceneObject Stretch(SceneObject parent, string name) => UiBuild.Stretch(parent, name);
 
     public static UiImage Image(SceneObject o, GameEngine engine, string? sprite, Color? color = null, bool raycast = false) =>
-        o.AddComponent(new UiImage
-        {
-            Sprite = sprite is null ? null : engine.Resources.Load<Sprite>(sprite),
-            Color = color ?? Color.White,
-            RaycastTarget = raycast,
-        });
+        UiBuild.Image(o, engine, sprite, color, raycast);
 
     public static SceneObject Picture(SceneObject parent, GameEngine engine, string name, Vector2 position, Vector2 size, string? sprite, Color? color = null)
     {
@@ -53,15 +39,11 @@ internal static class RewardUi
     /// <summary>A pressable picture with a pointer-up handler and a label that fills it.</summary>
     public static SceneObject Button(SceneObject parent, GameEngine engine, string name, Vector2 position, Vector2 size, string sprite, string label, float fontSize, Action? pointerUp = null)
     {
-        var o = Rect(parent, name, position, size);
-        Image(o, engine, sprite, raycast: true);
-        var events = o.AddComponent<UiPointerEvents>();
+        var o = UiBuild.Button(parent, engine, name, UiBuild.Centre, position, size, sprite, label, fontSize, Color.White);
         if (pointerUp is not null)
         {
-            events.AddPointerUp(pointerUp);
+            o.GetComponent<UiPointerEvents>()!.AddPointerUp(pointerUp);
         }
-        var text = Stretch(o, "Txt").AddComponent(new UiText { Text = label, FontSize = fontSize, Color = Color.White });
-        text.Alignment = TextAlign.Center;
         return o;
     }
 

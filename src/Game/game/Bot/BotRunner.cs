@@ -67,7 +67,12 @@ public static class BotRunner
         {
             host.PointerObserver = e => record.Events.Add(e);
         }
-        var maxFrames = replay?.Frames ?? (long)Math.Ceiling(options.MaxSeconds / host.FrameDelta);
+        // A replay never runs past the bot's own limit, whatever its file claims.
+        var maxFrames = (long)Math.Ceiling(options.MaxSeconds / host.FrameDelta);
+        if (replay is not null)
+        {
+            maxFrames = Math.Min(maxFrames, replay.Frames);
+        }
         BotPilot? pilot = null;
         if (replay is not null)
         {

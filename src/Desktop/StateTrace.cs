@@ -1,0 +1,196 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Selvane;
+using TiltRoom.Platform;
+using TiltRoom.Platform.Ads;
+using static Raylib_cs.Raylib;
+
+namespace TiltRoom.Desktop;
+
+/// <summary>
+/// Opt-in view of the running game for a driver outside the process (the end-to-end session): after each frame it
+/// replaces a small text file with the game's state, where things are on the screen and where the solver bot would
+/// put the pointer. It never feeds input: the driver moves the real mouse. All positions are window pixels, y down.
+/// </summary>
+internal sealed class StateTrace
+{
+    private readonly string _path;
+    private readonly string _temp;
+    private readonly StringBuilder _text = new();
+    private readonly List<UiDrawItem> _items = [];
+    private readonly GameEngine _scratch;
+    private BotPilot? _pilot;
+    private SceneObject? _pilotFor;
+    private PointerEvent? _hint;
+
+    public StateTrace(string path, GameEngine engine)
+    {
+        _path = Path.GetFullPath(path);
+        _temp = _path + ".tmp";
+        var dir = Path.GetDirectoryName(_path);
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+        // The bot steers a host of its own; its pointer is only read back as a hint, never applied to the game.
+        _scratch = new GameEngine();
+        engine.MakeCurrent();
+    }
+
+    public void Write(GameEngine engine, SceneRenderer scene, bool paused)
+    {
+        var w = GetScreenWidth();
+        var h = GetScreenHeight();
+        var sb = _text.Clear();
+        var inv = CultureInfo.InvariantCulture;
+        sb.Append(inv, $"frame={engine.Time.FrameCount}\n");
+        sb.Append(inv, $"time={engine.Time.Now:0.000}\n");
+        sb.Append(inv, $"screen={w} {h}\n");
+        sb.Append(inv, $"paused={(paused ? 1 : 0)}\n");
+        sb.Append(inv, $"scene={engine.SceneName}\n");
+        sb.Append(inv, $"mode={GlobalDataScript.GameMode}\n");
+        sb.Append(inv, $"level={GlobalDataScript.NowLevel}\n");
+        sb.Append(inv, $"stage={GlobalDataScript.StageNum}\n");
+        sb.Append(inv, $"coins={GlobalDataScript.CoinCount}\n");
+        sb.Append(inv, $"stars={GlobalDataScript.StarCount}\n");
+        sb.Append(inv, $"progress={GlobalDataScript.GameProgress}\n");
+        sb.Append(inv, $"selected={GlobalDataScript.SelectItemKeyName}\n");
+        var owned = 0;
+        foreach (var item in GlobalDataScript.ItemObjList)
+        {
+            owned += item.GetFlg == ItemObjScript.GET_FLG_TRUE ? 1 : 0;
+        }
+        sb.Append(inv, $"owned={owned}\n");
+
+        var player = engine.Find("Player");
+        sb.Append(inv, $"player_body={player?.GetComponentInChildren<MeshShape>()?.Kind.ToString() ?? "none"}\n");
+        Point(sb, "player", player, scene, w);
+        Point(sb, "goal", engine.FindWithTag("Finish"), scene, w);
+        Hint(sb, engine, player, h);
+
+        var ad = engine.GetModule<AdsSdk>()?.ShowingAd;
+        if (ad is null)
+        {
+            sb.Append("ad=none\n");
+        }
+        else
+        {
+            var c = ad.CloseButton;
+            sb.Append(inv, $"ad={ad.Kind} {ad.SecondsLeft:0.00} {c.X:0} {h - c.Y - c.Height:0} {c.Width:0} {c.Height:0}\n");
+        }
+
+        if (engine.GetModule<UiSystem>() is { } ui)
+        {
+            ui.FillDrawList(_items);
+            foreach (var item in _items)
+            {
+                if (item.Text is { } text && text.Text.Length > 0)
+                {
+                    sb.Append(inv, $"text {item.Object.Name} {text.Text.ReplaceLineEndings(" ")}\n");
+                }
+                if (!HasHandlers(item.Object))
+                {
+                    continue;
+                }
+                var r = item.Clipped ? Intersect(item.Rect, item.Clip) : item.Rect;
+                if (r.Width <= 0 || r.Height <= 0)
+                {
+                    continue;
+                }
+                var box = UiLayoutReader.ToScreen(ui, r, h);
+                // Whether a press at its middle reaches this element (nothing drawn over it takes it).
+                var centre = ui.CanvasToScreen(new Vector2(r.Min.X + r.Width / 2, r.Min.Y + r.Height / 2));
+                var top = Target(ui.HitTest(centre)) == item.Object ? 1 : 0;
+                sb.Append(inv, $"ui {item.Object.Name} {box.X:0} {box.Y:0} {box.Width:0} {box.Height:0} {top}\n");
+            }
+        }
+        File.WriteAllText(_temp, sb.ToString());
+        File.Move(_temp, _path, overwrite: true);
+    }
+
+    /// <summary>The PNG path a driver wrote into the request file, taking the request; null when none is waiting.</summary>
+    public static string? RequestedShot(string? requestFile)
+    {
+        if (requestFile is null || !File.Exists(requestFile))
+        {
+            return null;
+        }
+        try
+        {
+            var path = File.ReadAllText(requestFile).Trim();
+            File.Delete(requestFile);
+            return path.Length > 0 ? path : null;
+        }
+        catch (IOException e)
+        {
+            Log.Error($"Screenshot request {requestFile} could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    private static UiRectF Intersect(UiRectF a, UiRectF b)
+    {
+        var x = MathF.Max(a.X, b.X);
+        var y = MathF.Max(a.Y, b.Y);
+        return new UiRectF(x, y, MathF.Max(0f, MathF.Min(a.XMax, b.XMax) - x), MathF.Max(0f, MathF.Min(a.YMax, b.YMax) - y));
+    }
+
+    private static bool HasHandlers(SceneObject o) =>
+        o.GetComponent<UiPointerEvents>() is not null || o.GetComponent<UiButton>() is not null
+        || o.GetComponent<UiToggle>() is not null || o.GetComponent<UiInputField>() is not null;
+
+    private static SceneObject? Target(SceneObject? hit)
+    {
+        for (var o = hit; o is not null; o = o.Parent)
+        {
+            if (HasHandlers(o))
+            {
+                return o;
+            }
+        }
+        return null;
+    }
+
+    private static void Point(StringBuilder sb, string name, SceneObject? o, SceneRenderer scene, int w)
+    {
+        if (o is null || !o.ActiveInHierarchy)
+        {
+            sb.Append(name).Append("=none\n");
+            return;
+        }
+        // The picture is mirrored in x (see SceneRenderer).
+        var p = GetWorldToScreen(o.Transform.Position, scene.LastCamera);
+        sb.Append(CultureInfo.InvariantCulture, $"{name}={w - p.X:0} {p.Y:0}\n");
+    }
+
+    private void Hint(StringBuilder sb, GameEngine engine, SceneObject? player, int h)
+    {
+        if (GlobalDataScript.GameMode != GlobalDataScript.E_GAME_MODE.PLAY || player is null || StageLayouts.Get(GlobalDataScript.StageNum) is not { } layout)
+        {
+            _pilot = null;
+            _pilotFor = null;
+            sb.Append("bot=none\n");
+            return;
+        }
+        if (_pilotFor != player)
+        {
+            var host = new HeadlessHost(_scratch, screenWidth: engine.Input.ScreenWidth, screenHeight: engine.Input.ScreenHeight)
+            {
+                PointerObserver = e => _hint = e,
+            };
+            _pilot = new BotPilot(engine, host, new NavField(layout));
+            _pilotFor = player;
+            _hint = null;
+        }
+        _pilot!.Drive();
+        if (_hint is { } e)
+        {
+            sb.Append(CultureInfo.InvariantCulture, $"bot={e.Action.ToString().ToLowerInvariant()} {e.X:0} {h - e.Y:0}\n");
+        }
+        else
+        {
+            sb.Append("bot=none\n");
+        }
+    }
+}
