@@ -41,12 +41,15 @@ internal static class FuzzDrill
             var key = line.Text.Length > 120 ? line.Text[..120] : line.Text;
             errors[key] = errors.GetValueOrDefault(key) + 1;
         };
-        // Ads are skipped by default; "--ads live" plays the simulated ones as well.
+        // Ads are skipped by default; the desktop program's ads options ("--ads live", "--ads-fill 0", ...) apply here too.
         var ads = new TiltRoom.Platform.Ads.AdsSettings();
-        if (DrillKit.StringArg(args, "--ads") is { } mode && ads.TryApply("--ads", mode) is { } bad)
+        for (var i = 0; i + 1 < args.Length; i++)
         {
-            Console.Error.WriteLine($"fuzz: {bad}");
-            return 2;
+            if (args[i].StartsWith("--ads", StringComparison.Ordinal) && ads.TryApply(args[i], args[i + 1]) is { } bad)
+            {
+                Console.Error.WriteLine($"fuzz: {bad}");
+                return 2;
+            }
         }
         var host = DrillKit.StartGame(null, seed, ads);
         var engine = host.Engine;
