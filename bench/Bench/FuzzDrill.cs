@@ -70,6 +70,7 @@ internal static class FuzzDrill
         var share = total / present.Length;
         for (var s = 0; s < present.Length; s++)
         {
+            Settle(host);
             Enter(engine, present[s]);
             var end = s == present.Length - 1 ? total : events + share;
             var away = 0;
@@ -77,7 +78,7 @@ internal static class FuzzDrill
             {
                 // The buttons lead on to other scenes; after a while the player is brought back.
                 away = engine.SceneName == present[s] ? 0 : away + 1;
-                if (away > 60 && !held)
+                if (away > 60 && !held && !Drawing(engine))
                 {
                     Enter(engine, present[s]);
                     away = 0;
@@ -153,6 +154,16 @@ internal static class FuzzDrill
         Console.WriteLine(FormattableString.Invariant(
             $"events={events} exceptions={escaped + faults} broken_invariants={broken} escaped={escaped} script_faults={faults} frames={frames} scene_changes={loads} scenes={string.Join(",", perScene.OrderBy(kv => kv.Key).Select(kv => kv.Key + ":" + kv.Value))} seconds={clock.Elapsed.TotalSeconds:0.0}"));
         return escaped + faults + broken == 0 ? 0 : 1;
+    }
+
+    /// <summary>Lets a draw under way finish: a player cannot leave the collection during one.</summary>
+    private static void Settle(HeadlessHost host)
+    {
+        host.Release();
+        for (var i = 0; i < 900 && Drawing(host.Engine); i++)
+        {
+            host.Step();
+        }
     }
 
     /// <summary>Loads a scene with the saved state that leads a player into it.</summary>
