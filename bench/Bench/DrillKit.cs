@@ -24,9 +24,9 @@ internal static class DrillKit
     }
 
     /// <summary>A game over the given folder (none: in memory), started in "GameMain", with a host.</summary>
-    public static HeadlessHost StartGame(string? dataDirectory, int seed, TiltRoom.Platform.Ads.AdsSettings? ads = null)
+    public static HeadlessHost StartGame(string? dataDirectory, int seed, TiltRoom.Platform.Ads.AdsSettings? ads = null, bool debug = false)
     {
-        var engine = TiltRoomApp.Create(new GameOptions { DataDirectory = dataDirectory, Seed = seed, Language = "en", Ads = ads });
+        var engine = TiltRoomApp.Create(new GameOptions { DataDirectory = dataDirectory, Seed = seed, Language = "en", Ads = ads, Debug = debug });
         engine.LoadSceneNow(TiltRoomApp.FirstScene);
         return new HeadlessHost(engine);
     }
