@@ -98,7 +98,7 @@ public static class OptionParser
         new("--headless", null, "run the game loop without a window", static (o, _) => o.Headless = true),
         new("--frames", "N", "stop after N frames", static (o, v) => o.Frames = Int(v, "--frames", min: 0)),
         new("--seed", "N", "seed of the random source", static (o, v) => o.Seed = Int(v, "--seed", min: int.MinValue)),
-        new("--screenshot", "FILE", "save the last frame as a PNG", static (o, v) => o.Screenshot = v),
+        new("--screenshot", "FILE", "save the last frame as a PNG", static (o, v) => o.Screenshot = Png(v)),
         new("--lang", "ja|en", "language of the texts (else the system's)", static (o, v) => o.Language = Lang(v)),
         new("--mute", null, "start with sound muted (M toggles)", static (o, _) => o.Mute = true),
         new("--ads", "live|off", "live: the game initialises the simulated ads; off (default): ads are skipped, rewards granted ($TILTROOM_ADS)", static (o, v) => o.AddAds("--ads", v)),
@@ -161,11 +161,12 @@ public static class OptionParser
 
     public static string Usage()
     {
+        static string Left(OptionSpec s) => s.Value is null ? s.Name : $"{s.Name} {s.Value}";
+        var width = Table.Max(s => Left(s).Length) + 2;
         var sb = new StringBuilder("Usage: TiltRoom.Desktop [options]\n\nOptions:\n");
         foreach (var s in Table)
         {
-            var left = s.Value is null ? s.Name : $"{s.Name} {s.Value}";
-            sb.Append("  ").Append(left.PadRight(22)).Append(s.Help).Append('\n');
+            sb.Append("  ").Append(Left(s).PadRight(width)).Append(s.Help).Append('\n');
         }
         return sb.ToString();
     }
@@ -178,6 +179,10 @@ public static class OptionParser
         }
         return n;
     }
+
+    private static string Png(string value) => value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
+        ? value
+        : throw new OptionException($"--screenshot needs a file name ending in .png, not \"{value}\"");
 
     private static string Lang(string value) => value is "ja" or "en"
         ? value

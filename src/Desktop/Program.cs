@@ -21,8 +21,8 @@ public static class Program
             Console.Out.Write(OptionParser.Usage());
             return 0;
         }
+        StartupProfile.Start(options.Headless ? "headless" : "window");
         Log.Writer = static line => Console.Error.WriteLine(line.ToString());
-        StartupProfile.Start();
         if (!options.Headless && !DesktopHost.HasDisplay())
         {
             // Opening a window without an X display crashes inside the native library.

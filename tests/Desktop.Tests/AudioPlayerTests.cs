@@ -52,7 +52,35 @@ public sealed class AudioPlayerTests
         engine.Destroy(b.SceneObject);
         Frame();
         Assert.Equal(0, audio.ActiveVoices);
+    }
+
+    [Fact]
+    public void With_a_sound_device_the_application_pause_holds_the_sound_and_the_resume_lets_it_go_on()
+    {
+        var clip = new AudioClip("tone", new short[22050 * 2]);
+        var engine = new GameEngine();
+        AudioSource source = null!;
+        engine.Scenes.Register("T", e => source = e.CreateObject("A").AddComponent(new AudioSource { Clip = clip }));
+        engine.LoadSceneNow("T");
+        var host = new HeadlessHost(engine);
+        using var audio = new AudioPlayer(muted: false);
+        if (!audio.DeviceReady)
+        {
+            // CI gives a null ALSA device (.ci/run); a machine with neither card nor that has nothing to hear.
+            Assert.False(audio.IsSounding(source));
+            return;
+        }
+        source.Play();
+        host.Step();
+        audio.Update(engine);
+        Assert.True(audio.IsSounding(source));
         audio.SetPaused(true);
+        Assert.False(audio.IsSounding(source));
         audio.SetPaused(false);
+        Assert.True(audio.IsSounding(source));
+        source.Stop();
+        host.Step();
+        audio.Update(engine);
+        Assert.False(audio.IsSounding(source));
     }
 }

@@ -111,4 +111,14 @@ public sealed class ProgramRunTests : IDisposable
             Raylib.UnloadImage(image);
         }
     }
+
+    [DisplayFact]
+    public void A_screenshot_that_cannot_be_written_is_an_error_and_exit_code_1()
+    {
+        File.WriteAllText(Path.Combine(_dir, "file"), "");
+        var png = Path.Combine(_dir, "file", "shot.png");
+        var (code, _, err) = Run(["--frames", "2", "--mute", "--screenshot", png, "--data-dir", Path.Combine(_dir, "data")]);
+        Assert.Equal(1, code);
+        Assert.Contains($"[error] Screenshot could not be written to {png}", err);
+    }
 }
