@@ -44,15 +44,9 @@ internal static class FuzzDrill
             var key = line.Text.Length > 120 ? line.Text[..120] : line.Text;
             errors[key] = errors.GetValueOrDefault(key) + 1;
         };
-        // Ads are skipped by default; the desktop program's ads options ("--ads live", "--ads-fill 0", ...) apply here too.
-        var ads = new TiltRoom.Platform.Ads.AdsSettings();
-        for (var i = 0; i + 1 < args.Length; i++)
+        if (DrillKit.AdsFromArgs(args) is not { } ads)
         {
-            if (args[i].StartsWith("--ads", StringComparison.Ordinal) && ads.TryApply(args[i], args[i + 1]) is { } bad)
-            {
-                Console.Error.WriteLine($"fuzz: {bad}");
-                return 2;
-            }
+            return 2;
         }
         var host = DrillKit.StartGame(null, seed, ads, debug: args.Contains("--debug"));
         var engine = host.Engine;

@@ -15,7 +15,11 @@ internal static class SoakDrill
     public static int Run(string[] args)
     {
         var levels = DrillKit.IntArg(args, "--levels", 500);
-        var host = DrillKit.StartGame(null, DrillKit.IntArg(args, "--seed", 1));
+        if (DrillKit.AdsFromArgs(args) is not { } ads)
+        {
+            return 2;
+        }
+        var host = DrillKit.StartGame(null, DrillKit.IntArg(args, "--seed", 1), ads);
         var engine = host.Engine;
         var baseline = new Dictionary<int, int>();
         var baselineNames = new Dictionary<int, Dictionary<string, int>>();
