@@ -15,6 +15,7 @@ internal static class SoakDrill
     public static int Run(string[] args)
     {
         var levels = DrillKit.IntArg(args, "--levels", 500);
+        var every = DrillKit.IntArg(args, "--memory-every", 0);
         if (DrillKit.AdsFromArgs(args) is not { } ads)
         {
             return 2;
@@ -87,6 +88,10 @@ internal static class SoakDrill
                     Console.Error.WriteLine("  " + line);
                 }
                 return 1;
+            }
+            if (every > 0 && level % every == 0)
+            {
+                Console.Error.WriteLine($"soak: after level {level}: {DrillKit.FullCollect() / 1024} kB");
             }
             if (level == WarmLevels)
             {
