@@ -23,15 +23,18 @@ internal static class DrillKit
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
-    /// <summary>Ads are skipped by default; the desktop program's ads options ("--ads live", "--ads-fill 0", ...) apply. None when one is wrong.</summary>
+    /// <summary>Ads are skipped by default; the desktop program's ads options ("--ads live", "--ads-fill 0", "--offline", ...) apply. None when one is wrong.</summary>
     public static TiltRoom.Platform.Ads.AdsSettings? AdsFromArgs(string[] args)
     {
         var ads = new TiltRoom.Platform.Ads.AdsSettings();
-        for (var i = 0; i + 1 < args.Length; i++)
+        for (var i = 0; i < args.Length; i++)
         {
-            if (args[i].StartsWith("--ads", StringComparison.Ordinal) && ads.TryApply(args[i], args[i + 1]) is { } bad)
+            var problem = args[i] == "--offline" ? ads.TryApply("--offline", "1")
+                : args[i].StartsWith("--ads", StringComparison.Ordinal) && i + 1 < args.Length ? ads.TryApply(args[i], args[++i])
+                : null;
+            if (problem is not null)
             {
-                Console.Error.WriteLine(bad);
+                Console.Error.WriteLine(problem);
                 return null;
             }
         }
