@@ -264,12 +264,6 @@ public static class GlobalDataScript
         if (ItemObjList.Count > 0)
         {
             ItemObjList[0].OpenItem();
-            // A draw shows each flip as the selected skin; one cut short by a crash or quit leaves an unowned one saved.
-            if (GetSelectItemObj() is not { GetFlg: ItemObjScript.GET_FLG_TRUE })
-            {
-                Log.Warning($"The selected skin \"{SelectItemKeyName}\" is not owned; selecting \"{ItemObjList[0].KeyName}\".");
-                SelectItemKeyName = ItemObjList[0].KeyName;
-            }
         }
     }
 
