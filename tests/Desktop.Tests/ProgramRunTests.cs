@@ -121,4 +121,21 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Equal(1, code);
         Assert.Contains($"[error] Screenshot could not be written to {png}", err);
     }
+
+    [DisplayFact]
+    public void Escape_closes_the_game_with_exit_code_0()
+    {
+        Assert.True(Xdotool.Available, "xdotool is needed for this test (.ci/run installs it)");
+        var data = Path.Combine(_dir, "data");
+        var watch = Stopwatch.StartNew();
+        var (code, _, err) = Run(["--frames", "6000", "--mute", "--data-dir", data], whileRunning: () =>
+        {
+            var window = Xdotool.WaitForWindow("TiltRoom");
+            Thread.Sleep(500);
+            Xdotool.Run("key", "--window", window, "Escape");
+            Xdotool.Run("key", "Escape");
+        });
+        Assert.True(code == 0, err);
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "the game ran on after Escape");
+    }
 }
