@@ -24,9 +24,9 @@ internal static class DrillKit
     }
 
     /// <summary>A game over the given folder (none: in memory), started in "GameMain", with a host.</summary>
-    public static HeadlessHost StartGame(string? dataDirectory, int seed)
+    public static HeadlessHost StartGame(string? dataDirectory, int seed, TiltRoom.Platform.Ads.AdsSettings? ads = null)
     {
-        var engine = TiltRoomApp.Create(new GameOptions { DataDirectory = dataDirectory, Seed = seed, Language = "en" });
+        var engine = TiltRoomApp.Create(new GameOptions { DataDirectory = dataDirectory, Seed = seed, Language = "en", Ads = ads });
         engine.LoadSceneNow(TiltRoomApp.FirstScene);
         return new HeadlessHost(engine);
     }
@@ -95,26 +95,18 @@ internal static class DrillKit
 
     /// <summary>
     /// Runs until the game is back in "GameMain" playing a level. In a reward scene the player presses what it
-    /// offers, one element at a time, until the scene lets them go; one that never does is left as its back
-    /// button would.
+    /// offers, one element at a time, until the scene lets them go: false when it never does.
     /// </summary>
-    public static bool WaitForPlay(HeadlessHost host, int maxFrames = 3600, Random? random = null)
+    public static bool WaitForPlay(HeadlessHost host, int maxFrames = 30_000, Random? random = null)
     {
         var engine = host.Engine;
         random ??= Shared;
         var targets = new List<SceneObject>();
         for (var i = 0; i < maxFrames; i++)
         {
-            if (engine.SceneName != TiltRoomApp.FirstScene && engine.PendingScene is null)
+            if (engine.SceneName != TiltRoomApp.FirstScene && engine.PendingScene is null && i % 30 == 29 && Targets(engine, targets) > 0)
             {
-                if (i > maxFrames / 2)
-                {
-                    engine.LoadScene(TiltRoomApp.FirstScene);
-                }
-                else if (i % 30 == 29 && Targets(engine, targets) > 0)
-                {
-                    Tap(host, targets[random.Next(targets.Count)]);
-                }
+                Tap(host, targets[random.Next(targets.Count)]);
             }
             host.Step();
             if (engine.SceneName == TiltRoomApp.FirstScene && engine.PendingScene is null

@@ -41,7 +41,17 @@ internal static class FuzzDrill
             var key = line.Text.Length > 120 ? line.Text[..120] : line.Text;
             errors[key] = errors.GetValueOrDefault(key) + 1;
         };
-        var host = DrillKit.StartGame(null, seed);
+        // Ads are skipped by default; the desktop program's ads options ("--ads live", "--ads-fill 0", ...) apply here too.
+        var ads = new TiltRoom.Platform.Ads.AdsSettings();
+        for (var i = 0; i + 1 < args.Length; i++)
+        {
+            if (args[i].StartsWith("--ads", StringComparison.Ordinal) && ads.TryApply(args[i], args[i + 1]) is { } bad)
+            {
+                Console.Error.WriteLine($"fuzz: {bad}");
+                return 2;
+            }
+        }
+        var host = DrillKit.StartGame(null, seed, ads);
         var engine = host.Engine;
         var present = SceneNames.Where(engine.Scenes.Contains).ToArray();
         foreach (var missing in SceneNames.Except(present))

@@ -70,7 +70,11 @@ internal static class SoakDrill
             DrillKit.PressOn(host);
             if (!DrillKit.WaitForPlay(host))
             {
-                Console.Error.WriteLine($"soak: level {level} did not lead to the next one (mode {GlobalDataScript.GameMode}, scene {engine.SceneName})");
+                Console.Error.WriteLine($"soak: level {level} did not lead to the next one (mode {GlobalDataScript.GameMode}, scene {engine.SceneName}, pending {engine.PendingScene ?? "none"}, player {(engine.Find("Player") is null ? "missing" : "present")}, skin {GlobalDataScript.SelectItemKeyName}, paused {engine.Paused})");
+                foreach (var line in TiltRoom.Platform.Log.Captured.TakeLast(8))
+                {
+                    Console.Error.WriteLine("  " + line);
+                }
                 return 1;
             }
             if (level == WarmLevels)

@@ -102,7 +102,9 @@ internal sealed class StateTrace
                 // Whether a press at its middle reaches this element (nothing drawn over it takes it).
                 var centre = ui.CanvasToScreen(new Vector2(r.Min.X + r.Width / 2, r.Min.Y + r.Height / 2));
                 var top = Target(ui.HitTest(centre)) == item.Object ? 1 : 0;
-                sb.Append(inv, $"ui {item.Object.Name} {box.X:0} {box.Y:0} {box.Width:0} {box.Height:0} {top}\n");
+                // A collection tile also names the skin it stands for.
+                var key = item.Object.GetComponent<ItemControlScript>()?.ItemObj?.KeyName;
+                sb.Append(inv, $"ui {item.Object.Name} {box.X:0} {box.Y:0} {box.Width:0} {box.Height:0} {top}{(key is null ? "" : " " + key)}\n");
             }
         }
         File.WriteAllText(_temp, sb.ToString());
