@@ -57,7 +57,8 @@ public sealed class AudioPlayerTests
     [Fact]
     public void With_a_sound_device_the_application_pause_holds_the_sound_and_the_resume_lets_it_go_on()
     {
-        var clip = new AudioClip("tone", new short[22050 * 2]);
+        // A null ALSA device takes samples far faster than real time: a long clip outlasts the test.
+        var clip = new AudioClip("tone", new short[22050 * 60]);
         var engine = new GameEngine();
         AudioSource source = null!;
         engine.Scenes.Register("T", e => source = e.CreateObject("A").AddComponent(new AudioSource { Clip = clip }));
