@@ -23,6 +23,10 @@ public static class Program
         }
         StartupProfile.Start(options.Headless ? "headless" : "window");
         Log.Writer = static line => Console.Error.WriteLine(line.ToString());
+        if (options.Bot || options.Replay is not null)
+        {
+            return BotRunner.Run(new BotOptions { Stage = options.Stage, Seed = options.Seed, RecordPath = options.Record, ReplayPath = options.Replay });
+        }
         if (!options.Headless && !DesktopHost.HasDisplay())
         {
             // Opening a window without an X display crashes inside the native library.

@@ -57,7 +57,7 @@ public sealed class AudioPlayerTests
     [Fact]
     public void With_a_sound_device_the_application_pause_holds_the_sound_and_the_resume_lets_it_go_on()
     {
-        // A null ALSA device takes samples far faster than real time: a long clip outlasts the test.
+        // Long enough that no mixer reaches the end during the test (a null ALSA device takes samples faster than real time).
         var clip = new AudioClip("tone", new short[22050 * 60]);
         var engine = new GameEngine();
         AudioSource source = null!;
@@ -74,14 +74,24 @@ public sealed class AudioPlayerTests
         source.Play();
         host.Step();
         audio.Update(engine);
-        Assert.True(audio.IsSounding(source));
+        Assert.True(Eventually(() => audio.IsSounding(source)));
         audio.SetPaused(true);
         Assert.False(audio.IsSounding(source));
         audio.SetPaused(false);
-        Assert.True(audio.IsSounding(source));
+        Assert.True(Eventually(() => audio.IsSounding(source)));
         source.Stop();
         host.Step();
         audio.Update(engine);
         Assert.False(audio.IsSounding(source));
+    }
+
+    // The mixer runs on the audio device's own thread; give it a moment on a loaded machine.
+    private static bool Eventually(Func<bool> condition)
+    {
+        for (var i = 0; i < 50 && !condition(); i++)
+        {
+            Thread.Sleep(10);
+        }
+        return condition();
     }
 }

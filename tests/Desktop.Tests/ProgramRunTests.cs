@@ -138,4 +138,17 @@ public sealed class ProgramRunTests : IDisposable
         Assert.True(code == 0, err);
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "the game ran on after Escape");
     }
+
+    [Fact]
+    public void The_bot_plays_a_stage_records_it_and_the_replay_ends_in_the_same_state()
+    {
+        var record = Path.Combine(_dir, "run.txt");
+        var bot = Run(["--bot", "--stage", "2", "--record", record], withDisplay: false);
+        Assert.Equal(0, bot.Code);
+        Assert.Matches(@"^bot: stage 2 Clear \d+\.\d+$", bot.Out.Split('\n')[0]);
+        var replay = Run(["--replay", record], withDisplay: false);
+        Assert.Equal(0, replay.Code);
+        Assert.Equal(bot.Out.Split('\n')[1].Split(' ')[^1], replay.Out.Split('\n')[1].Split(' ')[^1]);
+        Assert.Equal(2, Run(["--replay", Path.Combine(_dir, "missing.txt")], withDisplay: false).Code);
+    }
 }
