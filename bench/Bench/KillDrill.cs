@@ -12,7 +12,7 @@ namespace TiltRoom.Bench;
 /// </summary>
 internal static class KillDrill
 {
-    private const string FlushPrefix = "flush ";
+    private const string FlushPrefix = StoreWriteReporter.Prefix;
     private const double MaxKillSeconds = 0.6;
 
     public static int Run(string[] args)
@@ -23,7 +23,8 @@ internal static class KillDrill
         }
         var runs = DrillKit.IntArg(args, "--runs", 200);
         var seed = DrillKit.IntArg(args, "--seed", 1);
-        var dir = DrillKit.StringArg(args, "--data-dir") ?? DrillKit.TempFolder("kill");
+        var given = DrillKit.StringArg(args, "--data-dir");
+        var dir = given ?? DrillKit.TempFolder("kill");
         Directory.CreateDirectory(dir);
         var random = new Random(seed);
         var here = AppContext.BaseDirectory;
@@ -51,7 +52,7 @@ internal static class KillDrill
             };
             child.ErrorDataReceived += (_, e) =>
             {
-                if (e.Data is { } line && line.Contains("Saved progress", StringComparison.Ordinal))
+                if (e.Data is { } line && (line.Contains("Saved progress", StringComparison.Ordinal) || line.Contains("Saved reminders", StringComparison.Ordinal)))
                 {
                     lock (gate)
                     {
@@ -84,8 +85,9 @@ internal static class KillDrill
             // The next start: what a fresh store finds in the folder.
             Log.ClearCaptured();
             var store = PreferenceStore.Open(dir);
+            _ = new LocalNotifications(new AppServices { DataDirectory = dir }, new SilentNotifier());
             var problems = Log.Errors.Concat(startProblems).ToList();
-            var aside = Directory.GetFiles(dir, "prefs.*-*.json");
+            var aside = Directory.GetFiles(dir, "prefs.*-*.json").Concat(Directory.GetFiles(dir, "notifications.*-*.json")).ToArray();
             if (problems.Count > 0 || aside.Length > 0)
             {
                 corrupt++;
@@ -110,7 +112,16 @@ internal static class KillDrill
         var final = PreferenceStore.Open(dir);
         Console.WriteLine(FormattableString.Invariant(
             $"kills={runs - crashed} corrupt={corrupt} lost={lost} runs_with_writes={flushedRuns} final_level={final.GetInt("NowLevel", 1)} final_coins={final.GetInt("CoinCount", 0)} startup_s={(startup.Count > 0 ? startup.Order().ElementAt(startup.Count / 2) : 0):0.00} seconds={clock.Elapsed.TotalSeconds:0.0}"));
-        return corrupt == 0 && lost == 0 && crashed == 0 ? 0 : 1;
+        var ok = corrupt == 0 && lost == 0 && crashed == 0;
+        if (given is null && ok)
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        else if (!ok)
+        {
+            Console.Error.WriteLine($"kill: the data folder is kept at {dir}");
+        }
+        return ok ? 0 : 1;
     }
 
     /// <summary>
@@ -131,8 +142,7 @@ internal static class KillDrill
         var host = DrillKit.StartGame(dir, seed);
         var engine = host.Engine;
         var random = new Random(seed);
-        // A write completes at the end of a frame; the next frame's input step tells of it.
-        engine.GetOrAddModule(static e => new FlushReporter(e.Prefs));
+        engine.GetOrAddModule(static e => new StoreWriteReporter(e.Prefs, Console.Out, "NowLevel", "CoinCount"));
         var deadline = Stopwatch.StartNew();
         while (deadline.Elapsed.TotalSeconds < 30)
         {
@@ -142,6 +152,13 @@ internal static class KillDrill
             }
             // One level in three is played to its end and banked (reward scenes included); the rest are skipped.
             var toEnd = random.Next(3) == 0;
+            if (random.Next(4) == 0)
+            {
+                // Focus lost and regained: the reminders are scheduled and their file written, the store saved.
+                engine.SetPaused(true);
+                host.Step();
+                engine.SetPaused(false);
+            }
             var pilot = new BotPilot(engine, host, new NavField(StageLayouts.Get(GlobalDataScript.StageNum)!));
             var frames = toEnd ? (int)(DrillKit.LevelSeconds / host.FrameDelta) : random.Next(90);
             for (var f = 0; f < frames && GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY; f++)
@@ -161,17 +178,10 @@ internal static class KillDrill
         return 0;
     }
 
-    private sealed class FlushReporter(PreferenceStore prefs) : IEngineModule
+    private sealed class SilentNotifier : INotifier
     {
-        private int _writes = prefs.WriteCount;
-
-        public void InputSampled()
+        public void Show(NotificationChannel? channel, HeldNotification n)
         {
-            if (prefs.WriteCount != _writes && !prefs.IsDirty)
-            {
-                _writes = prefs.WriteCount;
-                Console.Out.WriteLine(FormattableString.Invariant($"{FlushPrefix}{_writes} NowLevel={prefs.GetInt("NowLevel", 1)} CoinCount={prefs.GetInt("CoinCount", 0)}"));
-            }
         }
     }
 

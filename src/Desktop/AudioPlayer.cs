@@ -55,6 +55,11 @@ internal sealed unsafe class AudioPlayer : IDisposable
         }
     }
 
+    public bool DeviceReady => _ready;
+
+    /// <summary>Whether the source's voice is sounding now (false without a device).</summary>
+    internal bool IsSounding(AudioSource source) => _ready && _voices.TryGetValue(source, out var v) && v.Clip is not null && IsSoundPlaying(v.Sound);
+
     /// <summary>Sources that are playing through a voice now (tests read it).</summary>
     public int ActiveVoices { get; private set; }
 

@@ -29,6 +29,7 @@ public sealed class DesktopHost
         _options = options;
     }
 
+    /// <summary>A folder or file that cannot be made or written: told to the player, not a crash.</summary>
     internal static bool IsDataFolderFault(Exception e) => e is IOException or UnauthorizedAccessException;
 
     /// <summary>Runs as fast as the machine allows instead of the display rate (benchmarks).</summary>
@@ -72,6 +73,7 @@ public sealed class DesktopHost
             return 1;
         }
         SetTargetFPS(UncappedFrameRate ? 0 : 60);
+
         var exitCode = 0;
         var scene = Scene;
         var ui = Ui;
@@ -165,7 +167,10 @@ public sealed class DesktopHost
         }
         for (var c = GetCharPressed(); c != 0; c = GetCharPressed())
         {
-            input.AddText(char.ConvertFromUtf32(c));
+            if (System.Text.Rune.IsValid(c))
+            {
+                input.AddText(char.ConvertFromUtf32(c));
+            }
         }
         if (IsKeyPressed(KeyboardKey.Backspace) || IsKeyPressedRepeat(KeyboardKey.Backspace))
         {
@@ -178,10 +183,18 @@ public sealed class DesktopHost
     {
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir))
+        try
         {
-            Directory.CreateDirectory(dir);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+        }
+        catch (Exception e) when (IsDataFolderFault(e))
+        {
+            Log.Error($"Screenshot could not be written to {full}: {e.Message}");
+            return false;
         }
         var image = LoadImageFromScreen();
         try

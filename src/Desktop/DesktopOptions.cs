@@ -33,6 +33,15 @@ public sealed class DesktopOptions
     /// <summary>A file a driver writes a PNG path into to have the next frame saved there.</summary>
     public string? ShotRequest { get; set; }
 
+    /// <summary>Play the level headless with the solver bot (or a recorded run) and exit with its result.</summary>
+    public bool Bot { get; set; }
+
+    public int? Stage { get; set; }
+
+    public string? Record { get; set; }
+
+    public string? Replay { get; set; }
+
     /// <summary>A headless run with no frame count stops after ten seconds of game time.</summary>
     public const int HeadlessDefaultFrames = 600;
 
@@ -98,7 +107,7 @@ public static class OptionParser
         new("--headless", null, "run the game loop without a window", static (o, _) => o.Headless = true),
         new("--frames", "N", "stop after N frames", static (o, v) => o.Frames = Int(v, "--frames", min: 0)),
         new("--seed", "N", "seed of the random source", static (o, v) => o.Seed = Int(v, "--seed", min: int.MinValue)),
-        new("--screenshot", "FILE", "save the last frame as a PNG", static (o, v) => o.Screenshot = v),
+        new("--screenshot", "FILE", "save the last frame as a PNG", static (o, v) => o.Screenshot = Png(v)),
         new("--lang", "ja|en", "language of the texts (else the system's)", static (o, v) => o.Language = Lang(v)),
         new("--mute", null, "start with sound muted (M toggles)", static (o, _) => o.Mute = true),
         new("--ads", "live|off", "live: the game initialises the simulated ads; off (default): ads are skipped, rewards granted ($TILTROOM_ADS)", static (o, v) => o.AddAds("--ads", v)),
@@ -111,6 +120,10 @@ public static class OptionParser
         new("--debug", null, "show the debug entry of the skin collection for this run", static (o, _) => o.Debug = true),
         new("--trace-state", "FILE", "after every frame, replace FILE with the game's state and screen layout (test drivers)", static (o, v) => o.TraceState = v),
         new("--shot-request", "FILE", "when FILE appears, save the next frame to the PNG path written in it, then delete FILE", static (o, v) => o.ShotRequest = v),
+        new("--bot", null, "play the current level headless with the solver bot; exit 0 clear, 1 failed, 3 gave up", static (o, _) => o.Bot = true),
+        new("--stage", "N", "stage (1-5) for the bot to play", static (o, v) => o.Stage = Int(v, "--stage", min: 1)),
+        new("--record", "FILE", "with --bot: write the run's seed and pointer input to FILE", static (o, v) => o.Record = v),
+        new("--replay", "FILE", "play a recorded run back headless and print its state hash", static (o, v) => o.Replay = v),
         new("--help", null, "show this help", static (o, _) => o.Help = true),
     ];
 
@@ -161,11 +174,12 @@ public static class OptionParser
 
     public static string Usage()
     {
+        static string Left(OptionSpec s) => s.Value is null ? s.Name : $"{s.Name} {s.Value}";
+        var width = Table.Max(s => Left(s).Length) + 2;
         var sb = new StringBuilder("Usage: TiltRoom.Desktop [options]\n\nOptions:\n");
         foreach (var s in Table)
         {
-            var left = s.Value is null ? s.Name : $"{s.Name} {s.Value}";
-            sb.Append("  ").Append(left.PadRight(22)).Append(s.Help).Append('\n');
+            sb.Append("  ").Append(Left(s).PadRight(width)).Append(s.Help).Append('\n');
         }
         return sb.ToString();
     }
@@ -178,6 +192,10 @@ public static class OptionParser
         }
         return n;
     }
+
+    private static string Png(string value) => value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
+        ? value
+        : throw new OptionException($"--screenshot needs a file name ending in .png, not \"{value}\"");
 
     private static string Lang(string value) => value is "ja" or "en"
         ? value

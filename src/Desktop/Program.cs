@@ -21,8 +21,12 @@ public static class Program
             Console.Out.Write(OptionParser.Usage());
             return 0;
         }
+        StartupProfile.Start(options.Headless ? "headless" : "window");
         Log.Writer = static line => Console.Error.WriteLine(line.ToString());
-        StartupProfile.Start();
+        if (options.Bot || options.Replay is not null)
+        {
+            return BotRunner.Run(new BotOptions { Stage = options.Stage, Seed = options.Seed, RecordPath = options.Record, ReplayPath = options.Replay });
+        }
         if (!options.Headless && !DesktopHost.HasDisplay())
         {
             // Opening a window without an X display crashes inside the native library.
@@ -54,6 +58,10 @@ public static class Program
         {
             Log.Error($"Cannot use the data folder: {e.Message}");
             return 1;
+        }
+        if (Environment.GetEnvironmentVariable("TILTROOM_REPORT_WRITES") == "1")
+        {
+            headless.GetOrAddModule(static e => new StoreWriteReporter(e.Prefs, Console.Out, "NowLevel", "CoinCount", "StarCount", "GameProgress"));
         }
         new HeadlessHost(headless).RunFrames(options.Frames ?? DesktopOptions.HeadlessDefaultFrames);
         headless.Shutdown();

@@ -100,6 +100,8 @@ internal sealed unsafe class SceneRenderer
         var pos = t.Position;
         var view = new RCamera(pos, pos + t.Forward, t.Up, camera.FieldOfView, CameraProjection.Perspective);
         LastCamera = view;
+        // The camera's own clip planes: raylib's defaults (0.01 to 1000) leave too little depth precision for thin layers.
+        Rlgl.SetClipPlanes(Math.Max(camera.Near, 0.01f), Math.Max(camera.Far, camera.Near + 1f));
         BeginMode3D(view);
         // The scene is authored with x to the right of the camera's forward (left-handed); mirror the picture
         // so it matches, and cull the other winding since the mirror turns every triangle over.

@@ -8,7 +8,8 @@ namespace TiltRoom.Desktop;
 /// </summary>
 internal static class StartupProfile
 {
-    public static void Start(Func<string, string?>? getEnv = null)
+    /// <summary>Starts with the profile of this kind of run (a headless run compiles other code than a window).</summary>
+    public static void Start(string kind, Func<string, string?>? getEnv = null)
     {
         getEnv ??= Environment.GetEnvironmentVariable;
         var cache = getEnv("XDG_CACHE_HOME");
@@ -25,7 +26,7 @@ internal static class StartupProfile
         {
             var dir = Directory.CreateDirectory(Path.Combine(cache, "TiltRoom")).FullName;
             ProfileOptimization.SetProfileRoot(dir);
-            ProfileOptimization.StartProfile("startup.jitprofile");
+            ProfileOptimization.StartProfile(kind + ".jitprofile");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -50,6 +50,9 @@ internal sealed class UiFont
 
     public Font Font { get; private set; }
 
+    /// <summary>Changes whenever the font is baked again (measured widths change with it).</summary>
+    public int Version { get; private set; }
+
     public bool IsCjk => _path is not null && !_failed;
 
     /// <summary>Adds the text's codepoints; the font is baked again before the next draw if one was new.</summary>
@@ -72,6 +75,7 @@ internal sealed class UiFont
             return;
         }
         _dirty = false;
+        Version++;
         if (_path is null || _failed)
         {
             if (!_loaded)
@@ -147,18 +151,97 @@ internal sealed class UiFont
             .Where(static f => f.EndsWith(".csv", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".txt", StringComparison.OrdinalIgnoreCase));
     }
 
-    /// <summary>UTF-8 of the text split into lines, each ending in a NUL for the native side.</summary>
-    public static byte[][] Lines(string text)
+    /// <summary>
+    /// The text as lines no wider than <paramref name="width"/> pixels (UTF-8, each ending in a NUL for the native
+    /// side): broken at its own line ends, then at spaces, or between any two characters of East Asian text.
+    /// A word longer than the width is broken where it must.
+    /// </summary>
+    public static byte[][] Wrap(string text, float width, Func<string, float> measure)
     {
-        var parts = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
-        var lines = new byte[parts.Length][];
-        for (var i = 0; i < parts.Length; i++)
+        var lines = new List<string>();
+        foreach (var paragraph in text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
         {
-            var n = Encoding.UTF8.GetByteCount(parts[i]);
-            var b = new byte[n + 1];
-            Encoding.UTF8.GetBytes(parts[i], b);
-            lines[i] = b;
+            if (width <= 0f || measure(paragraph) <= width)
+            {
+                lines.Add(paragraph);
+                continue;
+            }
+            var line = new StringBuilder();
+            foreach (var token in Tokens(paragraph))
+            {
+                var candidate = line.ToString() + token;
+                if (line.Length == 0 || measure(candidate.TrimEnd()) <= width)
+                {
+                    line.Append(token);
+                    if (measure(line.ToString().TrimEnd()) > width)
+                    {
+                        BreakLong(line, lines, width, measure);
+                    }
+                    continue;
+                }
+                lines.Add(line.ToString().TrimEnd());
+                line.Clear().Append(token.TrimStart());
+                if (measure(line.ToString().TrimEnd()) > width)
+                {
+                    BreakLong(line, lines, width, measure);
+                }
+            }
+            lines.Add(line.ToString().TrimEnd());
         }
-        return lines;
+        var result = new byte[lines.Count][];
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var n = Encoding.UTF8.GetByteCount(lines[i]);
+            result[i] = new byte[n + 1];
+            Encoding.UTF8.GetBytes(lines[i], result[i]);
+        }
+        return result;
+    }
+
+    /// <summary>Pieces that may start a line: a word with its trailing spaces, or one East Asian character.</summary>
+    private static IEnumerable<string> Tokens(string paragraph)
+    {
+        var token = new StringBuilder();
+        foreach (var rune in paragraph.EnumerateRunes())
+        {
+            var wide = rune.Value >= 0x2E80;
+            if (wide || token.Length > 0 && token[^1] == ' ' && rune.Value != ' ')
+            {
+                if (token.Length > 0)
+                {
+                    yield return token.ToString();
+                    token.Clear();
+                }
+            }
+            token.Append(rune.ToString());
+            if (wide)
+            {
+                yield return token.ToString();
+                token.Clear();
+            }
+        }
+        if (token.Length > 0)
+        {
+            yield return token.ToString();
+        }
+    }
+
+    /// <summary>Moves full lines out of <paramref name="line"/> character by character until what is left fits.</summary>
+    private static void BreakLong(StringBuilder line, List<string> lines, float width, Func<string, float> measure)
+    {
+        while (line.Length > 1 && measure(line.ToString()) > width)
+        {
+            var cut = line.Length - 1;
+            while (cut > 1 && measure(line.ToString(0, cut)) > width)
+            {
+                cut--;
+            }
+            if (char.IsLowSurrogate(line[cut]))
+            {
+                cut--;
+            }
+            lines.Add(line.ToString(0, cut));
+            line.Remove(0, cut);
+        }
     }
 }

@@ -17,6 +17,10 @@ internal sealed unsafe class UiRenderer
     {
         public string Source = "";
         public byte[][] Lines = [];
+        public bool Gathered;
+        public float Width = -1f;
+        public float Size;
+        public int FontVersion = -1;
     }
 
     private readonly List<UiDrawItem> _items = [];
@@ -53,7 +57,7 @@ internal sealed unsafe class UiRenderer
         {
             if (item.Text is { } text)
             {
-                LinesOf(text);
+                Gather(text);
             }
         }
         _font.Refresh();
@@ -66,7 +70,7 @@ internal sealed unsafe class UiRenderer
             }
             if (item.Text is { } text)
             {
-                DrawText(LinesOf(text).Lines, text, item);
+                DrawText(text, item);
             }
             if (item.Field is { IsFocused: true })
             {
@@ -180,9 +184,9 @@ internal sealed unsafe class UiRenderer
         }
     }
 
-    private void DrawText(byte[][] lines, UiText text, in UiDrawItem item)
+    private void DrawText(UiText text, in UiDrawItem item)
     {
-        if (lines.Length == 0 || text.FontSize <= 0f || text.Color.A <= 0f)
+        if (text.FontSize <= 0f || text.Color.A <= 0f || string.IsNullOrEmpty(text.Text))
         {
             return;
         }
@@ -191,6 +195,7 @@ internal sealed unsafe class UiRenderer
         var spacing = _font.IsCjk ? 0f : size / 10f;
         var gap = size * 0.15f;
         var s = UiLayoutReader.ToScreen(_ui, item.Rect, _height);
+        var lines = LinesOf(text, s.Width, size, spacing);
         var pivot = UiLayoutReader.ToScreen(_ui, item.PivotPoint, _height);
         var total = lines.Length * size + (lines.Length - 1) * gap;
         var y = s.Y + (s.Height - total) / 2f;
@@ -223,22 +228,47 @@ internal sealed unsafe class UiRenderer
         }
     }
 
-    private TextLines LinesOf(UiText text)
+    /// <summary>Hands a changed text's characters to the font before it is baked for this frame.</summary>
+    private void Gather(UiText text)
     {
         var entry = _texts.GetValue(text, static _ => new TextLines());
         var value = text.Text ?? "";
-        if (ReferenceEquals(entry.Source, value))
+        if (entry.Gathered && ReferenceEquals(entry.Source, value))
         {
-            return entry;
+            return;
         }
-        if (entry.Source != value || entry.Lines.Length == 0)
+        if (!entry.Gathered || entry.Source != value)
         {
-            entry.Lines = UiFont.Lines(value);
             _font!.Add(value);
+            entry.FontVersion = -1;
         }
         entry.Source = value;
-        return entry;
+        entry.Gathered = true;
     }
+
+    /// <summary>The text's lines wrapped to the rectangle, made again only when the text, width, size or font changed.</summary>
+    private byte[][] LinesOf(UiText text, float width, float size, float spacing)
+    {
+        var entry = _texts.GetValue(text, static _ => new TextLines());
+        var font = _font!;
+        if (!ReferenceEquals(entry.Source, text.Text ?? "") && entry.Source != (text.Text ?? ""))
+        {
+            Gather(text);
+        }
+        if (entry.FontVersion == font.Version && MathF.Abs(entry.Width - width) < 0.5f && entry.Size == size)
+        {
+            return entry.Lines;
+        }
+        entry.Lines = Wrap(entry.Source, font.Font, width, size, spacing);
+        entry.FontVersion = font.Version;
+        entry.Width = width;
+        entry.Size = size;
+        return entry.Lines;
+    }
+
+    // Apart from the caller, so the measuring closure is made only when a text is wrapped again.
+    private static byte[][] Wrap(string text, Font font, float width, float size, float spacing)
+        => UiFont.Wrap(text, width, t => MeasureTextEx(font, t, size, spacing).X);
 
     private Texture2D? TextureOf(Sprite sprite)
     {

@@ -9,6 +9,12 @@ internal static class UrlOpener
 {
     public static void Open(string url)
     {
+        // Only an absolute URL goes to the opener, so nothing can pass for one of its options.
+        if (!Uri.TryCreate(url, UriKind.Absolute, out _) || url.StartsWith('-'))
+        {
+            Log.Error($"Not opening \"{url}\": not an absolute URL.");
+            return;
+        }
         var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
         psi.ArgumentList.Add(url);
         try

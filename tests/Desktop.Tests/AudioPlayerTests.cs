@@ -52,7 +52,46 @@ public sealed class AudioPlayerTests
         engine.Destroy(b.SceneObject);
         Frame();
         Assert.Equal(0, audio.ActiveVoices);
+    }
+
+    [Fact]
+    public void With_a_sound_device_the_application_pause_holds_the_sound_and_the_resume_lets_it_go_on()
+    {
+        // Long enough that no mixer reaches the end during the test (a null ALSA device takes samples faster than real time).
+        var clip = new AudioClip("tone", new short[22050 * 60]);
+        var engine = new GameEngine();
+        AudioSource source = null!;
+        engine.Scenes.Register("T", e => source = e.CreateObject("A").AddComponent(new AudioSource { Clip = clip }));
+        engine.LoadSceneNow("T");
+        var host = new HeadlessHost(engine);
+        using var audio = new AudioPlayer(muted: false);
+        if (!audio.DeviceReady)
+        {
+            // CI gives a null ALSA device (.ci/run); a machine with neither card nor that has nothing to hear.
+            Assert.False(audio.IsSounding(source));
+            return;
+        }
+        source.Play();
+        host.Step();
+        audio.Update(engine);
+        Assert.True(Eventually(() => audio.IsSounding(source)));
         audio.SetPaused(true);
+        Assert.False(audio.IsSounding(source));
         audio.SetPaused(false);
+        Assert.True(Eventually(() => audio.IsSounding(source)));
+        source.Stop();
+        host.Step();
+        audio.Update(engine);
+        Assert.False(audio.IsSounding(source));
+    }
+
+    // The mixer runs on the audio device's own thread; give it a moment on a loaded machine.
+    private static bool Eventually(Func<bool> condition)
+    {
+        for (var i = 0; i < 50 && !condition(); i++)
+        {
+            Thread.Sleep(10);
+        }
+        return condition();
     }
 }

@@ -34,6 +34,7 @@ public sealed class OptionParserTests
     [InlineData("--seed needs a whole number, not \"1.5\"", "--seed", "1.5")]
     [InlineData("--lang takes ja or en, not \"fr\"", "--lang", "fr")]
     [InlineData("--data-dir needs a value (DIR)", "--data-dir=")]
+    [InlineData("--screenshot needs a file name ending in .png, not \"shot.jpg\"", "--screenshot", "shot.jpg")]
     [InlineData("--mute takes no value", "--mute=yes")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {

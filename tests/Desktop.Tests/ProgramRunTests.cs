@@ -111,4 +111,44 @@ public sealed class ProgramRunTests : IDisposable
             Raylib.UnloadImage(image);
         }
     }
+
+    [DisplayFact]
+    public void A_screenshot_that_cannot_be_written_is_an_error_and_exit_code_1()
+    {
+        File.WriteAllText(Path.Combine(_dir, "file"), "");
+        var png = Path.Combine(_dir, "file", "shot.png");
+        var (code, _, err) = Run(["--frames", "2", "--mute", "--screenshot", png, "--data-dir", Path.Combine(_dir, "data")]);
+        Assert.Equal(1, code);
+        Assert.Contains($"[error] Screenshot could not be written to {png}", err);
+    }
+
+    [DisplayFact]
+    public void Escape_closes_the_game_with_exit_code_0()
+    {
+        Assert.True(Xdotool.Available, "xdotool is needed for this test (.ci/run installs it)");
+        var data = Path.Combine(_dir, "data");
+        var watch = Stopwatch.StartNew();
+        var (code, _, err) = Run(["--frames", "6000", "--mute", "--data-dir", data], whileRunning: () =>
+        {
+            var window = Xdotool.WaitForWindow("TiltRoom");
+            Thread.Sleep(500);
+            Xdotool.Run("key", "--window", window, "Escape");
+            Xdotool.Run("key", "Escape");
+        });
+        Assert.True(code == 0, err);
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "the game ran on after Escape");
+    }
+
+    [Fact]
+    public void The_bot_plays_a_stage_records_it_and_the_replay_ends_in_the_same_state()
+    {
+        var record = Path.Combine(_dir, "run.txt");
+        var bot = Run(["--bot", "--stage", "2", "--record", record], withDisplay: false);
+        Assert.Equal(0, bot.Code);
+        Assert.Matches(@"^bot: stage 2 Clear \d+\.\d+$", bot.Out.Split('\n')[0]);
+        var replay = Run(["--replay", record], withDisplay: false);
+        Assert.Equal(0, replay.Code);
+        Assert.Equal(bot.Out.Split('\n')[1].Split(' ')[^1], replay.Out.Split('\n')[1].Split(' ')[^1]);
+        Assert.Equal(2, Run(["--replay", Path.Combine(_dir, "missing.txt")], withDisplay: false).Code);
+    }
 }

@@ -195,9 +195,13 @@ public sealed class WindowRenderTests : IDisposable
     private sealed class PointerLog : SceneScript
     {
         public readonly List<(string Edge, Vector2 At, int Width, int Height)> Edges = [];
+        public string Typed = "";
+        public float Scrolled;
 
         protected override void FrameTick()
         {
+            Typed += Input.TypedText;
+            Scrolled += Input.Scroll;
             if (Input.Pressed)
             {
                 Edges.Add(("press", Input.Position, Input.ScreenWidth, Input.ScreenHeight));
@@ -210,7 +214,7 @@ public sealed class WindowRenderTests : IDisposable
     }
 
     [DisplayFact]
-    public void A_mouse_drag_reaches_the_game_as_the_touch_in_pixels_with_y_up()
+    public void Mouse_wheel_and_keys_reach_the_game_as_the_touch_with_y_up_scroll_and_typed_text()
     {
         Assert.True(Xdotool.Available, "xdotool is needed for this test (.ci/run installs it)");
         PointerLog log = null!;
@@ -228,13 +232,19 @@ public sealed class WindowRenderTests : IDisposable
             Xdotool.Run("mousemove", "--window", window, "300", "900");
             Thread.Sleep(150);
             Xdotool.Run("mouseup", "1");
+            Xdotool.Run("key", "--delay", "40", "minus", "4", "2", "BackSpace", "m");
+            Xdotool.Run("click", "--repeat", "2", "--delay", "40", "4");
         });
-        var code = new DesktopHost(engine, new DesktopOptions { Frames = 150, Mute = true }).Run();
+        Log.ClearCaptured();
+        var code = new DesktopHost(engine, new DesktopOptions { Frames = 150 }).Run();
         driver.Wait();
         Assert.Equal(0, code);
         Assert.Equal(2, log.Edges.Count);
         Assert.Equal(("press", new Vector2(100, 760), 540, 960), log.Edges[0]);
         Assert.Equal(("release", new Vector2(300, 60), 540, 960), log.Edges[1]);
+        Assert.Equal("-42\bm", log.Typed);
+        Assert.True(Log.Contains("Sound muted."), "the M key did not mute");
+        Assert.Equal(2f, log.Scrolled);
     }
 
     [DisplayFact]

@@ -33,6 +33,7 @@ public partial class GameManagerScript : SceneScript
             prefabs[n - 1] = PLAYER_PREFAB_PATH + n.ToString(CultureInfo.InvariantCulture);
         }
         GlobalDataScript.InitItems(icons, prefabs);
+        KeepSelectionOwned();
 
         GlobalDataScript.GachaPrice.Clear();
         for (var price = 100; price <= 1000; price += 100)
@@ -116,5 +117,21 @@ public partial class GameManagerScript : SceneScript
             player.Transform.Rotation = respawn.Transform.Rotation;
             respawn.SetActive(false);
         }
+    }
+
+    /// <summary>
+    /// A selection that names no item, or a skin not owned (the app closed during a gacha draw, whose flips
+    /// select each candidate), falls back to the first skin, which is always owned.
+    /// </summary>
+    private static void KeepSelectionOwned()
+    {
+        var item = GlobalDataScript.GetSelectItemObj();
+        if (item is not null && item.GetFlg == ItemObjScript.GET_FLG_TRUE || GlobalDataScript.ItemObjList.Count == 0)
+        {
+            return;
+        }
+        var first = GlobalDataScript.ItemObjList[0];
+        Log.Warning($"The selected skin \"{GlobalDataScript.SelectItemKeyName}\" is not owned; selecting \"{first.KeyName}\".");
+        GlobalDataScript.SelectItemKeyName = first.KeyName;
     }
 }

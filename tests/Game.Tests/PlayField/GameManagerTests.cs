@@ -30,6 +30,18 @@ public sealed class GameManagerTests
         Assert.Contains("Start", g.AnalyticsEvents());
     }
 
+    [Theory]
+    [InlineData("ItemObj3")] // left selected by a gacha draw the app was closed in
+    [InlineData("ItemObj9")] // names no skin
+    public void A_saved_selection_of_a_skin_not_owned_loads_the_first_skin(string saved)
+    {
+        var g = TestGame.Start(fillStore: p => { p.SetString("SelectObj", saved); p.SetInt("ItemObj2", 1); });
+        Assert.Equal("ItemObj1", GlobalDataScript.SelectItemKeyName);
+        Assert.Equal("ItemObj1", g.Prefs.GetString("SelectObj"));
+        Assert.Equal(PlayerSkins.All[0].BodyColor, g.Player().FindChild("Model/Body")!.GetComponent<TiltRoom.Platform.MeshShape>()!.Color);
+        Assert.Empty(TiltRoom.Platform.Log.Errors);
+    }
+
     [Fact]
     public void A_level_past_the_last_stage_draws_a_stage_that_is_kept_for_retries_and_restarts()
     {

@@ -36,6 +36,20 @@ public sealed class PickupTests
     }
 
     [Fact]
+    public void A_collected_coin_no_longer_counts_as_pressing_on_the_player()
+    {
+        var g = TestGame.Start();
+        g.Frames(2);
+        var coin = g.Stage().FindChild("Coin1")!;
+        coin.Transform.Position = g.Player().Transform.Position;
+        g.Frames(4);
+        Assert.Equal(1, GlobalDataScript.TempCoin);
+        Assert.False(coin.IsDestroyed);
+        Assert.DoesNotContain("Coin1", g.PlayerScript().HitOtherList);
+        Assert.Empty(g.PlayerScript().HitMyList);
+    }
+
+    [Fact]
     public void Any_collider_collects_a_star()
     {
         var g = TestGame.Start();

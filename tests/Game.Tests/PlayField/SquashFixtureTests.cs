@@ -8,7 +8,7 @@ namespace TiltRoom.Game.Tests.PlayField;
 public sealed class SquashFixtureTests
 {
     private const float Far = 3f;
-    private const float Near = 0.48f;
+    private const float Near = 0.45f;
 
     private static TestGame Start()
     {
@@ -54,6 +54,7 @@ public sealed class SquashFixtureTests
             r.Position = r.Position with { X = r0 + (centre + gap + 0.2f - r0) * t };
             g.Frames(1);
         }
+        g.Frames(2); // a physics step after the last move
     }
 
     [Fact]

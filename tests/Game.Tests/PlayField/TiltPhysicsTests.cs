@@ -35,6 +35,17 @@ public sealed class TiltPhysicsTests
     }
 
     [Fact]
+    public void Furniture_outside_a_range_volume_stays_silent()
+    {
+        var g = TestGame.Start();
+        g.Stage().FindChild("Range")!.SetActive(false);
+        var table = g.Stage().FindChild("Table")!;
+        g.Seconds(6f); // slides down and hits the low wall
+        Assert.False(table.GetComponent<FurnitureControlScript>()!.RangeFlg);
+        Assert.Equal(0, table.GetComponent<AudioSource>()!.PlayCount);
+    }
+
+    [Fact]
     public void The_run_follows_the_tilted_floor_under_the_player()
     {
         var g = TestGame.Start();

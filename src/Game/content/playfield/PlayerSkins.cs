@@ -38,7 +38,6 @@ internal static class PlayerSkins
         {
             Mass = 1f,
             Constraints = BodyConstraints.FreezeRotationX | BodyConstraints.FreezeRotationZ,
-            UseCcd = true,
             // Grips a 30 degree floor when standing; the run sets the velocity anyway.
             Friction = 1.0f,
         });
@@ -70,12 +69,13 @@ internal static class PlayerSkins
             ClearEffect = engine.Resources.LoadTemplate(PlayFieldEffects.ClearEffectPath),
         });
 
-        // Hit judges: a pair on opposite sides along local z, a pair along x, one above; all clear of the floor.
-        AddJudge(root, script, "Box1", new Vector3(0f, 0.85f, 0.52f), new Vector3(0.5f, 0.6f, 0.25f));
-        AddJudge(root, script, "Box2", new Vector3(0f, 0.85f, -0.52f), new Vector3(0.5f, 0.6f, 0.25f));
-        AddJudge(root, script, "Box3", new Vector3(0.52f, 0.85f, 0f), new Vector3(0.25f, 0.6f, 0.5f));
-        AddJudge(root, script, "Box4", new Vector3(-0.52f, 0.85f, 0f), new Vector3(0.25f, 0.6f, 0.5f));
-        AddJudge(root, script, "Box5", new Vector3(0f, 1.72f, 0f), new Vector3(0.5f, 0.25f, 0.5f));
+        // Hit judges: a pair on opposite sides along local z, a pair along x, one above, each reaching just
+        // past the body, so only what presses on the character reaches them; all clear of the floor.
+        AddJudge(root, script, "Box1", new Vector3(0f, 0.85f, 0.44f), new Vector3(0.5f, 0.6f, 0.1f));
+        AddJudge(root, script, "Box2", new Vector3(0f, 0.85f, -0.44f), new Vector3(0.5f, 0.6f, 0.1f));
+        AddJudge(root, script, "Box3", new Vector3(0.44f, 0.85f, 0f), new Vector3(0.1f, 0.6f, 0.5f));
+        AddJudge(root, script, "Box4", new Vector3(-0.44f, 0.85f, 0f), new Vector3(0.1f, 0.6f, 0.5f));
+        AddJudge(root, script, "Box5", new Vector3(0f, 1.64f, 0f), new Vector3(0.5f, 0.1f, 0.5f));
         return root;
     }
 

@@ -124,7 +124,7 @@ internal static class StageBuilder
     {
         var o = root.CreateChild(p.Name, p.Position);
         o.Tag = "Obstacle";
-        o.AddComponent(new RigidBody { Mass = p.Mass, Friction = 0.25f, UseCcd = true });
+        o.AddComponent(new RigidBody { Mass = p.Mass, Friction = 0.25f });
         o.AddComponent(new BoxCollider { Size = p.Size });
         o.AddComponent(new MeshShape { Size = p.Size, Color = p.Color });
         // A dark band marks the obstacles apart from the furniture.

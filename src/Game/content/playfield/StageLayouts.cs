@@ -131,9 +131,12 @@ internal static class StageLayouts
 
     public static StageLayout? Get(int number) => number >= 1 && number <= All.Length ? All[number - 1] : null;
 
+    /// <summary>Inner walls stop the blocks but stay low, so the tilted room does not hide the character.</summary>
+    private const float InnerWallHeight = 1.7f;
+
     /// <summary>An inner wall across the room at <paramref name="z"/>, centred at <paramref name="x"/>.</summary>
     private static Piece Wall(string name, float x, float z, float width) =>
-        new(PieceKind.Wall, name, new Vector3(x, StageLayout.WallHeight / 2f, z), new Vector3(width, StageLayout.WallHeight, 0.4f), default);
+        new(PieceKind.Wall, name, new Vector3(x, InnerWallHeight / 2f, z), new Vector3(width, InnerWallHeight, 0.4f), default);
 
     /// <summary>A raised ledge along a side wall, from which blocks slide down onto whoever is below.</summary>
     private static Piece Shelf(string name, float x, float z, float depth, float length) =>

@@ -23,13 +23,7 @@ public class Coin2dControlScript : SceneScript
             return;
         }
         GetFlg = true;
-        PickupParts.Play(KiraParticle);
         GlobalDataScript.TempCoin += 1;
-        if (Coin is not null)
-        {
-            Destroy(Coin, 0.2f);
-        }
-        Destroy(SceneObject, 1.0f);
-        GetComponent<AudioSource>()?.Play();
+        PickupParts.Collect2D(this, Coin, KiraParticle);
     }
 }

@@ -50,5 +50,12 @@ public class CoinControllerScript : SceneScript
         GlobalDataScript.TempCoin += 1;
         Destroy(SceneObject, 1.0f);
         GetComponent<AudioSource>()?.Play();
+        // Collected, the volume stops overlapping things: the player's hit judges would otherwise count
+        // the pickup as something pressing on the character for the second it lingers.
+        var trigger = GetComponent<BoxCollider>();
+        if (trigger is not null)
+        {
+            trigger.Enabled = false;
+        }
     }
 }

@@ -26,4 +26,16 @@ internal static class PickupParts
         effect.Enabled = true;
         effect.SceneObject.SetActive(true);
     }
+
+    /// <summary>A flat pickup's collection: sparkle and sound, the body gone after 0.2 s, the whole after 1 s.</summary>
+    public static void Collect2D(SceneScript pickup, SceneObject? body, ParticleEffect? sparkle)
+    {
+        Play(sparkle);
+        if (body is not null)
+        {
+            pickup.Destroy(body, 0.2f);
+        }
+        pickup.Destroy(pickup.SceneObject, 1.0f);
+        pickup.GetComponent<AudioSource>()?.Play();
+    }
 }

@@ -23,13 +23,7 @@ public class Star2dControlScript : SceneScript
             return;
         }
         GetFlg = true;
-        PickupParts.Play(KiraParticle);
         GlobalDataScript.TempStar += 1;
-        if (Star is not null)
-        {
-            Destroy(Star, 0.2f);
-        }
-        Destroy(SceneObject, 1.0f);
-        GetComponent<AudioSource>()?.Play();
+        PickupParts.Collect2D(this, Star, KiraParticle);
     }
 }
