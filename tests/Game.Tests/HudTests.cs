@@ -41,6 +41,24 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void Each_new_level_counts_up_again_from_the_progress_banked_so_far()
+    {
+        // The next-level button reloads only the stage: the HUD lives on and must not keep the first level's figure.
+        var g = TestGame.Start();
+        g.Seconds(1.2f);
+        Assert.Equal("10", Text(g, "TxtProgress"));
+        foreach (var (level, shown) in new[] { (2, "20"), (3, "30") })
+        {
+            GameMode = E_GAME_MODE.CLEAR;
+            g.Frames(2);
+            ModeScreenTests.Tap(g, ModeScreenTests.Ui(g, "BtnNext"));
+            g.Seconds(1.2f);
+            Assert.Equal((level, E_GAME_MODE.PLAY), (NowLevel, GameMode));
+            Assert.Equal(shown, Text(g, "TxtProgress"));
+        }
+    }
+
+    [Fact]
     public void The_progress_has_no_upper_bound_on_the_screen()
     {
         var g = TestGame.Create(p => p.SetInt("GameProgress", 95));

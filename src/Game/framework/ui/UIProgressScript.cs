@@ -16,6 +16,7 @@ public sealed class UIProgressScript : SceneScript
     public SceneObject? ColorPresentBox;
     public UiImage? ImgColorPresentBox;
     private NumberText _number;
+    private int _countedLevel;
 
     protected internal override void Start()
     {
@@ -26,6 +27,7 @@ public sealed class UIProgressScript : SceneScript
         }
         StartTime = Time.SinceSceneLoad;
         AnimFlg = true;
+        _countedLevel = NowLevel;
         ImgColorPresentBox = ColorPresentBox?.GetComponent<UiImage>();
     }
 
@@ -33,10 +35,18 @@ public sealed class UIProgressScript : SceneScript
     {
         StartTime = Time.SinceSceneLoad;
         AnimFlg = true;
+        _countedLevel = NowLevel;
     }
 
     protected internal override void FrameTick()
     {
+        // The next level reloads only the stage, never this object: count up again for the new level.
+        if (NowLevel != _countedLevel)
+        {
+            _countedLevel = NowLevel;
+            StartTime = Time.SinceSceneLoad;
+            AnimFlg = true;
+        }
         if (!AnimFlg)
         {
             return;
