@@ -36,6 +36,7 @@ internal sealed class PhysicsWorld : IEngineModule
     private bool _dirty = true;
     private int _nextPairId;
     private int _triggerCount;
+    private int _seenStructure;
 
     private PhysicsWorld(GameEngine engine)
     {
@@ -172,8 +173,15 @@ internal sealed class PhysicsWorld : IEngineModule
     /// <summary>Brings the bodies and their shapes in line with the scene: joins, leaves, owners, scales.</summary>
     private void SyncStructure()
     {
+        var structure = Transform.StructureVersion;
         if (!_dirty)
         {
+            // Owners and scales change only by re-parenting or scaling somewhere.
+            if (structure == _seenStructure)
+            {
+                return;
+            }
+            _seenStructure = structure;
             foreach (var c in _live)
             {
                 if (FindOwner(c) != c.Owner || (IsSolid3D(c) && c.Transform.LossyScale != c.BuiltScale))
@@ -188,6 +196,7 @@ internal sealed class PhysicsWorld : IEngineModule
             }
         }
         _dirty = false;
+        _seenStructure = structure;
 
         _live.Clear();
         _triggerCount = 0;
