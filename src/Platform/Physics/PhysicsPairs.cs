@@ -143,7 +143,11 @@ internal sealed class PairTable
 
     private void DeliverTo(SceneObject target, BoxCollider other, Collision collision, PairKind kind, PairPhase phase)
     {
-        var components = target.Components;
+        if (target.ScriptCount == 0)
+        {
+            return;
+        }
+        var components = target.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not SceneScript s || !s.CreatedCalled || !s.IsActiveAndEnabled)
