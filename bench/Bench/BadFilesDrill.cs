@@ -101,6 +101,7 @@ internal static class BadFilesDrill
         yield return new("save", "int-out-of-range", (d, _) => Put(d, SealedFile.Seal(magic, "{\"ints\":{\"NowLevel\":99999999999},\"strings\":{}}"u8.ToArray())), mark, 1, Defaults);
         yield return new("save", "wrong-header-version", (d, _) => Put(d, SealedFile.Seal(magic.Replace(" 1 ", " 2 ", StringComparison.Ordinal), body)), mark, 1, Defaults);
         yield return new("save", "no-header", (d, _) => Put(d, body), mark, 1, Defaults);
+        yield return new("save", "too-long-to-read", (d, _) => TooLong(Path.Combine(d, mark), good), mark, 1, d => Defaults(d) ?? KeptAside(d, "prefs.unreadable-"));
         yield return new("save", "directory", (d, _) => Directory.CreateDirectory(Path.Combine(d, mark)), mark, 1, Defaults);
         if (!asRoot)
         {
@@ -191,6 +192,7 @@ internal static class BadFilesDrill
         yield return new("reminders", "wrongly-typed", (d, _) => Put(d, SealedFile.Seal(magic, "{\"NextId\":\"two\",\"Channels\":{},\"Scheduled\":[],\"Delivered\":[]}"u8.ToArray())), mark, 1, MovedAside);
         yield return new("reminders", "null-lists", (d, _) => Put(d, SealedFile.Seal(magic, "{\"NextId\":2,\"Channels\":null,\"Scheduled\":null,\"Delivered\":null}"u8.ToArray())), mark, 1, MovedAside);
         yield return new("reminders", "no-header", (d, _) => Put(d, "{\"NextId\":2}"u8.ToArray()), mark, 1, MovedAside);
+        yield return new("reminders", "too-long-to-read", (d, _) => TooLong(Path.Combine(d, mark), good), mark, 1, d => KeptAside(d, "notifications.unreadable-"));
         yield return new("reminders", "directory", (d, _) => Directory.CreateDirectory(Path.Combine(d, mark)), mark, 1, _ => null);
         if (!asRoot)
         {
@@ -250,6 +252,17 @@ internal static class BadFilesDrill
         var header = Encoding.ASCII.GetString(sealedFile, 0, Array.IndexOf(sealedFile, (byte)'\n'));
         return header[..^64];
     }
+
+    /// <summary>A sparse file too long to be read in one piece: a read error that root gets too.</summary>
+    private static void TooLong(string path, byte[] bytes)
+    {
+        File.WriteAllBytes(path, bytes);
+        using var fs = new FileStream(path, FileMode.Open);
+        fs.SetLength(3L << 30);
+    }
+
+    private static string? KeptAside(string data, string prefix) =>
+        Directory.GetFiles(data).Any(f => Path.GetFileName(f).StartsWith(prefix, StringComparison.Ordinal)) ? null : $"no {prefix}* file kept";
 
     private static void Unreadable(string path, byte[] bytes)
     {

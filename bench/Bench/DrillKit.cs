@@ -23,10 +23,28 @@ internal static class DrillKit
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
-    /// <summary>A game over the given folder (none: in memory), started in "GameMain", with a host.</summary>
-    public static HeadlessHost StartGame(string? dataDirectory, int seed, TiltRoom.Platform.Ads.AdsSettings? ads = null)
+    /// <summary>Ads are skipped by default; the desktop program's ads options ("--ads live", "--ads-fill 0", "--offline", ...) apply. None when one is wrong.</summary>
+    public static TiltRoom.Platform.Ads.AdsSettings? AdsFromArgs(string[] args)
     {
-        var engine = TiltRoomApp.Create(new GameOptions { DataDirectory = dataDirectory, Seed = seed, Language = "en", Ads = ads });
+        var ads = new TiltRoom.Platform.Ads.AdsSettings();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var problem = args[i] == "--offline" ? ads.TryApply("--offline", "1")
+                : args[i].StartsWith("--ads", StringComparison.Ordinal) && i + 1 < args.Length ? ads.TryApply(args[i], args[++i])
+                : null;
+            if (problem is not null)
+            {
+                Console.Error.WriteLine(problem);
+                return null;
+            }
+        }
+        return ads;
+    }
+
+    /// <summary>A game over the given folder (none: in memory), started in "GameMain", with a host.</summary>
+    public static HeadlessHost StartGame(string? dataDirectory, int seed, TiltRoom.Platform.Ads.AdsSettings? ads = null, bool debug = false)
+    {
+        var engine = TiltRoomApp.Create(new GameOptions { DataDirectory = dataDirectory, Seed = seed, Language = "en", Ads = ads, Debug = debug });
         engine.LoadSceneNow(TiltRoomApp.FirstScene);
         return new HeadlessHost(engine);
     }
@@ -102,8 +120,23 @@ internal static class DrillKit
         var engine = host.Engine;
         random ??= Shared;
         var targets = new List<SceneObject>();
+        var adFrames = 0;
         for (var i = 0; i < maxFrames; i++)
         {
+            // A full-screen ad is watched to its end, then closed with its button.
+            var close = TiltRoom.Platform.Ads.AdsSdk.Of(engine).CloseButtonCenter;
+            adFrames = close is null ? 0 : adFrames + 1;
+            if (close is { } c)
+            {
+                if (adFrames % 360 == 0)
+                {
+                    host.Press(c.X, c.Y);
+                    host.Step();
+                    host.Release();
+                }
+                host.Step();
+                continue;
+            }
             if (engine.SceneName != TiltRoomApp.FirstScene && engine.PendingScene is null && i % 30 == 29 && Targets(engine, targets) > 0)
             {
                 Tap(host, targets[random.Next(targets.Count)]);

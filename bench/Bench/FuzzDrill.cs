@@ -13,6 +13,9 @@ namespace TiltRoom.Bench;
 /// </summary>
 internal static class FuzzDrill
 {
+    /// <summary>What a player might type into a field: numbers in and out of range, signs, letters, nothing useful.</summary>
+    private static readonly string[] Typed = ["0", "7", "99999", "100000", "2147483647", "99999999999", "-1", "-", "abc", " ", "1e5", "\b", "\n", "３"];
+
     private static readonly string[] SceneNames =
     [
         TiltRoomApp.FirstScene,
@@ -41,17 +44,11 @@ internal static class FuzzDrill
             var key = line.Text.Length > 120 ? line.Text[..120] : line.Text;
             errors[key] = errors.GetValueOrDefault(key) + 1;
         };
-        // Ads are skipped by default; the desktop program's ads options ("--ads live", "--ads-fill 0", ...) apply here too.
-        var ads = new TiltRoom.Platform.Ads.AdsSettings();
-        for (var i = 0; i + 1 < args.Length; i++)
+        if (DrillKit.AdsFromArgs(args) is not { } ads)
         {
-            if (args[i].StartsWith("--ads", StringComparison.Ordinal) && ads.TryApply(args[i], args[i + 1]) is { } bad)
-            {
-                Console.Error.WriteLine($"fuzz: {bad}");
-                return 2;
-            }
+            return 2;
         }
-        var host = DrillKit.StartGame(null, seed, ads);
+        var host = DrillKit.StartGame(null, seed, ads, debug: args.Contains("--debug"));
         var engine = host.Engine;
         var present = SceneNames.Where(engine.Scenes.Contains).ToArray();
         foreach (var missing in SceneNames.Except(present))
@@ -65,11 +62,14 @@ internal static class FuzzDrill
         var held = false;
         var aimed = false;
         var loads = 0;
+        var typed = 0;
+        var lastAimed = "";
         string? lastScene = null;
         var clock = Stopwatch.StartNew();
         var share = total / present.Length;
         for (var s = 0; s < present.Length; s++)
         {
+            Settle(host);
             Enter(engine, present[s]);
             var end = s == present.Length - 1 ? total : events + share;
             var away = 0;
@@ -77,7 +77,7 @@ internal static class FuzzDrill
             {
                 // The buttons lead on to other scenes; after a while the player is brought back.
                 away = engine.SceneName == present[s] ? 0 : away + 1;
-                if (away > 60 && !held)
+                if (away > 60 && !held && !Drawing(engine))
                 {
                     Enter(engine, present[s]);
                     away = 0;
@@ -88,6 +88,7 @@ internal static class FuzzDrill
                 if (!held && roll < 45 && DrillKit.Targets(engine, targets) > 0)
                 {
                     var t = targets[random.Next(targets.Count)];
+                    lastAimed = t.Name;
                     var at = PointIn(engine, t, random) ?? new Vector2(random.NextSingle() * w, random.NextSingle() * h);
                     host.Press(at.X, at.Y);
                     held = true;
@@ -116,6 +117,15 @@ internal static class FuzzDrill
                     aimed = false;
                 }
                 events++;
+                if (UiSystem.Of(engine).FocusedField is not null && random.Next(4) == 0)
+                {
+                    engine.Input.AddText(Typed[random.Next(Typed.Length)]);
+                    typed++;
+                }
+                if (random.Next(20) == 0)
+                {
+                    engine.Input.AddScroll(random.NextSingle() * 6f - 3f);
+                }
                 var name = engine.SceneName ?? "";
                 perScene[name] = perScene.GetValueOrDefault(name) + 1;
                 var wait = random.Next(100) < 5 ? random.Next(10, 90) : random.Next(0, 3);
@@ -140,7 +150,7 @@ internal static class FuzzDrill
                     }
                     if (Broken(engine) is { } what && broken++ < 5)
                     {
-                        Console.Error.WriteLine($"fuzz: frame {host.Frame} in \"{engine.SceneName}\": {what}");
+                        Console.Error.WriteLine($"fuzz: frame {host.Frame} in \"{engine.SceneName}\": {what} (last aimed at \"{lastAimed}\")");
                     }
                 }
             }
@@ -151,8 +161,18 @@ internal static class FuzzDrill
         }
         Log.Writer = null;
         Console.WriteLine(FormattableString.Invariant(
-            $"events={events} exceptions={escaped + faults} broken_invariants={broken} escaped={escaped} script_faults={faults} frames={frames} scene_changes={loads} scenes={string.Join(",", perScene.OrderBy(kv => kv.Key).Select(kv => kv.Key + ":" + kv.Value))} seconds={clock.Elapsed.TotalSeconds:0.0}"));
+            $"events={events} exceptions={escaped + faults} broken_invariants={broken} escaped={escaped} script_faults={faults} typed={typed} frames={frames} scene_changes={loads} scenes={string.Join(",", perScene.OrderBy(kv => kv.Key).Select(kv => kv.Key + ":" + kv.Value))} seconds={clock.Elapsed.TotalSeconds:0.0}"));
         return escaped + faults + broken == 0 ? 0 : 1;
+    }
+
+    /// <summary>Lets a draw under way finish: a player cannot leave the collection during one.</summary>
+    private static void Settle(HeadlessHost host)
+    {
+        host.Release();
+        for (var i = 0; i < 900 && Drawing(host.Engine); i++)
+        {
+            host.Step();
+        }
     }
 
     /// <summary>Loads a scene with the saved state that leads a player into it.</summary>

@@ -15,11 +15,17 @@ internal static class SoakDrill
     public static int Run(string[] args)
     {
         var levels = DrillKit.IntArg(args, "--levels", 500);
-        var host = DrillKit.StartGame(null, DrillKit.IntArg(args, "--seed", 1));
+        var every = DrillKit.IntArg(args, "--memory-every", 0);
+        if (DrillKit.AdsFromArgs(args) is not { } ads)
+        {
+            return 2;
+        }
+        var host = DrillKit.StartGame(null, DrillKit.IntArg(args, "--seed", 1), ads);
         var engine = host.Engine;
         var baseline = new Dictionary<int, int>();
         var baselineNames = new Dictionary<int, Dictionary<string, int>>();
         var worst = "";
+        int scheduledBase = 0, scheduledMax = 0;
         var leaked = 0;
         long warmBytes = 0;
         var outcomes = new int[3];
@@ -34,6 +40,12 @@ internal static class SoakDrill
             // Same point of every level: its first frame in play.
             var stage = GlobalDataScript.StageNum;
             var live = DrillKit.LiveObjects(engine);
+            var scheduled = engine.Scheduler.PendingCalls + engine.Scheduler.RunningRoutines;
+            if (level == WarmLevels + 1)
+            {
+                scheduledBase = scheduled;
+            }
+            scheduledMax = Math.Max(scheduledMax, scheduled);
             if (level > WarmLevels)
             {
                 if (baseline.TryGetValue(stage, out var b))
@@ -77,6 +89,10 @@ internal static class SoakDrill
                 }
                 return 1;
             }
+            if (every > 0 && level % every == 0)
+            {
+                Console.Error.WriteLine($"soak: after level {level}: {DrillKit.FullCollect() / 1024} kB");
+            }
             if (level == WarmLevels)
             {
                 warmBytes = DrillKit.FullCollect();
@@ -87,7 +103,7 @@ internal static class SoakDrill
         Console.Error.WriteLine($"soak: after level {levels}: log lines kept {TiltRoom.Platform.Log.Captured.Count}, analytics events kept {TiltRoom.Platform.Analytics.Of(engine).Events.Count}");
         var growth = warmBytes > 0 ? (lastBytes - warmBytes) * 100.0 / warmBytes : 0.0;
         Console.WriteLine(FormattableString.Invariant(
-            $"levels={levels} growth_pct={growth:0.0} leaked_objects={leaked} clears={outcomes[0]} fails={outcomes[1]} gave_up={outcomes[2]} memory_warm_kb={warmBytes / 1024} memory_last_kb={lastBytes / 1024} seconds={clock.Elapsed.TotalSeconds:0.0}"));
+            $"levels={levels} growth_pct={growth:0.0} leaked_objects={leaked} scheduled_base={scheduledBase} scheduled_max={scheduledMax} clears={outcomes[0]} fails={outcomes[1]} gave_up={outcomes[2]} memory_warm_kb={warmBytes / 1024} memory_last_kb={lastBytes / 1024} seconds={clock.Elapsed.TotalSeconds:0.0}"));
         if (leaked > 0)
         {
             Console.Error.WriteLine($"soak: objects left behind: {worst}");

@@ -73,7 +73,6 @@ public sealed class DesktopHost
             return 1;
         }
         SetTargetFPS(UncappedFrameRate ? 0 : 60);
-        SetExitKey(KeyboardKey.Null); // Escape does not end a session by accident; closing the window does
 
         var exitCode = 0;
         var scene = Scene;

@@ -57,8 +57,8 @@ public sealed class AudioPlayerTests
     [Fact]
     public void With_a_sound_device_the_application_pause_holds_the_sound_and_the_resume_lets_it_go_on()
     {
-        // Long enough that no mixer, however late its thread runs, reaches the end during the test.
-        var clip = new AudioClip("tone", new short[22050 * 30]);
+        // Long enough that no mixer reaches the end during the test (a null ALSA device takes samples faster than real time).
+        var clip = new AudioClip("tone", new short[22050 * 60]);
         var engine = new GameEngine();
         AudioSource source = null!;
         engine.Scenes.Register("T", e => source = e.CreateObject("A").AddComponent(new AudioSource { Clip = clip }));

@@ -122,6 +122,23 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Contains($"[error] Screenshot could not be written to {png}", err);
     }
 
+    [DisplayFact]
+    public void Escape_closes_the_game_with_exit_code_0()
+    {
+        Assert.True(Xdotool.Available, "xdotool is needed for this test (.ci/run installs it)");
+        var data = Path.Combine(_dir, "data");
+        var watch = Stopwatch.StartNew();
+        var (code, _, err) = Run(["--frames", "6000", "--mute", "--data-dir", data], whileRunning: () =>
+        {
+            var window = Xdotool.WaitForWindow("TiltRoom");
+            Thread.Sleep(500);
+            Xdotool.Run("key", "--window", window, "Escape");
+            Xdotool.Run("key", "Escape");
+        });
+        Assert.True(code == 0, err);
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "the game ran on after Escape");
+    }
+
     [Fact]
     public void The_bot_plays_a_stage_records_it_and_the_replay_ends_in_the_same_state()
     {

@@ -196,10 +196,12 @@ public sealed class WindowRenderTests : IDisposable
     {
         public readonly List<(string Edge, Vector2 At, int Width, int Height)> Edges = [];
         public string Typed = "";
+        public float Scrolled;
 
         protected override void FrameTick()
         {
             Typed += Input.TypedText;
+            Scrolled += Input.Scroll;
             if (Input.Pressed)
             {
                 Edges.Add(("press", Input.Position, Input.ScreenWidth, Input.ScreenHeight));
@@ -212,7 +214,7 @@ public sealed class WindowRenderTests : IDisposable
     }
 
     [DisplayFact]
-    public void Mouse_and_keys_reach_the_game_as_the_touch_with_y_up_and_typed_text()
+    public void Mouse_wheel_and_keys_reach_the_game_as_the_touch_with_y_up_scroll_and_typed_text()
     {
         Assert.True(Xdotool.Available, "xdotool is needed for this test (.ci/run installs it)");
         PointerLog log = null!;
@@ -231,6 +233,7 @@ public sealed class WindowRenderTests : IDisposable
             Thread.Sleep(150);
             Xdotool.Run("mouseup", "1");
             Xdotool.Run("key", "--delay", "40", "minus", "4", "2", "BackSpace", "m");
+            Xdotool.Run("click", "--repeat", "2", "--delay", "40", "4");
         });
         Log.ClearCaptured();
         var code = new DesktopHost(engine, new DesktopOptions { Frames = 150 }).Run();
@@ -241,6 +244,7 @@ public sealed class WindowRenderTests : IDisposable
         Assert.Equal(("release", new Vector2(300, 60), 540, 960), log.Edges[1]);
         Assert.Equal("-42\bm", log.Typed);
         Assert.True(Log.Contains("Sound muted."), "the M key did not mute");
+        Assert.Equal(2f, log.Scrolled);
     }
 
     [DisplayFact]

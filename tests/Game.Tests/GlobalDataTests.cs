@@ -206,8 +206,9 @@ public sealed class GlobalDataTests
     [InlineData("", null)]
     public void GetSelectItemObj_matches_the_saved_key_exactly(string selected, string? expected)
     {
-        TestGame.Create(fillStore: p => p.SetString("SelectObj", selected));
+        TestGame.Create();
         InitItems(Icons, Prefabs);
+        SelectItemKeyName = selected;
         Assert.Equal(expected, GetSelectItemObj()?.KeyName);
     }
 

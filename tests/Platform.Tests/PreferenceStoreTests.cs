@@ -95,6 +95,29 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_save_that_cannot_be_read_is_kept_aside_not_overwritten_by_the_next_write()
+    {
+        // Too long to read stands in for a permission error, which root never gets.
+        var good = GoodFile();
+        File.WriteAllBytes(FilePath, good);
+        using (var fs = new FileStream(FilePath, FileMode.Open))
+        {
+            fs.SetLength(3L << 30); // sparse: costs no disk
+        }
+        Log.ClearCaptured();
+
+        var store = PreferenceStore.Open(_dir);
+        store.SetInt("CoinCount", 1);
+        store.Save();
+
+        Assert.Single(ErrorsAboutDir());
+        var aside = Assert.Single(Directory.GetFiles(_dir, "prefs.*-*.json"));
+        Assert.StartsWith("prefs.unreadable-", Path.GetFileName(aside), StringComparison.Ordinal);
+        Assert.Equal(3L << 30, new FileInfo(aside).Length);
+        Assert.Equal(1, PreferenceStore.Open(_dir).GetInt("CoinCount"));
+    }
+
+    [Fact]
     public void Values_survive_a_reopen_and_a_leftover_temporary_file_is_ignored()
     {
         var store = PreferenceStore.Open(_dir);

@@ -131,7 +131,7 @@ public partial class GameManagerScript : SceneScript
             return;
         }
         var first = GlobalDataScript.ItemObjList[0];
-        Log.Info($"The selected skin \"{GlobalDataScript.SelectItemKeyName}\" is not owned; selecting \"{first.KeyName}\".");
+        Log.Warning($"The selected skin \"{GlobalDataScript.SelectItemKeyName}\" is not owned; selecting \"{first.KeyName}\".");
         GlobalDataScript.SelectItemKeyName = first.KeyName;
     }
 }

@@ -184,7 +184,9 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Saved progress at {path} could not be read ({e.Message}); starting from defaults.");
+            // Kept aside, or the first write would replace progress that may be intact.
+            var moved = SealedFile.MoveAside(path, "prefs", "unreadable");
+            Log.Error($"Saved progress at {path} could not be read ({e.Message}); moved it to {moved ?? "(could not move it)"} and started from defaults.");
             return;
         }
         var problem = Parse(bytes, _ints, _strings);

@@ -1,0 +1,55 @@
+using Selvane;
+using TiltRoom.Platform;
+
+namespace TiltRoom.Game.Tests;
+
+/// <summary>A run that ends without warning (killed, power lost) and the next start on the same data folder.</summary>
+public sealed class InterruptedRunTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tiltroom-cut-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private HeadlessHost Start()
+    {
+        Log.ClearCaptured();
+        var host = new HeadlessHost(TiltRoomApp.Start(new GameOptions { DataDirectory = _dir, Seed = 1, Language = "en" }));
+        host.RunFrames(1);
+        return host;
+    }
+
+    private static void Tap(HeadlessHost host, string name)
+    {
+        var element = host.Engine.Find("Canvas")!.Transform.FindDeep(name)!.SceneObject;
+        var at = UiSystem.Of(host.Engine).CanvasToScreen(element.GetComponent<UiRect>()!.GetCanvasRect().Center);
+        host.Press(at.X, at.Y);
+        host.Step();
+        host.Release();
+        host.Step();
+    }
+
+    [Fact]
+    public void A_run_cut_short_during_a_draw_starts_next_time_with_an_owned_skin()
+    {
+        var first = Start();
+        GlobalDataScript.CoinCount = 5000;
+        first.Engine.LoadSceneNow(GlobalDataScript.SCENE_ITEM_COLLECTION);
+        first.RunFrames(1);
+        Tap(first, "ImgGacha");
+        first.RunSeconds(1f);
+        Assert.Contains(first.Engine.Objects, o => o.GetComponent<ItemGachaScript>() is { AnimMode: not ItemGachaScript.ANIME_IDLE });
+        var saved = PreferenceStore.Open(_dir);
+        var flipped = saved.GetString("SelectObj");
+        Assert.NotEqual("ItemObj1", flipped);
+        Assert.Equal(0, saved.GetInt(flipped));
+
+        // The process is gone here: no shutdown, nothing more written.
+        Start();
+
+        Assert.Equal("ItemObj1", GlobalDataScript.SelectItemKeyName);
+        Assert.Equal(ItemObjScript.GET_FLG_TRUE, GlobalDataScript.GetSelectItemObj()!.GetFlg);
+        Assert.Equal(5000, GlobalDataScript.CoinCount); // charged only at the end of a draw
+        Assert.Single(Log.Captured, l => l.Level == LogLevel.Warning && l.Text.Contains("is not owned", StringComparison.Ordinal));
+        Assert.Empty(Log.Errors);
+    }
+}
