@@ -43,8 +43,10 @@ internal static class PlayFieldBench
         var worst = 0;
         long allocated = 0;
         long measuredFrames = 0;
-        for (var stage = 1; stage <= 5; stage++)
+        // Run 0 plays stage 1 untimed: the first stage would otherwise carry the one-off compilation of the game.
+        for (var run = 0; run <= 5; run++)
         {
+            var stage = Math.Max(1, run);
             var (engine, host) = Start(stage);
             var layout = StageLayouts.Get(stage)!;
             var pilot = new BotPilot(engine, host, new NavField(layout));
@@ -61,6 +63,10 @@ internal static class PlayFieldBench
                 host.Step();
             }
             var wall = Stopwatch.GetTimestamp() - t0;
+            if (run == 0)
+            {
+                continue;
+            }
             if (host.Frame > WarmupFrames)
             {
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;

@@ -179,6 +179,8 @@ internal static unsafe class WindowBench
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(dll);
+        // Startup is timed as the game starts, with tiered compilation, whatever this process runs with.
+        psi.Environment["DOTNET_TieredCompilation"] = "1";
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);

@@ -62,6 +62,10 @@ public sealed class SceneObject
         }
         component.SceneObject = this;
         _components.Add(component);
+        if (component is SceneScript)
+        {
+            ScriptCount++;
+        }
         Engine.ComponentAdded(component);
         return component;
     }
@@ -154,7 +158,18 @@ public sealed class SceneObject
 
     public override string ToString() => Name;
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (_components.Remove(c) && c is SceneScript)
+        {
+            ScriptCount--;
+        }
+    }
+
+    /// <summary>Scripts among the components: callbacks skip objects without any.</summary>
+    internal int ScriptCount { get; private set; }
+
+    internal List<Component> ComponentList => _components;
 
     internal void MarkDestroyed() => IsDestroyed = true;
 

@@ -40,8 +40,18 @@ public sealed class Transform
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Changed(); }
+        set
+        {
+            _localScale = value;
+            Interlocked.Increment(ref s_structureVersion);
+            Changed();
+        }
     }
+
+    private static int s_structureVersion;
+
+    /// <summary>Changes with any re-parenting or local scale anywhere: a cheap hint that owners or world scales may differ.</summary>
+    internal static int StructureVersion => Volatile.Read(ref s_structureVersion);
 
     /// <summary>Local Euler angles in degrees, each in [0, 360).</summary>
     public Vector3 LocalEulerAngles
@@ -133,6 +143,7 @@ public sealed class Transform
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
+        Interlocked.Increment(ref s_structureVersion);
         SceneObject.ParentChanged();
         Changed();
     }

@@ -33,14 +33,27 @@ internal sealed class ColliderPair
 /// The pairs found in the last step. Each step marks what it finds; the difference to the previous step
 /// gives begin, stay and end, which are then delivered to the scripts of both sides.
 /// </summary>
-internal sealed class PairTable(GameEngine engine)
+internal sealed class PairTable
 {
-    private readonly Dictionary<long, ColliderPair> _map = [];
-    private readonly List<ColliderPair> _active = [];
-    private readonly List<ColliderPair> _ended = [];
-    private readonly Stack<ColliderPair> _pool = new();
-    private readonly List<(ColliderPair Pair, PairPhase Phase)> _events = [];
+    // A full stage holds about 45 pairs at once; made up front, play adds no pair objects.
+    private const int Prepared = 64;
+
+    private readonly GameEngine _engine;
+    private readonly Dictionary<long, ColliderPair> _map = new(Prepared);
+    private readonly List<ColliderPair> _active = new(Prepared);
+    private readonly List<ColliderPair> _ended = new(Prepared);
+    private readonly Stack<ColliderPair> _pool = new(Prepared);
+    private readonly List<(ColliderPair Pair, PairPhase Phase)> _events = new(Prepared);
     private int _stamp;
+
+    public PairTable(GameEngine engine)
+    {
+        _engine = engine;
+        for (var i = 0; i < Prepared; i++)
+        {
+            _pool.Push(new ColliderPair());
+        }
+    }
 
     public int Count => _active.Count;
 
@@ -130,7 +143,11 @@ internal sealed class PairTable(GameEngine engine)
 
     private void DeliverTo(SceneObject target, BoxCollider other, Collision collision, PairKind kind, PairPhase phase)
     {
-        var components = target.Components;
+        if (target.ScriptCount == 0)
+        {
+            return;
+        }
+        var components = target.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not SceneScript s || !s.CreatedCalled || !s.IsActiveAndEnabled)
@@ -152,7 +169,7 @@ internal sealed class PairTable(GameEngine engine)
             }
             catch (Exception e)
             {
-                engine.ReportScriptFault(s, CallbackName(kind, phase), e);
+                _engine.ReportScriptFault(s, CallbackName(kind, phase), e);
             }
         }
     }

@@ -28,12 +28,15 @@ internal sealed class PhysicsWorld : IEngineModule
     private readonly List<PhysicsBody> _bodies = [];
     private readonly List<BoxCollider> _live = [];
     private readonly List<BoxCollider> _scratch = [];
+    private readonly List<int> _triggerIndices = [];
+    private readonly List<int> _ownedIndices = [];
     private readonly Dictionary<ulong, BoxCollider> _shapeOwners = [];
     private readonly PairTable _pairs;
     private WorldBox[] _boxes = [];
     private bool _dirty = true;
     private int _nextPairId;
     private int _triggerCount;
+    private int _seenStructure;
 
     private PhysicsWorld(GameEngine engine)
     {
@@ -170,8 +173,15 @@ internal sealed class PhysicsWorld : IEngineModule
     /// <summary>Brings the bodies and their shapes in line with the scene: joins, leaves, owners, scales.</summary>
     private void SyncStructure()
     {
+        var structure = Transform.StructureVersion;
         if (!_dirty)
         {
+            // Owners and scales change only by re-parenting or scaling somewhere.
+            if (structure == _seenStructure)
+            {
+                return;
+            }
+            _seenStructure = structure;
             foreach (var c in _live)
             {
                 if (FindOwner(c) != c.Owner || (IsSolid3D(c) && c.Transform.LossyScale != c.BuiltScale))
@@ -186,6 +196,7 @@ internal sealed class PhysicsWorld : IEngineModule
             }
         }
         _dirty = false;
+        _seenStructure = structure;
 
         _live.Clear();
         _triggerCount = 0;
@@ -275,6 +286,20 @@ internal sealed class PhysicsWorld : IEngineModule
         }
         _scratch.Clear();
 
+        _triggerIndices.Clear();
+        _ownedIndices.Clear();
+        for (var i = 0; i < _live.Count; i++)
+        {
+            if (_live[i].IsTrigger)
+            {
+                _triggerIndices.Add(i);
+            }
+            if (_live[i].Owner is not null)
+            {
+                _ownedIndices.Add(i);
+            }
+        }
+
         if (_boxes.Length < _live.Count)
         {
             _boxes = new WorldBox[Math.Max(_live.Count, _boxes.Length * 2)];
@@ -352,31 +377,43 @@ internal sealed class PhysicsWorld : IEngineModule
         {
             _boxes[i] = WorldBox.Of(_live[i]);
         }
-        for (var i = 0; i < n; i++)
+        foreach (var i in _triggerIndices)
         {
             var a = _live[i];
-            if (!a.IsTrigger)
+            // A stage trigger can only meet colliders of a body: the rest of the stage never reports.
+            if (a.Owner is null)
             {
-                continue;
-            }
-            for (var j = 0; j < n; j++)
-            {
-                var b = _live[j];
-                if (j == i || b.Is2D != a.Is2D || (b.IsTrigger && j < i))
+                foreach (var j in _ownedIndices)
                 {
-                    continue;
-                }
-                // Two parts of the stage never report; parts of one body never report.
-                if ((a.Owner is null && b.Owner is null) || a.Owner == b.Owner)
-                {
-                    continue;
-                }
-                var hit = a.Is2D ? WorldBox.Overlap2D(_boxes[i], _boxes[j]) : WorldBox.Overlap(_boxes[i], _boxes[j]);
-                if (hit)
-                {
-                    _pairs.Touch(a, b, a.Is2D ? PairKind.Trigger2D : PairKind.Trigger);
+                    TestOverlap(i, a, j);
                 }
             }
+            else
+            {
+                for (var j = 0; j < n; j++)
+                {
+                    TestOverlap(i, a, j);
+                }
+            }
+        }
+    }
+
+    private void TestOverlap(int i, BoxCollider a, int j)
+    {
+        var b = _live[j];
+        if (j == i || b.Is2D != a.Is2D || (b.IsTrigger && j < i))
+        {
+            return;
+        }
+        // Two parts of the stage never report; parts of one body never report.
+        if ((a.Owner is null && b.Owner is null) || a.Owner == b.Owner)
+        {
+            return;
+        }
+        var hit = a.Is2D ? WorldBox.Overlap2D(_boxes[i], _boxes[j]) : WorldBox.Overlap(_boxes[i], _boxes[j]);
+        if (hit)
+        {
+            _pairs.Touch(a, b, a.Is2D ? PairKind.Trigger2D : PairKind.Trigger);
         }
     }
 }

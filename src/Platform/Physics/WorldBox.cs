@@ -42,58 +42,43 @@ internal struct WorldBox
         {
             return false;
         }
-        Span<Vector3> aa = [a.AxisX, a.AxisY, a.AxisZ];
-        Span<Vector3> ba = [b.AxisX, b.AxisY, b.AxisZ];
-        Span<float> ah = [a.Half.X, a.Half.Y, a.Half.Z];
-        Span<float> bh = [b.Half.X, b.Half.Y, b.Half.Z];
-        Span<float> r = stackalloc float[9];
-        Span<float> ar = stackalloc float[9];
-        Span<float> t = stackalloc float[3];
+        // Unrolled: this runs for every trigger against every body's collider each step.
         const float eps = 1e-6f;
-        for (var i = 0; i < 3; i++)
+        float ah0 = a.Half.X, ah1 = a.Half.Y, ah2 = a.Half.Z;
+        float bh0 = b.Half.X, bh1 = b.Half.Y, bh2 = b.Half.Z;
+        float t0 = Vector3.Dot(d, a.AxisX), t1 = Vector3.Dot(d, a.AxisY), t2 = Vector3.Dot(d, a.AxisZ);
+        float r00 = Vector3.Dot(a.AxisX, b.AxisX), r01 = Vector3.Dot(a.AxisX, b.AxisY), r02 = Vector3.Dot(a.AxisX, b.AxisZ);
+        float r10 = Vector3.Dot(a.AxisY, b.AxisX), r11 = Vector3.Dot(a.AxisY, b.AxisY), r12 = Vector3.Dot(a.AxisY, b.AxisZ);
+        float r20 = Vector3.Dot(a.AxisZ, b.AxisX), r21 = Vector3.Dot(a.AxisZ, b.AxisY), r22 = Vector3.Dot(a.AxisZ, b.AxisZ);
+        float q00 = MathF.Abs(r00) + eps, q01 = MathF.Abs(r01) + eps, q02 = MathF.Abs(r02) + eps;
+        float q10 = MathF.Abs(r10) + eps, q11 = MathF.Abs(r11) + eps, q12 = MathF.Abs(r12) + eps;
+        float q20 = MathF.Abs(r20) + eps, q21 = MathF.Abs(r21) + eps, q22 = MathF.Abs(r22) + eps;
+
+        // The faces of a.
+        if (MathF.Abs(t0) >= ah0 + (bh0 * q00 + bh1 * q01 + bh2 * q02)
+            || MathF.Abs(t1) >= ah1 + (bh0 * q10 + bh1 * q11 + bh2 * q12)
+            || MathF.Abs(t2) >= ah2 + (bh0 * q20 + bh1 * q21 + bh2 * q22))
         {
-            t[i] = Vector3.Dot(d, aa[i]);
-            for (var j = 0; j < 3; j++)
-            {
-                r[i * 3 + j] = Vector3.Dot(aa[i], ba[j]);
-                ar[i * 3 + j] = MathF.Abs(r[i * 3 + j]) + eps;
-            }
+            return false;
         }
-        for (var i = 0; i < 3; i++)
+        // The faces of b.
+        if (MathF.Abs(t0 * r00 + t1 * r10 + t2 * r20) >= (ah0 * q00 + ah1 * q10 + ah2 * q20) + bh0
+            || MathF.Abs(t0 * r01 + t1 * r11 + t2 * r21) >= (ah0 * q01 + ah1 * q11 + ah2 * q21) + bh1
+            || MathF.Abs(t0 * r02 + t1 * r12 + t2 * r22) >= (ah0 * q02 + ah1 * q12 + ah2 * q22) + bh2)
         {
-            var rb = bh[0] * ar[i * 3] + bh[1] * ar[i * 3 + 1] + bh[2] * ar[i * 3 + 2];
-            if (MathF.Abs(t[i]) >= ah[i] + rb)
-            {
-                return false;
-            }
+            return false;
         }
-        for (var j = 0; j < 3; j++)
-        {
-            var ra = ah[0] * ar[j] + ah[1] * ar[3 + j] + ah[2] * ar[6 + j];
-            var tj = t[0] * r[j] + t[1] * r[3 + j] + t[2] * r[6 + j];
-            if (MathF.Abs(tj) >= ra + bh[j])
-            {
-                return false;
-            }
-        }
-        // Cross products of the edges: axis A_i x B_j.
-        for (var i = 0; i < 3; i++)
-        {
-            var i1 = (i + 1) % 3;
-            var i2 = (i + 2) % 3;
-            for (var j = 0; j < 3; j++)
-            {
-                var j1 = (j + 1) % 3;
-                var j2 = (j + 2) % 3;
-                var ra = ah[i1] * ar[i2 * 3 + j] + ah[i2] * ar[i1 * 3 + j];
-                var rb = bh[j1] * ar[i * 3 + j2] + bh[j2] * ar[i * 3 + j1];
-                var tt = MathF.Abs(t[i2] * r[i1 * 3 + j] - t[i1] * r[i2 * 3 + j]);
-                if (tt >= ra + rb)
-                {
-                    return false;
-                }
-            }
-        }
-        return true;
+        // Cross products of the edges, axis a_i x b_j.
+        return !(Separates(t2 * r10 - t1 * r20, ah1 * q20 + ah2 * q10, bh1 * q02 + bh2 * q01)
+            || Separates(t2 * r11 - t1 * r21, ah1 * q21 + ah2 * q11, bh2 * q00 + bh0 * q02)
+            || Separates(t2 * r12 - t1 * r22, ah1 * q22 + ah2 * q12, bh0 * q01 + bh1 * q00)
+            || Separates(t0 * r20 - t2 * r00, ah2 * q00 + ah0 * q20, bh1 * q12 + bh2 * q11)
+            || Separates(t0 * r21 - t2 * r01, ah2 * q01 + ah0 * q21, bh2 * q10 + bh0 * q12)
+            || Separates(t0 * r22 - t2 * r02, ah2 * q02 + ah0 * q22, bh0 * q11 + bh1 * q10)
+            || Separates(t1 * r00 - t0 * r10, ah0 * q10 + ah1 * q00, bh1 * q22 + bh2 * q21)
+            || Separates(t1 * r01 - t0 * r11, ah0 * q11 + ah1 * q01, bh2 * q20 + bh0 * q22)
+            || Separates(t1 * r02 - t0 * r12, ah0 * q12 + ah1 * q02, bh0 * q21 + bh1 * q20));
     }
+
+    private static bool Separates(float t, float ra, float rb) => MathF.Abs(t) >= ra + rb;
 }

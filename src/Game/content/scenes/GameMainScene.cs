@@ -12,7 +12,7 @@ internal static class GameMainScene
     {
         var camera = engine.CreateObject("Main Camera");
         camera.Tag = "MainCamera";
-        camera.AddComponent(new Camera { FieldOfView = 50f, Background = new Color(0.62f, 0.80f, 0.96f) });
+        camera.AddComponent(new Camera { FieldOfView = 60f, Background = new Color(0.62f, 0.80f, 0.96f) });
         camera.Transform.Position = new Vector3(-0.2f, 12.3f, -8.4f);
         camera.Transform.Rotation = MathUtil.FromEuler(new Vector3(55f, 0f, 0f));
 

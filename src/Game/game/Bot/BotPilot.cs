@@ -12,6 +12,7 @@ internal sealed class BotPilot(GameEngine engine, HeadlessHost host, NavField fi
 
     private readonly List<SceneObject> _obstacles = [];
     private bool _pressed;
+    private bool _scanned;
     private (int X, int Z) _lastDir = (99, 99);
     private float _bestDistance = float.MaxValue;
     private double _bestAt;
@@ -27,8 +28,10 @@ internal sealed class BotPilot(GameEngine engine, HeadlessHost host, NavField fi
         {
             return;
         }
-        if (_obstacles.Count == 0)
+        // Once: a stage without obstacles would otherwise be scanned every frame.
+        if (!_scanned)
         {
+            _scanned = true;
             foreach (var child in stage.Transform.Children)
             {
                 if (child.SceneObject.Tag == "Obstacle")
