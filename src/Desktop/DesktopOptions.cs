@@ -140,14 +140,14 @@ public static class OptionParser
                 inline = arg[(eq + 1)..];
                 arg = arg[..eq];
             }
-            var spec = Table.Find(s => s.Name == arg)
+            var entry = Table.Find(s => s.Name == arg)
                 ?? throw new OptionException($"unknown option \"{args[i]}\"");
             string value;
-            if (spec.Value is null)
+            if (entry.Value is null)
             {
                 if (inline is not null)
                 {
-                    throw new OptionException($"{spec.Name} takes no value");
+                    throw new OptionException($"{entry.Name} takes no value");
                 }
                 value = "";
             }
@@ -161,13 +161,13 @@ public static class OptionParser
             }
             else
             {
-                throw new OptionException($"{spec.Name} needs a value ({spec.Value})");
+                throw new OptionException($"{entry.Name} needs a value ({entry.Value})");
             }
-            if (spec.Value is not null && value.Length == 0)
+            if (entry.Value is not null && value.Length == 0)
             {
-                throw new OptionException($"{spec.Name} needs a value ({spec.Value})");
+                throw new OptionException($"{entry.Name} needs a value ({entry.Value})");
             }
-            spec.Apply(options, value);
+            entry.Apply(options, value);
         }
         return options;
     }

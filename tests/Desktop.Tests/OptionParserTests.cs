@@ -46,9 +46,9 @@ public sealed class OptionParserTests
     public void Help_lists_every_option_of_the_table()
     {
         var usage = OptionParser.Usage();
-        foreach (var spec in OptionParser.Table)
+        foreach (var entry in OptionParser.Table)
         {
-            Assert.Contains(spec.Name, usage);
+            Assert.Contains(entry.Name, usage);
         }
     }
 
