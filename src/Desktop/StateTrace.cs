@@ -129,8 +129,13 @@ internal sealed class StateTrace
         try
         {
             var path = File.ReadAllText(requestFile).Trim();
+            if (path.Length == 0)
+            {
+                // Caught between the driver creating the file and writing the path: take it next frame.
+                return null;
+            }
             File.Delete(requestFile);
-            return path.Length > 0 ? path : null;
+            return path;
         }
         catch (IOException e)
         {
