@@ -29,8 +29,10 @@ public sealed class Camera : Component
     /// <summary>The active main camera of the engine's scene, or none.</summary>
     public static Camera? Main(GameEngine engine)
     {
-        foreach (var o in engine.Objects)
+        var objects = engine.Objects;
+        for (var i = 0; i < objects.Count; i++)
         {
+            var o = objects[i];
             if (!o.IsDestroyed && o.ActiveInHierarchy)
             {
                 var c = o.GetComponent<Camera>();

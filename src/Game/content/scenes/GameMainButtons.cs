@@ -28,7 +28,7 @@ internal static class GameMainButtons
         var bonus = Find(canvas, "BtnClearBonus");
         if (bonus is not null)
         {
-            AddCoinAnim(engine, bonus, coins);
+            AdsTemplates.AddCoinAnim(engine, bonus, coins);
             var script = Add<BtnGameClearBonusScript>(canvas, "BtnClearBonus", s => s.PointerUpUI);
             script!.TxtNum = bonus.Transform.FindDeep("TxtNum")?.SceneObject.GetComponent<UiText>();
         }
@@ -36,7 +36,7 @@ internal static class GameMainButtons
         var reward = Find(canvas, "BtnRewardCoin");
         if (reward is not null)
         {
-            AddCoinAnim(engine, reward, coins);
+            AdsTemplates.AddCoinAnim(engine, reward, coins);
             var script = Add<BtnRewardCoinScript>(canvas, "BtnRewardCoin", s => s.PointerUpUI);
             script!.TxtNum = reward.Transform.FindDeep("TxtNum")?.SceneObject.GetComponent<UiText>();
         }
@@ -60,26 +60,14 @@ internal static class GameMainButtons
 
     private static T? Add<T>(SceneObject canvas, string name, Func<T, Action> handler) where T : SceneScript, new()
     {
-        var button = canvas.Transform.FindDeep(name)?.SceneObject;
+        var button = Find(canvas, name);
         if (button is null)
         {
-            Log.Error($"GameMainButtons: no button \"{name}\" on the canvas.");
             return null;
         }
         var script = button.AddComponent<T>();
         var events = button.GetComponent<UiPointerEvents>() ?? button.AddComponent<UiPointerEvents>();
         events.AddPointerUp(handler(script));
         return script;
-    }
-
-    private static void AddCoinAnim(GameEngine engine, SceneObject button, UICoinScript? coins)
-    {
-        button.AddComponent(new CoinGetAnimScript
-        {
-            ImgCoinPrefab = engine.Resources.LoadTemplate(AdsTemplates.COIN_IMAGE),
-            GoalObj = coins?.GetComponent<UiRect>(),
-            CoinScript = coins,
-            audioEnd = engine.Resources.Load<AudioClip>(AdsTemplates.SOUND_COIN_END),
-        });
     }
 }

@@ -47,11 +47,7 @@ internal static class StarRouletteScene
 
         // The coins of a coin prize fly from the prize to the counter.
         var controlObject = Rect(canvas, "RouletteControl", WheelCentre, new Vector2(100, 100));
-        var coinAnim = controlObject.AddComponent<CoinGetAnimScript>();
-        coinAnim.ImgCoinPrefab = engine.Resources.LoadTemplate(AdsTemplates.COIN_IMAGE);
-        coinAnim.audioEnd = engine.Resources.Load<AudioClip>(AdsTemplates.SOUND_COIN_END);
-        coinAnim.GoalObj = coinCounter.GetComponent<UiRect>();
-        coinAnim.CoinScript = coinCounter;
+        AdsTemplates.AddCoinAnim(engine, controlObject, coinCounter);
         var control = controlObject.AddComponent<RouletteControlScript>();
         control.ImgArrow = arrow;
         control.RItems = slots;

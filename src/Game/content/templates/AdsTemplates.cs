@@ -29,6 +29,16 @@ internal static class AdsTemplates
         r.Register(SOUND_COIN_END, () => Tone(SOUND_COIN_END, 880f, 0.35f));
     }
 
+    /// <summary>A coin award on <paramref name="owner"/> whose coins fly to the counter <paramref name="coins"/>.</summary>
+    public static CoinGetAnimScript AddCoinAnim(GameEngine engine, SceneObject owner, UICoinScript? coins) =>
+        owner.AddComponent(new CoinGetAnimScript
+        {
+            ImgCoinPrefab = engine.Resources.LoadTemplate(COIN_IMAGE),
+            GoalObj = coins?.GetComponent<UiRect>(),
+            CoinScript = coins,
+            audioEnd = engine.Resources.Load<AudioClip>(SOUND_COIN_END),
+        });
+
     /// <summary>The template's policy, or the one named by the ads settings ("ignore", "network", "all").</summary>
     public static AdMobControllerScript.ADMOB_ERROR_TYPE ErrorTypeFor(AdsSettings settings) => settings.ErrorPolicy switch
     {
