@@ -131,8 +131,6 @@ public sealed class GameEngine
         return null;
     }
 
-    public List<SceneObject> FindAllWithTag(string tag) => [.. _objects.Where(o => o.Tag == tag && o.ActiveInHierarchy && !o.IsDestroyed)];
-
     public T? FindComponent<T>() where T : class
     {
         foreach (var o in _objects)

@@ -179,15 +179,16 @@ public sealed class SceneObject
     {
         var parentActive = Parent?._activeInHierarchy ?? true;
         var now = _activeSelf && parentActive;
-        if (now != _activeInHierarchy)
+        if (now == _activeInHierarchy)
         {
-            _activeInHierarchy = now;
-            if (IsLive)
+            return; // the children's parent state is unchanged too
+        }
+        _activeInHierarchy = now;
+        if (IsLive)
+        {
+            foreach (var c in _components.ToArray())
             {
-                foreach (var c in _components.ToArray())
-                {
-                    c.ActiveStateChanged();
-                }
+                c.ActiveStateChanged();
             }
         }
         foreach (var child in Transform.Children.ToArray())
