@@ -1,0 +1,109 @@
+using System.Globalization;
+using System.Text;
+
+namespace TiltRoom.Desktop;
+
+/// <summary>Reads the command line against a table of options.</summary>
+public static class OptionParser
+{
+    /// <summary>Every option; add one line here for a new one.</summary>
+    public static readonly List<OptionSpec> Table =
+    [
+        new("--data-dir", "DIR", "folder of saved data (else $TILTROOM_DATA_DIR, else $XDG_DATA_HOME/TiltRoom or ~/.local/share/TiltRoom)", static (o, v) => o.DataDirectory = v),
+        new("--headless", null, "run the game loop without a window", static (o, _) => o.Headless = true),
+        new("--frames", "N", "stop after N frames", static (o, v) => o.Frames = Int(v, "--frames", min: 0)),
+        new("--seed", "N", "seed of the random source", static (o, v) => o.Seed = Int(v, "--seed", min: int.MinValue)),
+        new("--screenshot", "FILE", "save the last frame as a PNG", static (o, v) => o.Screenshot = Png(v)),
+        new("--lang", "ja|en", "language of the texts (else the system's)", static (o, v) => o.Language = Lang(v)),
+        new("--mute", null, "start with sound muted (M toggles)", static (o, _) => o.Mute = true),
+        new("--ads", "live|off", "live: the game initialises the simulated ads; off (default): ads are skipped, rewards granted ($TILTROOM_ADS)", static (o, v) => o.AddAds("--ads", v)),
+        new("--ads-fill", "1|0", "0: every ad request goes unfilled ($TILTROOM_ADS_FILL)", static (o, v) => o.AddAds("--ads-fill", v)),
+        new("--ads-load-error", "MSG", "every ad load fails with MSG ($TILTROOM_ADS_LOAD_ERROR)", static (o, v) => o.AddAds("--ads-load-error", v)),
+        new("--ads-show-error", "MSG", "every full-screen ad fails to show with MSG ($TILTROOM_ADS_SHOW_ERROR)", static (o, v) => o.AddAds("--ads-show-error", v)),
+        new("--ads-latency", "SECONDS", "seconds an ad takes to load, default 0.5 ($TILTROOM_ADS_LATENCY)", static (o, v) => o.AddAds("--ads-latency", v)),
+        new("--ads-errors", "ignore|network|all", "what ad failures the player sees, default network ($TILTROOM_ADS_ERRORS)", static (o, v) => o.AddAds("--ads-errors", v)),
+        new("--offline", null, "no internet: ad loads fail, reachability is off ($TILTROOM_OFFLINE=1)", static (o, _) => o.AdsArgs.Add(("--offline", "1"))),
+        new("--debug", null, "show the debug entry of the skin collection for this run", static (o, _) => o.Debug = true),
+        new("--trace-state", "FILE", "after every frame, replace FILE with the game's state and screen layout (test drivers)", static (o, v) => o.TraceState = v),
+        new("--shot-request", "FILE", "when FILE appears, save the next frame to the PNG path written in it, then delete FILE", static (o, v) => o.ShotRequest = v),
+        new("--bot", null, "play the current level headless with the solver bot; exit 0 clear, 1 failed, 3 gave up", static (o, _) => o.Bot = true),
+        new("--stage", "N", "stage (1-5) for the bot to play", static (o, v) => o.Stage = Int(v, "--stage", min: 1)),
+        new("--record", "FILE", "with --bot: write the run's seed and pointer input to FILE", static (o, v) => o.Record = v),
+        new("--replay", "FILE", "play a recorded run back headless and print its state hash", static (o, v) => o.Replay = v),
+        new("--help", null, "show this help", static (o, _) => o.Help = true),
+    ];
+
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            var entry = Table.Find(s => s.Name == arg)
+                ?? throw new OptionException($"unknown option \"{args[i]}\"");
+            string value;
+            if (entry.Value is null)
+            {
+                if (inline is not null)
+                {
+                    throw new OptionException($"{entry.Name} takes no value");
+                }
+                value = "";
+            }
+            else if (inline is not null)
+            {
+                value = inline;
+            }
+            else if (i + 1 < args.Count)
+            {
+                value = args[++i];
+            }
+            else
+            {
+                throw new OptionException($"{entry.Name} needs a value ({entry.Value})");
+            }
+            if (entry.Value is not null && value.Length == 0)
+            {
+                throw new OptionException($"{entry.Name} needs a value ({entry.Value})");
+            }
+            entry.Apply(options, value);
+        }
+        return options;
+    }
+
+    public static string Usage()
+    {
+        static string Left(OptionSpec s) => s.Value is null ? s.Name : $"{s.Name} {s.Value}";
+        var width = Table.Max(s => Left(s).Length) + 2;
+        var sb = new StringBuilder("Usage: TiltRoom.Desktop [options]\n\nOptions:\n");
+        foreach (var s in Table)
+        {
+            sb.Append("  ").Append(Left(s).PadRight(width)).Append(s.Help).Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    public static int Int(string value, string name, int min)
+    {
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) || n < min)
+        {
+            throw new OptionException(min == 0 ? $"{name} needs a whole number of 0 or more, not \"{value}\"" : $"{name} needs a whole number, not \"{value}\"");
+        }
+        return n;
+    }
+
+    private static string Png(string value) => value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
+        ? value
+        : throw new OptionException($"--screenshot needs a file name ending in .png, not \"{value}\"");
+
+    private static string Lang(string value) => value is "ja" or "en"
+        ? value
+        : throw new OptionException($"--lang takes ja or en, not \"{value}\"");
+}
