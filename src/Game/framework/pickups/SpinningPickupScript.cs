@@ -4,27 +4,19 @@ using TiltRoom.Platform;
 namespace Selvane;
 
 /// <summary>A 3D pickup: its body spins in place; the first collider to enter its trigger collects it.</summary>
-public abstract class SpinningPickupScript(string bodyName, Vector3 spinAxis) : SceneScript
+public abstract class SpinningPickupScript(string bodyName, Vector3 spinAxis) : PickupScript(bodyName)
 {
     private const float ROTATE_SPEED = 50.0f;
-    internal SceneObject? Body;
     internal Animator? BodyAnim;
-    internal ParticleEffect? KiraParticle;
-    internal bool GetFlg;
-
-    /// <summary>Adds this pickup to the run's counter.</summary>
-    protected abstract void Count();
 
     protected internal override void Start()
     {
-        GetFlg = false;
-        Body = SceneObject.FindChild(bodyName);
+        base.Start();
         BodyAnim = Body?.GetComponent<Animator>();
         if (BodyAnim is not null)
         {
             BodyAnim.Enabled = false;
         }
-        KiraParticle = PickupParts.FindSparkle(SceneObject);
     }
 
     protected internal override void FrameTick()
@@ -39,11 +31,10 @@ public abstract class SpinningPickupScript(string bodyName, Vector3 spinAxis) : 
 
     protected internal override void TriggerEnter(BoxCollider other)
     {
-        if (GetFlg)
+        if (!Claim())
         {
             return;
         }
-        GetFlg = true;
         PickupParts.Play(KiraParticle);
         if (BodyAnim is not null)
         {
