@@ -6,9 +6,9 @@ namespace TiltRoom.Game.Tests;
 
 public sealed class HudTests
 {
-    private static string Text(TestGame g, string name) => ModeScreenTests.Ui(g, name).GetComponent<UiText>()!.Text;
+    private static string Text(TestGame g, string name) => g.Ui(name).GetComponent<UiText>()!.Text;
 
-    private static float Fill(TestGame g) => ModeScreenTests.Ui(g, "ColorPresentBox").GetComponent<UiImage>()!.FillAmount;
+    private static float Fill(TestGame g) => g.Ui("ColorPresentBox").GetComponent<UiImage>()!.FillAmount;
 
     [Fact]
     public void The_progress_counts_up_to_the_level_s_step_in_one_second_and_then_stops()
@@ -33,7 +33,7 @@ public sealed class HudTests
         GameProgress = 70;
         g.Frames(5);
         Assert.Equal("50", Text(g, "TxtProgress"));
-        var present = ModeScreenTests.Ui(g, "TxtProgress");
+        var present = g.Ui("TxtProgress");
         present.SetActive(false);
         present.SetActive(true);
         g.Seconds(1.1f);
@@ -51,7 +51,7 @@ public sealed class HudTests
         {
             GameMode = E_GAME_MODE.CLEAR;
             g.Frames(2);
-            ModeScreenTests.Tap(g, ModeScreenTests.Ui(g, "BtnNext"));
+            g.Tap(g.Ui("BtnNext"));
             g.Seconds(1.2f);
             Assert.Equal((level, E_GAME_MODE.PLAY), (NowLevel, GameMode));
             Assert.Equal(shown, Text(g, "TxtProgress"));
@@ -86,7 +86,7 @@ public sealed class HudTests
         g.Frames(1);
         var shown = string.Concat(Enumerable.Range(1, 3).Select(i =>
         {
-            var s = ModeScreenTests.Ui(g, $"ImgStar{i}").GetComponent<UiImage>()!.Sprite;
+            var s = g.Ui($"ImgStar{i}").GetComponent<UiImage>()!.Sprite;
             return s == on ? 'T' : s == off ? 'F' : '?';
         }));
         Assert.Equal(expected, shown);
@@ -97,7 +97,7 @@ public sealed class HudTests
     {
         var g = TestGame.Create(p => p.SetInt("CoinCount", 20));
         g.Engine.LoadSceneNow("GameMain");
-        var counter = ModeScreenTests.Ui(g, "TxtCoin").GetComponent<UICoinScript>()!;
+        var counter = g.Ui("TxtCoin").GetComponent<UICoinScript>()!;
         TempCoin = 5;
         g.Frames(1);
         Assert.Equal("25", Text(g, "TxtCoin"));
