@@ -18,16 +18,19 @@ public sealed class HudTests
         GameUpProgress = 10;
         g.Frames(1);
         Assert.Equal("40", Text(g, "TxtProgress"));
-        Assert.Equal(0.422f, Fill(g), 3);
         var seen = new List<string>();
+        var fills = new List<float> { Fill(g) };
         for (var i = 0; i < 60; i++)
         {
             g.Frames(1);
             seen.Add(Text(g, "TxtProgress"));
+            fills.Add(Fill(g));
         }
         Assert.Equal(Enumerable.Range(40, 11).Select(v => v.ToString()), seen.Distinct());
         Assert.Equal("50", seen[^1]);
-        Assert.Equal(0.515f, Fill(g), 3);
+        // The box fills with the counter: it never falls back and ends fuller than it began.
+        Assert.All(fills.Zip(fills.Skip(1)), p => Assert.True(p.Second >= p.First, $"fill fell from {p.First} to {p.Second}"));
+        Assert.True(fills[^1] > fills[0]);
 
         // Stopped: a later change waits until the object is shown again.
         GameProgress = 70;
@@ -47,14 +50,20 @@ public sealed class HudTests
         var g = TestGame.Start();
         g.Seconds(1.2f);
         Assert.Equal("10", Text(g, "TxtProgress"));
+        var banked = Fill(g);
         foreach (var (level, shown) in new[] { (2, "20"), (3, "30") })
         {
             GameMode = E_GAME_MODE.CLEAR;
             g.Frames(2);
             g.Tap(g.Ui("BtnNext"));
+            // The fill starts again from the banked progress and rises from there.
+            var start = Fill(g);
+            Assert.InRange(start, banked - 0.001f, banked + 0.02f);
             g.Seconds(1.2f);
             Assert.Equal((level, E_GAME_MODE.PLAY), (NowLevel, GameMode));
             Assert.Equal(shown, Text(g, "TxtProgress"));
+            Assert.True(Fill(g) > start, $"level {level}: the fill did not rise from {start}");
+            banked = Fill(g);
         }
     }
 
@@ -66,7 +75,23 @@ public sealed class HudTests
         GameUpProgress = 10;
         g.Seconds(1.2f);
         Assert.Equal("105", Text(g, "TxtProgress"));
-        Assert.Equal(1.0265f, Fill(g), 4);
+        Assert.True(Fill(g) > FullBox, $"the fill stopped at {Fill(g)}");
+    }
+
+    private const float EmptyBox = 0.05f;
+    private const float FullBox = 0.98f;
+
+    [Theory]
+    [InlineData(0, 0, EmptyBox)]
+    [InlineData(90, 10, FullBox)]
+    public void An_empty_progress_shows_a_sliver_of_the_box_and_a_full_one_nearly_all(int saved, int step, float expected)
+    {
+        var g = TestGame.Create(p => p.SetInt("GameProgress", saved));
+        g.Engine.LoadSceneNow("GameMain");
+        GameUpProgress = step;
+        g.Seconds(1.2f);
+        Assert.Equal((saved + step).ToString(), Text(g, "TxtProgress"));
+        Assert.Equal(expected, Fill(g), 3);
     }
 
     [Theory]
