@@ -43,6 +43,4 @@ internal static class AdsKit
 
     /// <summary>Registers an empty scene under a name the game loads, to see the load happen.</summary>
     public static void StandIn(this TestGame g, string scene) => g.Engine.Scenes.Register(scene, _ => { });
-
-    public static int Count(string line) => Log.Captured.Count(l => l.Text == line);
 }

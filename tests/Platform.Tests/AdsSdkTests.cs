@@ -146,7 +146,10 @@ public sealed class AdsSdkTests
         Assert.True(s.Offline);
         Assert.Equal(0.5f, s.LoadLatency);
         Assert.Equal("all", s.ErrorPolicy);
-        Assert.Single(Log.Errors);
+        // The one bad value is reported by its name and value.
+        var error = Assert.Single(Log.Errors);
+        Assert.Contains(AdsSettings.EnvLatency, error, StringComparison.Ordinal);
+        Assert.Contains("-2", error, StringComparison.Ordinal);
 
         Assert.True(s.Apply("--ads-show-error", "Ad expired"));
         Assert.True(s.Apply("--offline", null));
