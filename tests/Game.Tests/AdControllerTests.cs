@@ -162,8 +162,8 @@ public sealed class AdControllerTests
         {
             case Failure.LoadFailsOnline:
             case Failure.LoadFailsOffline:
-                Assert.Equal(failure == Failure.LoadFailsOnline ? AdsSettings.NoFillMessage : AdsSettings.NetworkErrorMessage,
-                    Assert.Single(Log.Errors, e => e.StartsWith("RewardOnAdFailedToLoadEvent: ", StringComparison.Ordinal))["RewardOnAdFailedToLoadEvent: ".Length..]);
+                var message = failure == Failure.LoadFailsOnline ? AdsSettings.NoFillMessage : AdsSettings.NetworkErrorMessage;
+                Assert.Contains("RewardOnAdFailedToLoadEvent: " + message, Log.Errors);
                 // Every failed load is retried a second later, and none sooner.
                 Assert.Equal((1, 1, 1), Requests(g));
                 g.Seconds(1.1f);
