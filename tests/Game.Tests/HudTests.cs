@@ -55,7 +55,7 @@ public sealed class HudTests
         {
             GameMode = E_GAME_MODE.CLEAR;
             g.Frames(2);
-            g.Tap(g.Ui("BtnNext"));
+            g.Tap("BtnNext");
             // The fill starts again from the banked progress and rises from there.
             var start = Fill(g);
             Assert.InRange(start, banked - 0.001f, banked + 0.02f);

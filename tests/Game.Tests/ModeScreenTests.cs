@@ -164,7 +164,7 @@ public sealed class ReviewRoundTests
         Assert.Equal(["market://details?id=com.tiltroom.game"], opened);
         Assert.Null(modes.OpenReviewBox);
 
-        g.Tap(g.Ui("BtnNext"));
+        g.Tap("BtnNext");
         g.Frames(3);
         Assert.Equal(4, NowLevel);
         Assert.Equal(E_GAME_MODE.PLAY, GameMode);
