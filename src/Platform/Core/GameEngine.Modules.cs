@@ -27,11 +27,16 @@ public sealed partial class GameEngine
         return m;
     }
 
-    private bool IsHeld()
+    /// <summary>Some module holds the pointer: the UI leaves presses alone.</summary>
+    public bool PointerHeldByModule => AnyModule(static m => m.HoldsPointer);
+
+    private bool IsHeld() => AnyModule(static m => m.HoldsGame);
+
+    private bool AnyModule(Func<IEngineModule, bool> holds)
     {
         foreach (var m in _modules)
         {
-            if (m.HoldsGame)
+            if (holds(m))
             {
                 return true;
             }

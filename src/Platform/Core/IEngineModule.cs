@@ -14,4 +14,7 @@ public interface IEngineModule
 
     /// <summary>True while the module holds the game (a full-screen ad over it): the clock and the scripts stand still.</summary>
     bool HoldsGame => false;
+
+    /// <summary>True while the module holds the pointer (a full-screen ad over the UI): presses are not the UI's.</summary>
+    bool HoldsPointer => false;
 }
