@@ -13,7 +13,7 @@ public sealed partial class UiSystem
             _clearPressNextFrame = false;
         }
         UpdateLayout();
-        if (PointerOwnedElsewhere)
+        if (_engine.PointerHeldByModule)
         {
             // A full-screen ad owns the pointer: a press already taken will not click.
             _pressCancelled = PressedElement is not null;
@@ -65,8 +65,6 @@ public sealed partial class UiSystem
         IsDragging = false;
         Focus(null);
     }
-
-    private bool PointerOwnedElsewhere => _engine.PointerHeldByModule;
 
     private void Press(Vector2 position)
     {
