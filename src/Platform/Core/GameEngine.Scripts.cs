@@ -79,28 +79,6 @@ public sealed partial class GameEngine
         _listsDirty = true;
     }
 
-    private void DestroyImmediate(SceneObject o)
-    {
-        if (o.IsDestroyed)
-        {
-            return;
-        }
-        foreach (var child in o.Transform.Children.ToArray())
-        {
-            DestroyImmediate(child.SceneObject);
-        }
-        o.MarkDestroyed();
-        foreach (var c in o.Components.ToArray())
-        {
-            if (o.IsLive)
-            {
-                c.Detach();
-            }
-        }
-        o.Transform.Parent?.DetachChildForDestroy(o.Transform);
-        _listsDirty = true;
-    }
-
     private void Compact()
     {
         _objects.RemoveAll(static o => o.IsDestroyed);
