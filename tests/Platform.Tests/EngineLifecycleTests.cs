@@ -49,6 +49,22 @@ public sealed class EngineLifecycleTests
         public void Later() => Frames += 1000;
     }
 
+    private class BaseScript : SceneScript
+    {
+        public List<string> Calls { get; } = [];
+
+        protected void Fails() => throw new InvalidOperationException("late boom");
+
+        protected System.Collections.IEnumerator Steps()
+        {
+            Calls.Add("step1");
+            yield return null;
+            Calls.Add("step2");
+        }
+    }
+
+    private sealed class DerivedScript : BaseScript;
+
     private static Recorder Add(GameEngine engine, string name, List<string> calls) =>
         engine.CreateObject(name).AddComponent(new Recorder { Calls = calls });
 
@@ -213,5 +229,21 @@ public sealed class EngineLifecycleTests
         Assert.False(thrower.Enabled);
         Assert.Equal(1, thrower.Frames);
         Assert.Equal(11, calls.Count(c => c == "after:frame"));
+    }
+
+    [Fact]
+    public void Methods_called_by_name_are_found_on_the_base_script_and_fail_with_their_own_exception()
+    {
+        var engine = new GameEngine();
+        var d = engine.CreateObject("Heir").AddComponent<DerivedScript>();
+        Log.ClearCaptured();
+        d.StartRoutine("Steps");
+        engine.Tick(0.02f);
+        d.Invoke("Fails", 0f);
+        engine.Tick(0.02f);
+
+        Assert.Equal(["step1", "step2"], d.Calls);
+        var line = Assert.Single(Log.Errors);
+        Assert.Contains("failed in Fails and was disabled: InvalidOperationException: late boom", line, StringComparison.Ordinal);
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace TiltRoom.Platform;
@@ -7,8 +8,14 @@ namespace TiltRoom.Platform;
 /// Base of every behaviour. The engine calls the overridden callbacks in the order of the frame:
 /// physics ticks, start (once, before the first tick), frame tick, due delayed calls and routines.
 /// </summary>
+// The engine calls script methods by name (delayed calls, routines) and checks which callbacks a script
+// overrides: the trimmer keeps every method of every script type for that.
+[DynamicallyAccessedMembers(CalledMembers)]
 public abstract partial class SceneScript : Component
 {
+    internal const DynamicallyAccessedMemberTypes CalledMembers =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     internal bool CreatedCalled;
     internal bool StartCalled;
     internal bool InFrameList;

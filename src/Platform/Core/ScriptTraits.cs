@@ -1,3 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+
 namespace TiltRoom.Platform;
 
 /// <summary>Which callbacks a script type overrides, found once per type.</summary>
@@ -8,7 +11,7 @@ internal sealed class ScriptTraits
     public bool FrameTick { get; private init; }
     public bool PhysicsTick { get; private init; }
 
-    public static ScriptTraits For(Type type)
+    public static ScriptTraits For([DynamicallyAccessedMembers(SceneScript.CalledMembers)] Type type)
     {
         lock (Cache)
         {
@@ -25,9 +28,9 @@ internal sealed class ScriptTraits
         }
     }
 
-    public static bool Overrides(Type type, string method)
+    public static bool Overrides([DynamicallyAccessedMembers(SceneScript.CalledMembers)] Type type, string method)
     {
-        var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         return m is not null && m.DeclaringType != typeof(SceneScript);
     }
 }

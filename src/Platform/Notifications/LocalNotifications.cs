@@ -9,22 +9,13 @@ namespace TiltRoom.Platform;
 /// after the process ends). While the game runs, a notification whose time has come is shown through the
 /// notifier and moved to the delivered list. Without a data folder everything stays in memory.
 /// </summary>
-public sealed class LocalNotifications : IEngineModule
+public sealed partial class LocalNotifications : IEngineModule
 {
     public const string FileName = "notifications.json";
     private const string Magic = "TILTROOM-NOTIFY 1 ";
 
     // Delivered notifications stay until cancelled; a long absence without a resume must not grow the file forever.
     private const int DeliveredKeptMax = 64;
-
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        WriteIndented = true,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
-        RespectNullableAnnotations = true,
-        RespectRequiredConstructorParameters = true,
-    };
 
     private readonly AppServices _app;
     private readonly List<NotificationChannel> _channels = [];
@@ -232,7 +223,7 @@ public sealed class LocalNotifications : IEngineModule
         }
         try
         {
-            var state = JsonSerializer.Deserialize<SavedState>(body.Span, Json);
+            var state = JsonSerializer.Deserialize(body.Span, SavedStateJson.Default.SavedState);
             return state is null ? (null, ("wrong-type", "wrongly typed (null)")) : (state, null);
         }
         catch (JsonException e)
@@ -250,7 +241,7 @@ public sealed class LocalNotifications : IEngineModule
         var state = new SavedState(_nextId, [.. _channels], [.. _scheduled], [.. _delivered]);
         try
         {
-            SealedFile.WriteAtomically(FilePath, SealedFile.Seal(Magic, JsonSerializer.SerializeToUtf8Bytes(state, Json)));
+            SealedFile.WriteAtomically(FilePath, SealedFile.Seal(Magic, JsonSerializer.SerializeToUtf8Bytes(state, SavedStateJson.Default.SavedState)));
             _lastWriteError = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -264,4 +255,14 @@ public sealed class LocalNotifications : IEngineModule
     }
 
     private sealed record SavedState(int NextId, List<NotificationChannel> Channels, List<HeldNotification> Scheduled, List<HeldNotification> Delivered);
+
+    // Generated at build time: the native build has no run-time code generation for the serializer.
+    [JsonSourceGenerationOptions(
+        WriteIndented = true,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+        RespectNullableAnnotations = true,
+        RespectRequiredConstructorParameters = true)]
+    [JsonSerializable(typeof(SavedState))]
+    private sealed partial class SavedStateJson : JsonSerializerContext;
 }

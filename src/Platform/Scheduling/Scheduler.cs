@@ -1,5 +1,5 @@
 using System.Collections;
-using System.Linq.Expressions;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace TiltRoom.Platform;
@@ -150,61 +150,40 @@ public sealed class Scheduler
         }
     }
 
-    private static Action<object>? Resolve(Type type, string name)
+    private static Action<object>? Resolve([DynamicallyAccessedMembers(SceneScript.CalledMembers)] Type type, string name)
     {
         lock (CallCache)
         {
             if (!CallCache.TryGetValue((type, name), out var call))
             {
                 var m = FindMethod(type, name);
-                call = m is null || m.ReturnType != typeof(void) && m.ReturnType != typeof(IEnumerator) ? null : Compile(type, m);
+                call = m is null || m.ReturnType != typeof(void) && m.ReturnType != typeof(IEnumerator) ? null : target => Call(m, target);
                 CallCache[(type, name)] = call;
             }
             return call;
         }
     }
 
-    private static Func<object, IEnumerator>? ResolveRoutine(Type type, string name)
+    private static Func<object, IEnumerator>? ResolveRoutine([DynamicallyAccessedMembers(SceneScript.CalledMembers)] Type type, string name)
     {
         lock (RoutineCache)
         {
             if (!RoutineCache.TryGetValue((type, name), out var f))
             {
                 var m = FindMethod(type, name);
-                if (m is not null && m.ReturnType == typeof(IEnumerator))
-                {
-                    var p = Expression.Parameter(typeof(object));
-                    f = Expression.Lambda<Func<object, IEnumerator>>(Expression.Call(Expression.Convert(p, type), m), p).Compile();
-                }
+                f = m is not null && m.ReturnType == typeof(IEnumerator) ? target => (IEnumerator)Call(m, target)! : null;
                 RoutineCache[(type, name)] = f;
             }
             return f;
         }
     }
 
-    private static MethodInfo? FindMethod(Type type, string name)
-    {
-        for (var t = type; t is not null; t = t.BaseType)
-        {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (m is not null)
-            {
-                return m;
-            }
-        }
-        return null;
-    }
+    // Private methods of a base script are not found, as the derived script could not call them either.
+    private static MethodInfo? FindMethod([DynamicallyAccessedMembers(SceneScript.CalledMembers)] Type type, string name) =>
+        type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
 
-    private static Action<object> Compile(Type type, MethodInfo m)
-    {
-        var p = Expression.Parameter(typeof(object));
-        Expression body = Expression.Call(Expression.Convert(p, type), m);
-        if (m.ReturnType != typeof(void))
-        {
-            body = Expression.Block(typeof(void), body);
-        }
-        return Expression.Lambda<Action<object>>(body, p).Compile();
-    }
+    // Unwrapped, so a fault in the called method reaches the engine's guard as the script threw it.
+    private static object? Call(MethodInfo m, object target) => m.Invoke(target, BindingFlags.DoNotWrapExceptions, null, null, null);
 
     private readonly record struct DelayedCall(SceneScript Target, Action<object> Call, string Name, double DueAt);
 }
