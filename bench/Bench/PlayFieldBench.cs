@@ -1,102 +1,60 @@
-using System.Diagnostics;
 using System.Globalization;
-using Selvane;
-using TiltRoom.Platform;
 
 namespace TiltRoom.Bench;
 
-/// <summary>The play field under load: a tilting stage with one drag, and the bot playing every stage.</summary>
+/// <summary>
+/// The play field under load, as it ships: the native binary and the JIT build with the runtime's defaults
+/// (the headline lines), then this process without tiered compilation (optimised code from the first frame).
+/// </summary>
 internal static class PlayFieldBench
 {
-    private const int WarmupFrames = 300;
+    private const int WholeProcessRuns = 5;
 
-    /// <summary>Stage 5 tilting with the player held in a sideways drag.</summary>
+    /// <summary>Stage 5 tilting with the player held in a drag to the left (it stays in play for minutes).</summary>
     public static int Tilt(string[] args)
     {
-        var frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 6000;
-        var (engine, host) = Start(5);
-        host.Press(270f, 480f);
-        host.Step();
-        host.Move(270f + 0.2f * 540f, 480f);
-        host.RunFrames(WarmupFrames);
-
-        var physics = PhysicsWorld.For(engine);
-        var stepTicks = physics.StepTicks;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var sim = engine.Time.Now;
-        var t0 = Stopwatch.GetTimestamp();
-        host.RunFrames(frames);
-        var wall = Stopwatch.GetTimestamp() - t0;
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        var bare = physics.StepTicks - stepTicks;
-        var simSeconds = engine.Time.Now - sim;
-
-        var ok = GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY;
-        Console.WriteLine(FormattableString.Invariant(
-            $"sim_x_realtime={simSeconds / Seconds(wall):0.0} overhead={(double)wall / Math.Max(1, bare):0.00} alloc_bytes_per_frame={(double)allocated / frames:0.##}{(ok ? "" : " note=left_play")}"));
-        return 0;
+        var frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : PlayTimings.DefaultTiltFrames;
+        string[] child = ["--bench", "tilt", "--frames", frames.ToString(CultureInfo.InvariantCulture)];
+        var worst = ShippedBuilds.Relay("native", ShippedBuilds.NativeStart(child));
+        worst = Math.Max(worst, ShippedBuilds.Relay("jit", ShippedBuilds.JitStart(child)));
+        Console.Write("build=jit_tiering_off ");
+        return Math.Max(worst, PlayTimings.Tilt(frames, Console.Out));
     }
 
-    /// <summary>The bot on each stage: its result and how much faster than real time the whole game runs.</summary>
+    /// <summary>The bot on each stage, then the whole native process of a bot run on stage 5.</summary>
     public static int Levels(string[] args)
     {
-        var worst = 0;
-        long allocated = 0;
-        long measuredFrames = 0;
-        // Run 0 plays stage 1 untimed: the first stage would otherwise carry the one-off compilation of the game.
-        for (var run = 0; run <= 5; run++)
+        string[] child = ["--bench", "levels"];
+        var worst = ShippedBuilds.Relay("native", ShippedBuilds.NativeStart(child));
+        worst = Math.Max(worst, ShippedBuilds.Relay("jit", ShippedBuilds.JitStart(child)));
+        var tieringOff = new StringWriter();
+        worst = Math.Max(worst, PlayTimings.Levels(tieringOff));
+        foreach (var line in tieringOff.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
-            var stage = Math.Max(1, run);
-            var (engine, host) = Start(stage);
-            var layout = StageLayouts.Get(stage)!;
-            var pilot = new BotPilot(engine, host, new NavField(layout));
-            var limit = (long)(120f / host.FrameDelta);
-            var t0 = Stopwatch.GetTimestamp();
-            long before = 0;
-            while (GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY && host.Frame < limit)
-            {
-                if (host.Frame == WarmupFrames)
-                {
-                    before = GC.GetAllocatedBytesForCurrentThread();
-                }
-                pilot.Drive();
-                host.Step();
-            }
-            var wall = Stopwatch.GetTimestamp() - t0;
-            if (run == 0)
-            {
-                continue;
-            }
-            if (host.Frame > WarmupFrames)
-            {
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                measuredFrames += host.Frame - WarmupFrames;
-            }
-            var result = GlobalDataScript.GameMode switch
-            {
-                GlobalDataScript.E_GAME_MODE.PLAY => "GaveUp",
-                GlobalDataScript.E_GAME_MODE.FAILED => "Failed",
-                _ => "Clear",
-            };
-            if (result != "Clear")
-            {
-                worst = 1;
-            }
-            Console.WriteLine(FormattableString.Invariant($"stage={stage} result={result} sim_x_realtime={engine.Time.Now / Seconds(wall):0.0}"));
+            Console.WriteLine($"build=jit_tiering_off {line}");
         }
-        Console.WriteLine(FormattableString.Invariant($"alloc_bytes_per_frame={(measuredFrames == 0 ? 0 : (double)allocated / measuredFrames):0.##}"));
+        Console.WriteLine(FormattableString.Invariant(
+            $"native_bot_stage5_x_realtime={WholeProcess(ShippedBuilds.NativeStart):0.0} jit_bot_stage5_x_realtime={WholeProcess(ShippedBuilds.JitStart):0.0}"));
         return worst;
     }
 
-    private static (GameEngine Engine, HeadlessHost Host) Start(int stage)
+    /// <summary>Simulated seconds over wall time of the whole process (start-up included), median of a few runs.</summary>
+    private static double WholeProcess(Func<IEnumerable<string>, System.Diagnostics.ProcessStartInfo> start)
     {
-        var engine = TiltRoomApp.Create(new GameOptions { Seed = 1 });
-        engine.Prefs.SetInt("NowLevel", stage);
-        engine.Prefs.SetInt("StageNum", stage);
-        AppState.StartFresh(engine);
-        engine.LoadSceneNow(TiltRoomApp.FirstScene);
-        return (engine, new HeadlessHost(engine));
+        var ratios = new List<double>();
+        for (var i = 0; i < WholeProcessRuns; i++)
+        {
+            var (code, output, ms) = ShippedBuilds.Run(start(["--bot", "--stage", "5"]));
+            var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("bot: stage 5 ", StringComparison.Ordinal));
+            if (code != 0 || line is null)
+            {
+                Console.Error.WriteLine($"bench: the bot on stage 5 exited with {code}: {output.Trim()}");
+                return 0;
+            }
+            var seconds = double.Parse(line.Split(' ')[^1], CultureInfo.InvariantCulture);
+            ratios.Add(seconds / (ms / 1000.0));
+        }
+        ratios.Sort();
+        return ratios[ratios.Count / 2];
     }
-
-    private static double Seconds(long ticks) => Math.Max(1e-9, ticks / (double)Stopwatch.Frequency);
 }

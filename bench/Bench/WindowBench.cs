@@ -15,7 +15,6 @@ internal static unsafe class WindowBench
 {
     private const int WarmFrames = 120;
     private const int MeasuredFrames = 600;
-    private const int StartupRuns = 5;
 
     public static int Run(string[] args)
     {
@@ -37,14 +36,10 @@ internal static unsafe class WindowBench
         var data = Directory.CreateTempSubdirectory("tiltroom-bench-").FullName;
         try
         {
-            var (frameMs, bareMs, allocPerFrame, meshes, uiItems) = Frames(data);
-            var startup = MedianMs(StartupRuns, () => Child(Path.Combine(AppContext.BaseDirectory, "TiltRoom.Desktop.dll"),
-                "--frames", "1", "--mute", "--data-dir", Path.Combine(data, "startup")));
-            var bareStartup = MedianMs(StartupRuns, () => Child(typeof(WindowBench).Assembly.Location, "window", "--bare-startup"));
+            var f = Frames(data);
             Console.WriteLine(FormattableString.Invariant(
-                $"frame_ms={frameMs:F3} bare_frame_ms={bareMs:F3} frame_ratio={frameMs / bareMs:F2} window_alloc_bytes_per_frame={allocPerFrame:F0} meshes={meshes} ui_items={uiItems}"));
-            Console.WriteLine(FormattableString.Invariant(
-                $"startup_ms={startup:F0} bare_startup_ms={bareStartup:F0} startup_ratio={startup / bareStartup:F2}"));
+                $"frame_ms={f.FrameMs:F3} bare_frame_ms={f.BareMs:F3} frame_ratio={f.FrameMs / f.BareMs:F2} physics_frames_pct={f.PhysicsFramesPct:F0} physics_steps_per_frame={f.StepsPerFrame:F2} window_alloc_bytes_per_frame={f.AllocPerFrame:F0} meshes={f.Meshes} ui_items={f.UiItems}"));
+            StartupTimes.Run(data);
             return 0;
         }
         finally
@@ -57,7 +52,7 @@ internal static unsafe class WindowBench
     /// Game frames and bare frames take turns in the same window, so both see the same machine load. The bare
     /// frame replays the game's draw list recorded at the end of the warm-up.
     /// </summary>
-    private static (double FrameMs, double BareMs, double AllocPerFrame, int Meshes, int UiItems) Frames(string data)
+    private static FrameFigures Frames(string data)
     {
         Log.Writer = null;
         var engine = TiltRoomApp.Create(new GameOptions { DataDirectory = Path.Combine(data, "frames") });
@@ -67,12 +62,18 @@ internal static unsafe class WindowBench
         Bare? replay = null;
         var sw = new Stopwatch();
         var frame = 0;
+        var physics = PhysicsWorld.For(engine);
+        long steps = 0;
+        long lastSteps = 0;
+        var framesWithSteps = 0;
         long allocated = 0;
         long lastAllocated = 0;
         DesktopHost? host = null;
         host = new DesktopHost(engine, new DesktopOptions { Frames = WarmFrames + MeasuredFrames, Mute = true })
         {
             UncappedFrameRate = true,
+            // The game's own frame as at the display's 60 Hz, not the time since the bare frame drawn between.
+            FixedFrameDelta = 1f / 60f,
             AfterFrame = () =>
             {
                 var gameMs = sw.Elapsed.TotalMilliseconds;
@@ -93,6 +94,9 @@ internal static unsafe class WindowBench
                 {
                     game.Add(gameMs);
                     allocated += frameAllocated;
+                    var frameSteps = physics.StepCount - lastSteps;
+                    steps += frameSteps;
+                    framesWithSteps += frameSteps > 0 ? 1 : 0;
                     var t = Stopwatch.StartNew();
                     replay.Frame();
                     bare.Add(t.Elapsed.TotalMilliseconds);
@@ -102,6 +106,7 @@ internal static unsafe class WindowBench
                     }
                 }
                 lastAllocated = GC.GetAllocatedBytesForCurrentThread();
+                lastSteps = physics.StepCount;
                 sw.Restart();
             },
         };
@@ -109,9 +114,11 @@ internal static unsafe class WindowBench
         host.Run();
         game.Sort();
         bare.Sort();
-        var counts = (replay?.Meshes ?? 0, replay?.UiItems ?? 0);
-        return (game[game.Count / 2], bare[bare.Count / 2], allocated / (double)game.Count, counts.Item1, counts.Item2);
+        return new FrameFigures(game[game.Count / 2], bare[bare.Count / 2], 100.0 * framesWithSteps / game.Count, steps / (double)game.Count,
+            allocated / (double)game.Count, replay?.Meshes ?? 0, replay?.UiItems ?? 0);
     }
+
+    private readonly record struct FrameFigures(double FrameMs, double BareMs, double PhysicsFramesPct, double StepsPerFrame, double AllocPerFrame, int Meshes, int UiItems);
 
     /// <summary>One recorded frame drawn with raylib's own defaults: default shader, default font, no engine.</summary>
     private sealed class Bare
@@ -173,38 +180,5 @@ internal static unsafe class WindowBench
             UnloadMesh(_sphere);
             UnloadMesh(_cylinder);
         }
-    }
-
-    private static void Child(string dll, params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(dll);
-        // Startup is timed as the game starts, with tiered compilation, whatever this process runs with.
-        psi.Environment["DOTNET_TieredCompilation"] = "1";
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-        using var p = Process.Start(psi)!;
-        _ = p.StandardOutput.ReadToEndAsync();
-        _ = p.StandardError.ReadToEndAsync();
-        p.WaitForExit();
-        if (p.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"{Path.GetFileName(dll)} {string.Join(' ', args)} exited with {p.ExitCode}");
-        }
-    }
-
-    private static double MedianMs(int runs, Action run)
-    {
-        var times = new List<double>();
-        for (var i = 0; i < runs; i++)
-        {
-            var sw = Stopwatch.StartNew();
-            run();
-            times.Add(sw.Elapsed.TotalMilliseconds);
-        }
-        times.Sort();
-        return times[times.Count / 2];
     }
 }

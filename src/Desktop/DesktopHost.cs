@@ -35,6 +35,9 @@ public sealed class DesktopHost
     /// <summary>Runs as fast as the machine allows instead of the display rate (benchmarks).</summary>
     internal bool UncappedFrameRate { get; init; }
 
+    /// <summary>Every frame ticks the game by this many seconds instead of the frame's time (benchmarks).</summary>
+    internal float? FixedFrameDelta { get; init; }
+
     /// <summary>Called after each presented frame (benchmarks time it).</summary>
     internal Action? AfterFrame { get; init; }
 
@@ -62,6 +65,9 @@ public sealed class DesktopHost
             Log.Error("The window could not be opened (no usable X display or OpenGL).");
             return 1;
         }
+        var icon = GameIcon.Create();
+        SetWindowIcon(icon);
+        UnloadImage(icon);
         try
         {
             _engine = making.GetAwaiter().GetResult();
@@ -110,7 +116,7 @@ public sealed class DesktopHost
                 if (!paused)
                 {
                     FeedInput();
-                    _engine.Tick(Math.Min(GetFrameTime(), MaxFrameDelta));
+                    _engine.Tick(FixedFrameDelta ?? Math.Min(GetFrameTime(), MaxFrameDelta));
                 }
                 audio.Update(_engine);
                 trace?.Write(_engine, scene, paused);

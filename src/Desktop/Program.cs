@@ -21,6 +21,16 @@ public static class Program
             Console.Out.Write(OptionParser.Usage());
             return 0;
         }
+        if (options.WriteIcon is not null)
+        {
+            return GameIcon.Save(options.WriteIcon) ? 0 : 1;
+        }
+        if (options.Bench is not null)
+        {
+            return options.Bench == "tilt"
+                ? PlayTimings.Tilt(options.Frames ?? PlayTimings.DefaultTiltFrames, Console.Out)
+                : PlayTimings.Levels(Console.Out);
+        }
         StartupProfile.Start(options.Headless ? "headless" : "window");
         Log.Writer = static line => Console.Error.WriteLine(line.ToString());
         if (options.Bot || options.Replay is not null)

@@ -39,6 +39,12 @@ public sealed class DesktopOptions
 
     public string? Replay { get; set; }
 
+    /// <summary>Time the play field headless ("tilt" or "levels") and print the figures.</summary>
+    public string? Bench { get; set; }
+
+    /// <summary>Save the game's icon as a PNG and exit.</summary>
+    public string? WriteIcon { get; set; }
+
     /// <summary>A headless run with no frame count stops after ten seconds of game time.</summary>
     public const int HeadlessDefaultFrames = 600;
 

@@ -13,7 +13,7 @@ public static class OptionParser
         new("--headless", null, "run the game loop without a window", static (o, _) => o.Headless = true),
         new("--frames", "N", "stop after N frames", static (o, v) => o.Frames = Int(v, "--frames", min: 0)),
         new("--seed", "N", "seed of the random source", static (o, v) => o.Seed = Int(v, "--seed", min: int.MinValue)),
-        new("--screenshot", "FILE", "save the last frame as a PNG", static (o, v) => o.Screenshot = Png(v)),
+        new("--screenshot", "FILE", "save the last frame as a PNG", static (o, v) => o.Screenshot = Png(v, "--screenshot")),
         new("--lang", "ja|en", "language of the texts (else the system's)", static (o, v) => o.Language = Lang(v)),
         new("--mute", null, "start with sound muted (M toggles)", static (o, _) => o.Mute = true),
         new("--ads", "live|off", "live: the game initialises the simulated ads; off (default): ads are skipped, rewards granted ($TILTROOM_ADS)", static (o, v) => o.AddAds("--ads", v)),
@@ -30,6 +30,8 @@ public static class OptionParser
         new("--stage", "N", "stage (1-5) for the bot to play", static (o, v) => o.Stage = Int(v, "--stage", min: 1)),
         new("--record", "FILE", "with --bot: write the run's seed and pointer input to FILE", static (o, v) => o.Record = v),
         new("--replay", "FILE", "play a recorded run back headless and print its state hash", static (o, v) => o.Replay = v),
+        new("--bench", "tilt|levels", "time the play field headless and print its figures (the bench program runs this)", static (o, v) => o.Bench = BenchName(v)),
+        new("--write-icon", "FILE", "save the game's icon as a PNG and exit", static (o, v) => o.WriteIcon = Png(v, "--write-icon")),
         new("--help", null, "show this help", static (o, _) => o.Help = true),
     ];
 
@@ -99,9 +101,13 @@ public static class OptionParser
         return n;
     }
 
-    private static string Png(string value) => value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
+    private static string Png(string value, string name) => value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
         ? value
-        : throw new OptionException($"--screenshot needs a file name ending in .png, not \"{value}\"");
+        : throw new OptionException($"{name} needs a file name ending in .png, not \"{value}\"");
+
+    private static string BenchName(string value) => value is "tilt" or "levels"
+        ? value
+        : throw new OptionException($"--bench takes tilt or levels, not \"{value}\"");
 
     private static string Lang(string value) => value is "ja" or "en"
         ? value

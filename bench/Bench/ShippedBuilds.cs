@@ -1,0 +1,107 @@
+using System.Diagnostics;
+
+namespace TiltRoom.Bench;
+
+/// <summary>
+/// The game as it ships: the native binary (published on demand, or $TILTROOM_NATIVE) and the JIT build run by
+/// `dotnet` with the runtime's defaults, whatever this bench process itself runs with.
+/// </summary>
+internal static class ShippedBuilds
+{
+    public const string DesktopAssembly = "TiltRoom.Desktop.dll";
+
+    private static string? s_native;
+
+    /// <summary>The native binary; the first call publishes it (incremental when nothing changed).</summary>
+    public static string Native()
+    {
+        if (s_native is not null)
+        {
+            return s_native;
+        }
+        if (Environment.GetEnvironmentVariable("TILTROOM_NATIVE") is { Length: > 0 } given)
+        {
+            return s_native = Path.GetFullPath(given);
+        }
+        var root = RepoRoot();
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = root };
+        foreach (var a in new[] { "publish", "src/Desktop", "-c", "Release", "-r", "linux-x64", "-nologo" })
+        {
+            psi.ArgumentList.Add(a);
+        }
+        Console.Error.WriteLine("bench: publishing the native build ...");
+        var (code, output, _) = Run(psi);
+        if (code != 0)
+        {
+            throw new InvalidOperationException($"dotnet publish failed:\n{output}");
+        }
+        return s_native = Path.Combine(root, "src/Desktop/bin/Release/net10.0/linux-x64/publish/TiltRoom.Desktop");
+    }
+
+    /// <summary>The native binary with these arguments.</summary>
+    public static ProcessStartInfo NativeStart(IEnumerable<string> args) => Start(Native(), args);
+
+    /// <summary>The JIT build beside this bench, run by dotnet with tiered compilation as the game ships.</summary>
+    public static ProcessStartInfo JitStart(IEnumerable<string> args) => Dotnet(Path.Combine(AppContext.BaseDirectory, DesktopAssembly), args);
+
+    /// <summary>A .NET assembly run by dotnet with the runtime's defaults.</summary>
+    public static ProcessStartInfo Dotnet(string assembly, IEnumerable<string> args)
+    {
+        var psi = Start("dotnet", args.Prepend(assembly));
+        psi.Environment.Remove("DOTNET_TieredCompilation");
+        psi.Environment.Remove("DOTNET_TieredPGO");
+        psi.Environment.Remove("DOTNET_TC_QuickJitForLoops");
+        psi.Environment.Remove("DOTNET_ReadyToRun");
+        return psi;
+    }
+
+    /// <summary>Runs to the end: exit code, standard output, wall milliseconds from start to exit.</summary>
+    public static (int ExitCode, string Output, double Ms) Run(ProcessStartInfo psi)
+    {
+        var sw = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        p.WaitForExit();
+        var ms = sw.Elapsed.TotalMilliseconds;
+        return (p.ExitCode, stdout.GetAwaiter().GetResult(), ms);
+    }
+
+    /// <summary>Runs a child that prints figures and passes its lines on, each under this build's name.</summary>
+    public static int Relay(string build, ProcessStartInfo psi)
+    {
+        var (code, output, _) = Run(psi);
+        foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            Console.WriteLine($"build={build} {line}");
+        }
+        if (code != 0)
+        {
+            Console.Error.WriteLine($"bench: the {build} build exited with {code}");
+        }
+        return code;
+    }
+
+    private static ProcessStartInfo Start(string file, IEnumerable<string> args)
+    {
+        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        psi.Environment.Remove("TILTROOM_DATA_DIR");
+        return psi;
+    }
+
+    private static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "TiltRoom.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+        throw new InvalidOperationException("bench: cannot find the repository (TiltRoom.slnx) above " + AppContext.BaseDirectory);
+    }
+}
