@@ -21,6 +21,7 @@ public static class Program
             Console.Out.Write(OptionParser.Usage());
             return 0;
         }
+        Log.Writer = static line => Console.Error.WriteLine(line.ToString());
         if (options.WriteIcon is not null)
         {
             return GameIcon.Save(options.WriteIcon) ? 0 : 1;
@@ -32,7 +33,6 @@ public static class Program
                 : PlayTimings.Levels(Console.Out);
         }
         StartupProfile.Start(options.Headless ? "headless" : "window");
-        Log.Writer = static line => Console.Error.WriteLine(line.ToString());
         if (options.Bot || options.Replay is not null)
         {
             return BotRunner.Run(new BotOptions { Stage = options.Stage, Seed = options.Seed, RecordPath = options.Record, ReplayPath = options.Replay });

@@ -36,6 +36,8 @@ public sealed class OptionParserTests
     [InlineData("--data-dir needs a value (DIR)", "--data-dir=")]
     [InlineData("--screenshot needs a file name ending in .png, not \"shot.jpg\"", "--screenshot", "shot.jpg")]
     [InlineData("--mute takes no value", "--mute=yes")]
+    [InlineData("--bench takes tilt or levels, not \"window\"", "--bench", "window")]
+    [InlineData("--write-icon needs a file name ending in .png, not \"icon.ico\"", "--write-icon", "icon.ico")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         var e = Assert.Throws<OptionException>(() => OptionParser.Parse(args));

@@ -56,6 +56,34 @@ public sealed class ProgramRunTests : IDisposable
     }
 
     [Fact]
+    public void The_icon_is_written_as_a_png_with_clear_corners_and_a_bad_path_is_one_error_line()
+    {
+        var path = Path.Combine(_dir, "icons", "tiltroom.png");
+        var (code, _, err) = Run(["--write-icon", path], withDisplay: false);
+        Assert.True(code == 0, err);
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            Assert.Equal((GameIcon.Size, GameIcon.Size), (image.Width, image.Height));
+            Assert.Equal(0, Raylib.GetImageColor(image, 0, 0).A);
+            var sky = Raylib.GetImageColor(image, 30, GameIcon.Size / 2);
+            var floor = Raylib.GetImageColor(image, GameIcon.Size / 2, GameIcon.Size * 2 / 3);
+            Assert.Equal((255, 255), (sky.A, floor.A));
+            Assert.True(floor.R > sky.R + 80, $"the floor ({floor.R},{floor.G},{floor.B}) should stand out from the sky ({sky.R},{sky.G},{sky.B})");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+
+        File.WriteAllText(Path.Combine(_dir, "file"), "");
+        (code, _, err) = Run(["--write-icon", Path.Combine(_dir, "file", "icon.png")], withDisplay: false);
+        Assert.Equal(1, code);
+        Assert.StartsWith("[error] The icon could not be written to ", err.Trim(), StringComparison.Ordinal);
+        Assert.Single(err.Trim().Split('\n'));
+    }
+
+    [Fact]
     public void Headless_run_plays_frames_and_saves_into_the_data_folder()
     {
         var (code, _, err) = Run(["--headless", "--frames", "30", "--data-dir", _dir], withDisplay: false);
