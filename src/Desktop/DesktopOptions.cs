@@ -42,6 +42,9 @@ public sealed class DesktopOptions
 
     public string? Replay { get; set; }
 
+    /// <summary>Print the pending reminders and exit.</summary>
+    public bool Notifications { get; set; }
+
     /// <summary>A headless run with no frame count stops after ten seconds of game time.</summary>
     public const int HeadlessDefaultFrames = 600;
 
@@ -68,6 +71,8 @@ public sealed class DesktopOptions
         Language = Language,
         Ads = AdsSettings(getEnv),
         Debug = Debug,
+        // Only the window is a player's session; TILTROOM_REMINDERS=file keeps test and CI runs off the desktop.
+        SessionReminders = !Headless && (getEnv ?? Environment.GetEnvironmentVariable)("TILTROOM_REMINDERS") != "file",
     };
 
     /// <summary>Takes an ads option; a value the ads layer does not understand stops the run with its message.</summary>
@@ -124,6 +129,7 @@ public static class OptionParser
         new("--stage", "N", "stage (1-5) for the bot to play", static (o, v) => o.Stage = Int(v, "--stage", min: 1)),
         new("--record", "FILE", "with --bot: write the run's seed and pointer input to FILE", static (o, v) => o.Record = v),
         new("--replay", "FILE", "play a recorded run back headless and print its state hash", static (o, v) => o.Replay = v),
+        new("--notifications", null, "print the pending reminders (time, channel, title, text, number, where scheduled) and exit", static (o, _) => o.Notifications = true),
         new("--help", null, "show this help", static (o, _) => o.Help = true),
     ];
 

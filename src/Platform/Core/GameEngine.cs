@@ -16,6 +16,9 @@ public interface IEngineModule
 
     /// <summary>True while the module holds the game (a full-screen ad over it): the clock and the scripts stand still.</summary>
     bool HoldsGame => false;
+
+    /// <summary>The application closes, after the scripts saw it pause.</summary>
+    void Shutdown() { }
 }
 
 /// <summary>
@@ -385,8 +388,16 @@ public sealed class GameEngine
         Prefs.Save();
     }
 
-    /// <summary>Closing the application: the store reaches the disk.</summary>
-    public void Shutdown() => Prefs.Save();
+    /// <summary>Closing the application is leaving it: the scripts see a pause, then the store and the modules finish.</summary>
+    public void Shutdown()
+    {
+        SetPaused(true);
+        Prefs.Save();
+        foreach (var m in _modules)
+        {
+            m.Shutdown();
+        }
+    }
 
     private void EndOfFrame()
     {

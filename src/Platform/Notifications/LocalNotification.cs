@@ -22,6 +22,32 @@ public sealed record LocalNotification
     /// <summary>Accent colour as ARGB; 0 leaves the default.</summary>
     public int Color { get; init; }
 
-    /// <summary>Repeat interval; none fires once.</summary>
+    /// <summary>Repeat interval; none fires once. Under <see cref="MinRepeat"/> is refused.</summary>
     public TimeSpan? RepeatInterval { get; init; }
+
+    public static readonly TimeSpan MinRepeat = TimeSpan.FromMinutes(1);
+
+    public bool HasTooShortRepeat => RepeatInterval is { } r && r < MinRepeat;
+
+    /// <summary>
+    /// The first fire time after <paramref name="now"/>: its own, or the next of a repeating series (worked out,
+    /// not stepped through); none when it has passed for good.
+    /// </summary>
+    public DateTime? NextFireTime(DateTime now)
+    {
+        if (FireTime > now)
+        {
+            return FireTime;
+        }
+        if (RepeatInterval is not { } r || r < MinRepeat)
+        {
+            return null;
+        }
+        var steps = (now.Ticks - FireTime.Ticks) / r.Ticks + 1;
+        if (steps > (DateTime.MaxValue.Ticks - FireTime.Ticks) / r.Ticks)
+        {
+            return null;
+        }
+        return new DateTime(FireTime.Ticks + steps * r.Ticks, FireTime.Kind);
+    }
 }
