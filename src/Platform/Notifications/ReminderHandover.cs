@@ -5,7 +5,7 @@ namespace TiltRoom.Platform;
 /// <summary>
 /// Keeps the session's timers in step with the saved schedule on a thread of its own, so that no frame waits
 /// for a helper program. Only the latest wish counts. A schedule waits <see cref="Grace"/> before it goes out,
-/// so a short absence (an alt-tab) starts nothing; a clear goes at once; <see cref="Flush"/> (at quit) sends
+/// so a short absence (an alt-tab) starts nothing; a clear goes almost at once; <see cref="Flush"/> (at quit) sends
 /// what is waiting without the grace and waits for it.
 /// </summary>
 public sealed class ReminderHandover
@@ -18,6 +18,9 @@ public sealed class ReminderHandover
     private bool _busy;
     private bool _flushing;
     private Thread? _worker;
+
+    // A clear waits this long, so that a clear followed at once by a new schedule (a pause replacing the last one) goes out as one.
+    private static readonly TimeSpan Settle = TimeSpan.FromMilliseconds(100);
 
     // Unknown at first: timers of an earlier run may still be out there.
     private bool _timersOut = true;
@@ -45,13 +48,9 @@ public sealed class ReminderHandover
             var waiting = _wanted is { Count: > 0 };
             _wanted = schedule;
             _withdrawWanted |= withdrawShown;
-            if (schedule.Count == 0)
+            if (schedule.Count == 0 || !waiting)
             {
-                _dueAt = Stopwatch.GetTimestamp();
-            }
-            else if (!waiting)
-            {
-                _dueAt = Stopwatch.GetTimestamp() + (long)(Grace.TotalSeconds * Stopwatch.Frequency);
+                _dueAt = Stopwatch.GetTimestamp() + (long)((schedule.Count == 0 ? Settle : Grace).TotalSeconds * Stopwatch.Frequency);
             }
             if (_worker is null)
             {
