@@ -84,10 +84,10 @@ public sealed class LocalNotificationsTests : IDisposable
         Log.ClearCaptured();
 
         var n = Open();
-
-        Assert.Contains(path, Assert.Single(ErrorsAboutDir()), StringComparison.Ordinal);
         n.RegisterChannel(Channel);
         Assert.True(n.SendNotification(Note("come back", 24), Channel.Id) > 0);
+
+        Assert.Contains(path, Assert.Single(ErrorsAboutDir()), StringComparison.Ordinal); // said once, at start
         Assert.Single(n.Scheduled);
         Assert.True(Directory.Exists(path));
     }

@@ -31,6 +31,7 @@ public sealed class LocalNotifications : IEngineModule
     private readonly List<HeldNotification> _scheduled = [];
     private int _nextId = 1;
     private string? _lastWriteError;
+    private bool _toldFolderInPlace;
 
     public LocalNotifications(AppServices app, ReminderHandover? handover = null)
     {
@@ -174,6 +175,7 @@ public sealed class LocalNotifications : IEngineModule
         {
             // Said at start: otherwise the first word of it would come only when the game is paused.
             Log.Error($"Saved reminders at {path} are a folder, not a file; reminders will not be saved until it is removed.");
+            _toldFolderInPlace = true;
             return;
         }
         if (!File.Exists(path))
@@ -243,6 +245,10 @@ public sealed class LocalNotifications : IEngineModule
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            if (_toldFolderInPlace && Directory.Exists(FilePath))
+            {
+                return;
+            }
             if (_lastWriteError != e.Message)
             {
                 _lastWriteError = e.Message;
