@@ -43,6 +43,7 @@ public static class Program
         {
             var engine = TiltRoomApp.Create(options.ToGameOptions());
             engine.App.OpenUrlHandler = UrlOpener.Open;
+            ReminderIcons.Export(engine);
             engine.LoadSceneNow(TiltRoomApp.FirstScene);
             return engine;
         };

@@ -158,6 +158,9 @@ public sealed class ProgramRunTests : IDisposable
         var runs = tools.CallsOf("systemd-run");
         Assert.Equal(4, runs.Count);
         Assert.All(runs, r => Assert.Equal(["--", Path.Combine(tools.Bin, "notify-send")], r.SkipWhile(a => a != "--").Take(2)));
+        var icon = Path.Combine(data, "icons", "icon_large.png");
+        Assert.All(runs, r => Assert.Contains("--icon=" + icon, r));
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(icon)[..4]);
         var nowTime = TiltRoom.Platform.PreferenceStore.Open(data).GetInt("NowTime");
         var closed = (int)(closedAt - new DateTime(1970, 1, 1)).TotalSeconds;
         Assert.InRange(nowTime, closed - 1, closed + 10);

@@ -69,6 +69,9 @@ public sealed class SessionTimersTests : IDisposable
         Assert.True(n.Handover.Flush(TimeSpan.FromSeconds(20)));
         Assert.Empty(_tools.CallsOf("systemd-run"));
 
+        // The game wrote its picture for the icon: the notifier gets its path instead of a theme name.
+        var icon = Path.Combine(Directory.CreateDirectory(Timers().IconFolder).FullName, "icon_large.png");
+        File.WriteAllBytes(icon, [0x89]);
         var watch = Stopwatch.StartNew();
         n.SendNotification(Note("away", 24), Channel.Id);
         n.SendNotification(Note("away longer", 48), Channel.Id);
@@ -76,6 +79,7 @@ public sealed class SessionTimersTests : IDisposable
         Assert.Empty(_tools.CallsOf("systemd-run")); // still in its grace
         Assert.True(n.Handover.Flush(TimeSpan.FromSeconds(20))); // a close sends it at once
         Assert.Equal(2, _tools.CallsOf("systemd-run").Count);
+        Assert.All(_tools.CallsOf("systemd-run"), r => Assert.Contains("--icon=" + icon, r));
 
         // Two timers fired while the player was away; one could not reach the notification service (id 0).
         var timers = Timers();

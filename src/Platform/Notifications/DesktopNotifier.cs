@@ -5,9 +5,10 @@ namespace TiltRoom.Platform;
 /// <summary>
 /// The desktop's notification programs: the notify-send command line that shows a reminder (run later by a
 /// timer) and the withdrawal of a shown one through the notification service. Programs are found on PATH by
-/// absolute path; <paramref name="searchPath"/> replaces PATH (tests).
+/// absolute path; <paramref name="searchPath"/> replaces PATH (tests). An icon named N is the picture
+/// <paramref name="iconFolder"/>/N.png when there is one, else the desktop theme's icon of that name.
 /// </summary>
-public sealed class DesktopNotifier(string appName, string? searchPath = null)
+public sealed class DesktopNotifier(string appName, string? searchPath = null, string? iconFolder = null)
 {
     private static readonly TimeSpan HelperTimeout = TimeSpan.FromSeconds(5);
 
@@ -25,7 +26,8 @@ public sealed class DesktopNotifier(string appName, string? searchPath = null)
         List<string> command = [tool, "--print-id", "--app-name=" + appName];
         if (n.LargeIcon.Length > 0)
         {
-            command.Add("--icon=" + n.LargeIcon);
+            var picture = iconFolder is null ? null : Path.Combine(iconFolder, n.LargeIcon + ".png");
+            command.Add("--icon=" + (picture is not null && File.Exists(picture) ? picture : n.LargeIcon));
         }
         // Everything after "--" is text, even when it starts with a dash.
         command.Add("--");

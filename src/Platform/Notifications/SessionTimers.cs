@@ -23,8 +23,9 @@ public sealed class SessionTimers
     public SessionTimers(string appName, string stateFolder, string? searchPath = null)
     {
         _appName = appName;
-        _notifier = new DesktopNotifier(appName, searchPath);
         var folder = Path.GetFullPath(stateFolder);
+        IconFolder = Path.Combine(folder, "icons");
+        _notifier = new DesktopNotifier(appName, searchPath, IconFolder);
         var hash = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(folder)))[..8];
         UnitPrefix = $"{Slug(appName)}-reminder-{hash}-";
         ShownFolder = Path.Combine(folder, "reminders-shown");
@@ -32,6 +33,9 @@ public sealed class SessionTimers
 
     /// <summary>Every unit of this game and data folder starts with this.</summary>
     public string UnitPrefix { get; }
+
+    /// <summary>Where the reminders' pictures are looked for (N.png for the icon named N).</summary>
+    public string IconFolder { get; }
 
     /// <summary>Where the timers leave the ids of the reminders they showed.</summary>
     public string ShownFolder { get; }
