@@ -14,8 +14,8 @@ internal sealed class PauseOverlay
     public const string Title = "Paused";
     public const string Hint = "click to resume";
 
-    // Often enough to bring the overlay back soon after the window is uncovered.
-    private const double RedrawSeconds = 0.25;
+    // Each frame costs software GL about 20 ms of CPU; once a second brings the overlay back soon enough after the window is uncovered.
+    private const double RedrawSeconds = 1.0;
 
     private static readonly Color Dim = new(8, 12, 20, 150);
     private static readonly Color Panel = new(28, 32, 44, 235);
