@@ -120,7 +120,6 @@ public sealed class DesktopHost
                     if (!paused)
                     {
                         overlay.Forget();
-                        pacer.Restart();
                     }
                 }
 

@@ -21,24 +21,17 @@ internal sealed class FramePacer
     {
         _period = framesPerSecond > 0 ? Stopwatch.Frequency / framesPerSecond : 0;
         _pausedPeriod = Stopwatch.Frequency / PausedPollRate;
-        Restart();
+        _deadline = Stopwatch.GetTimestamp();
+        _frameStart = _deadline - (_period > 0 ? _period : _pausedPeriod);
     }
 
-    /// <summary>Seconds since the previous call: the delta of the frame that starts now.</summary>
+    /// <summary>Seconds since the previous call (paused iterations call it too, so a resume is no jump).</summary>
     public float NextDelta()
     {
         var now = Stopwatch.GetTimestamp();
         var delta = (now - _frameStart) / (double)Stopwatch.Frequency;
         _frameStart = now;
         return (float)delta;
-    }
-
-    /// <summary>After a pause: the next frame counts one period, not the time spent paused.</summary>
-    public void Restart()
-    {
-        var now = Stopwatch.GetTimestamp();
-        _frameStart = now - (_period > 0 ? _period : _pausedPeriod);
-        _deadline = now;
     }
 
     /// <summary>Sleeps until the next deadline; a loop that fell behind by more than a frame starts again from now.</summary>
