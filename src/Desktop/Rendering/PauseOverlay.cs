@@ -17,7 +17,7 @@ internal sealed class PauseOverlay
     // Each frame costs software GL about 20 ms of CPU; once a second brings the overlay back soon enough after the window is uncovered.
     private const double RedrawSeconds = 1.0;
 
-    private static readonly Color Dim = new(8, 12, 20, 150);
+    private static readonly Color Dim = new(8, 12, 20, 170);
     private static readonly Color Panel = new(28, 32, 44, 235);
     private static readonly Color Edge = new(255, 255, 255, 50);
     private static readonly Color Accent = new(255, 196, 64, 255);
