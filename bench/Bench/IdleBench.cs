@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using TiltRoom.Desktop;
+using TiltRoom.Desktop.Tests;
 using TiltRoom.Platform;
 using static Raylib_cs.Raylib;
 
@@ -7,13 +8,15 @@ namespace TiltRoom.Bench;
 
 /// <summary>
 /// What the game costs the processor in its window under Xvfb: process CPU seconds per wall second over 5 s of
-/// play, then over 5 s with the window unmapped (paused), then a bare raylib loop in the same window drawing the
-/// game's draw list at the same 60 fps cap with raylib's own frame wait. Exits 1 when a target is missed.
+/// play, taken in five slices that alternate with slices of a bare raylib loop in the same window drawing the
+/// game's draw list at the same 60 fps cap with raylib's own frame wait; then over 5 s with the window unmapped
+/// (paused). Exits 1 when a target is missed.
 /// </summary>
 internal static class IdleBench
 {
     private const double WarmSeconds = 10;
     private const double MeasureSeconds = 5;
+    private const int Rounds = 5;
     private const double PausedTarget = 0.05;
     private const double PlayToBareTarget = 1.2;
     private const double MinFps = 55;
@@ -78,28 +81,32 @@ internal static class IdleBench
         return child.ExitCode;
     }
 
+    /// <summary>CPU time, wall time and frames added up over one or more measured slices.</summary>
     private sealed class Phase
     {
-        private TimeSpan _cpu;
-        private long _wall;
+        private TimeSpan _cpuAtBegin;
+        private long _wallAtBegin;
+        private int _framesAtBegin;
+        private double _cpu;
+        private double _wall;
         private int _frames;
 
-        public double Cores { get; private set; }
+        public double Cores => _wall > 0 ? _cpu / _wall : 0;
 
-        public double Fps { get; private set; }
+        public double Fps => _wall > 0 ? _frames / _wall : 0;
 
         public void Begin(int frames)
         {
-            _cpu = CpuTime();
-            _wall = Stopwatch.GetTimestamp();
-            _frames = frames;
+            _cpuAtBegin = CpuTime();
+            _wallAtBegin = Stopwatch.GetTimestamp();
+            _framesAtBegin = frames;
         }
 
         public void End(int frames)
         {
-            var wall = Stopwatch.GetElapsedTime(_wall).TotalSeconds;
-            Cores = (CpuTime() - _cpu).TotalSeconds / wall;
-            Fps = (frames - _frames) / wall;
+            _wall += Stopwatch.GetElapsedTime(_wallAtBegin).TotalSeconds;
+            _cpu += (CpuTime() - _cpuAtBegin).TotalSeconds;
+            _frames += frames - _framesAtBegin;
         }
 
         private static TimeSpan CpuTime()
@@ -117,17 +124,20 @@ internal static class IdleBench
         var paused = new Phase();
         var bare = new Phase();
         var frames = 0;
+        var playDone = new ManualResetEventSlim();
         var pausedSeen = new ManualResetEventSlim();
-        var bareDone = new ManualResetEventSlim();
-        var bareWanted = false;
         long resumeAsked = 0;
         double resumeMs = -1;
-        var recorded = 0;
         string? fault = null;
         try
         {
             var engine = TiltRoomApp.Create(new GameOptions { DataDirectory = data });
             engine.LoadSceneNow(TiltRoomApp.FirstScene);
+            var started = Stopwatch.GetTimestamp();
+            var step = 0;
+            var round = 0;
+            long sliceStart = 0;
+            BareFrame? replay = null;
             DesktopHost host = null!;
             host = new DesktopHost(engine, new DesktopOptions { Mute = true })
             {
@@ -142,37 +152,49 @@ internal static class IdleBench
                     {
                         resumeMs = Stopwatch.GetElapsedTime(resumeAsked).TotalMilliseconds;
                     }
-                    if (!Volatile.Read(ref bareWanted))
-                    {
-                        return;
-                    }
-                    // One frame records the game's draw list; the next hands the window to the bare loop.
-                    if (recorded++ == 0)
+                    // After the warm-up one frame records the game's draw list; then slices of game frames and of
+                    // bare frames take turns in the same window, so both see the same load on the machine.
+                    if (step == 0 && Stopwatch.GetElapsedTime(started).TotalSeconds >= WarmSeconds)
                     {
                         host.Scene.Recording = [];
                         host.Ui.Recording = [];
-                        return;
+                        step = 1;
                     }
-                    var replay = new BareFrame(host.Scene.Recording!, host.Ui.Recording!, host.Scene.LastCamera);
-                    host.Scene.Recording = null;
-                    host.Ui.Recording = null;
-                    BareLoop(replay, bare);
-                    replay.Unload();
-                    engine.App.Quit();
-                    bareDone.Set();
+                    else if (step == 1)
+                    {
+                        replay = new BareFrame(host.Scene.Recording!, host.Ui.Recording!, host.Scene.LastCamera);
+                        host.Scene.Recording = null;
+                        host.Ui.Recording = null;
+                        step = 2;
+                        play.Begin(frames);
+                        sliceStart = Stopwatch.GetTimestamp();
+                    }
+                    else if (step == 2 && Stopwatch.GetElapsedTime(sliceStart).TotalSeconds >= MeasureSeconds / Rounds)
+                    {
+                        play.End(frames);
+                        BareSlice(replay!, bare);
+                        if (++round < Rounds)
+                        {
+                            play.Begin(frames);
+                            sliceStart = Stopwatch.GetTimestamp();
+                            return;
+                        }
+                        replay!.Unload(); // while the window still has its GL context
+                        step = 3;
+                        playDone.Set();
+                    }
                 },
             };
             var driver = new Thread(() =>
             {
                 try
                 {
-                    Thread.Sleep(TimeSpan.FromSeconds(WarmSeconds));
-                    play.Begin(Volatile.Read(ref frames));
-                    Thread.Sleep(TimeSpan.FromSeconds(MeasureSeconds));
-                    play.End(Volatile.Read(ref frames));
-
-                    var window = Xdotool("search", "--name", "^TiltRoom$").Split('\n')[0];
-                    Xdotool("windowunmap", "--sync", window);
+                    if (!playDone.Wait(TimeSpan.FromSeconds(WarmSeconds + 4 * MeasureSeconds)))
+                    {
+                        throw new InvalidOperationException("the play slices did not finish");
+                    }
+                    var window = Xdotool.WaitForWindow("TiltRoom");
+                    Xdotool.Run("windowunmap", "--sync", window);
                     if (!pausedSeen.Wait(TimeSpan.FromSeconds(5)))
                     {
                         throw new InvalidOperationException("the game did not pause when its window was unmapped");
@@ -182,21 +204,16 @@ internal static class IdleBench
                     Thread.Sleep(TimeSpan.FromSeconds(MeasureSeconds));
                     paused.End(Volatile.Read(ref frames));
 
-                    Xdotool("windowmap", "--sync", window);
-                    Xdotool("windowfocus", "--sync", window);
+                    Xdotool.Run("windowmap", "--sync", window);
+                    Xdotool.Run("windowfocus", "--sync", window);
                     Volatile.Write(ref resumeAsked, Stopwatch.GetTimestamp());
-                    Thread.Sleep(1000);
-                    Volatile.Write(ref bareWanted, true);
-                    if (!bareDone.Wait(TimeSpan.FromSeconds(30)))
-                    {
-                        throw new InvalidOperationException("the bare loop did not finish");
-                    }
+                    Thread.Sleep(500);
                 }
                 catch (Exception e)
                 {
                     fault = e.Message;
-                    engine.App.Quit();
                 }
+                engine.App.Quit();
             }) { IsBackground = true };
             driver.Start();
             host.Run();
@@ -239,41 +256,23 @@ internal static class IdleBench
         return misses.Count == 0 || !noSound ? 0 : 1;
     }
 
-    /// <summary>A second to settle, then the measured seconds, at raylib's own 60 fps cap.</summary>
-    private static void BareLoop(BareFrame replay, Phase phase)
+    /// <summary>One slice of bare frames at raylib's own 60 fps cap, its first frames not counted (the cap settles).</summary>
+    private static void BareSlice(BareFrame replay, Phase phase)
     {
         SetTargetFPS(60);
-        var count = 0;
-        var settle = Stopwatch.StartNew();
-        while (settle.Elapsed.TotalSeconds < 1)
+        for (var i = 0; i < 3; i++)
         {
             replay.Frame();
         }
+        var count = 0;
         phase.Begin(count);
-        var measured = Stopwatch.StartNew();
-        while (measured.Elapsed.TotalSeconds < MeasureSeconds)
+        var slice = Stopwatch.StartNew();
+        while (slice.Elapsed.TotalSeconds < MeasureSeconds / Rounds)
         {
             replay.Frame();
             count++;
         }
         phase.End(count);
         SetTargetFPS(0);
-    }
-
-    private static string Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true };
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        if (p.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} exited with {p.ExitCode}");
-        }
-        return output.Trim();
     }
 }
