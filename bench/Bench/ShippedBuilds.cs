@@ -90,6 +90,8 @@ internal static class ShippedBuilds
             psi.ArgumentList.Add(a);
         }
         psi.Environment.Remove("TILTROOM_DATA_DIR");
+        // Throw-away data folders: their reminders must not become timers in the session of whoever runs the bench.
+        psi.Environment["TILTROOM_REMINDERS"] = "file";
         return psi;
     }
 

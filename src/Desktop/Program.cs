@@ -32,6 +32,11 @@ public static class Program
                 ? PlayTimings.Tilt(options.Frames ?? PlayTimings.DefaultTiltFrames, Console.Out)
                 : PlayTimings.Levels(Console.Out);
         }
+        if (options.Notifications)
+        {
+            ReminderList.Print(options.ResolveDataDirectory(), Console.Out);
+            return 0;
+        }
         StartupProfile.Start(options.Headless ? "headless" : "window");
         if (options.Bot || options.Replay is not null)
         {
@@ -48,6 +53,7 @@ public static class Program
         {
             var engine = TiltRoomApp.Create(options.ToGameOptions());
             engine.App.OpenUrlHandler = UrlOpener.Open;
+            ReminderIcons.Export(engine);
             engine.LoadSceneNow(TiltRoomApp.FirstScene);
             return engine;
         };

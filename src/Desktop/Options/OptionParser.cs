@@ -32,6 +32,7 @@ public static class OptionParser
         new("--replay", "FILE", "play a recorded run back headless and print its state hash", static (o, v) => o.Replay = v),
         new("--bench", "tilt|levels", "time the play field headless and print its figures (the bench program runs this)", static (o, v) => o.Bench = BenchName(v)),
         new("--write-icon", "FILE", "save the game's icon as a PNG and exit", static (o, v) => o.WriteIcon = Png(v, "--write-icon")),
+        new("--notifications", null, "print the pending reminders (time, channel, title, text, number, where scheduled) and exit", static (o, _) => o.Notifications = true),
         new("--help", null, "show this help", static (o, _) => o.Help = true),
     ];
 
