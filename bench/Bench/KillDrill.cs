@@ -142,7 +142,7 @@ internal static class KillDrill
         var host = DrillKit.StartGame(dir, seed);
         var engine = host.Engine;
         var random = new Random(seed);
-        engine.GetOrAddModule(static e => new StoreWriteReporter(e.Prefs, Console.Out, "NowLevel", "CoinCount"));
+        engine.Prefs.WriteObserver = new StoreWriteReporter(Console.Out);
         var deadline = Stopwatch.StartNew();
         while (deadline.Elapsed.TotalSeconds < 30)
         {

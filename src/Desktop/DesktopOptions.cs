@@ -68,6 +68,7 @@ public sealed class DesktopOptions
         Language = Language,
         Ads = AdsSettings(getEnv),
         Debug = Debug,
+        WriteObserver = TiltRoom.Platform.StoreWriteReporter.FromEnvironment(),
     };
 
     /// <summary>Takes an ads option; a value the ads layer does not understand stops the run with its message.</summary>

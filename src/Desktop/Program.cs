@@ -59,10 +59,6 @@ public static class Program
             Log.Error($"Cannot use the data folder: {e.Message}");
             return 1;
         }
-        if (Environment.GetEnvironmentVariable("TILTROOM_REPORT_WRITES") == "1")
-        {
-            headless.GetOrAddModule(static e => new StoreWriteReporter(e.Prefs, Console.Out, "NowLevel", "CoinCount", "StarCount", "GameProgress"));
-        }
         new HeadlessHost(headless).RunFrames(options.Frames ?? DesktopOptions.HeadlessDefaultFrames);
         headless.Shutdown();
         return 0;

@@ -142,6 +142,7 @@ public sealed class ItemGachaTests
     private static string Price(TestGame g) => Ui(g, "TxtGachaPrice").GetComponent<UiText>()!.Text;
 
     [Theory]
+    [InlineData(-1, 100, 100, "200")]
     [InlineData(0, 100, 100, "200")]
     [InlineData(1, 250, 200, "300")]
     [InlineData(8, 900, 900, "1000")]

@@ -20,6 +20,9 @@ public sealed class GameOptions
 
     /// <summary>The simulated ads; none: defaults (ads skipped, requests filled).</summary>
     public TiltRoom.Platform.Ads.AdsSettings? Ads { get; init; }
+
+    /// <summary>Told of every write of the save from the first one on (crash drills).</summary>
+    public IStoreWriteObserver? WriteObserver { get; init; }
 }
 
 /// <summary>Builds a ready engine: store, services, content, fresh application state.</summary>
@@ -29,7 +32,8 @@ public static class TiltRoomApp
 
     public static GameEngine Create(GameOptions options)
     {
-        var prefs = options.DataDirectory is null ? PreferenceStore.InMemory() : PreferenceStore.Open(options.DataDirectory);
+        var prefs = options.DataDirectory is null ? PreferenceStore.InMemory() : PreferenceStore.Open(options.DataDirectory, SavedKeys.IsKnown);
+        prefs.WriteObserver = options.WriteObserver;
         var app = new AppServices
         {
             DataDirectory = options.DataDirectory ?? "",

@@ -23,7 +23,7 @@ public sealed class BtnSkipScript : SceneScript
         }
         GlobalDataScript.TempCoin = 0;
         GlobalDataScript.TempStar = 0;
-        GlobalDataScript.NowLevel = GlobalDataScript.NowLevel + 1;
+        GlobalDataScript.NowLevel = GlobalDataScript.NextLevel();
         FirebaseControllerScript.FirebaseEventSend("Level", GlobalDataScript.NowLevel, "LevelSkip");
         GlobalDataScript.GameMode = GlobalDataScript.E_GAME_MODE.NEXT;
     }

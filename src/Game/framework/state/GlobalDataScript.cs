@@ -287,6 +287,11 @@ public static class GlobalDataScript
 
     public static int GetNowGachaPrice()
     {
+        if (GachaPriceIndex < 0)
+        {
+            Log.Warning($"Saved gacha price step {GachaPriceIndex} is below the first; using the first.");
+            GachaPriceIndex = 0;
+        }
         if (GachaPriceIndex >= GachaPrice.Count)
         {
             GachaPriceIndex = GachaPrice.Count - 1;
@@ -314,8 +319,11 @@ public static class GlobalDataScript
         GameProgress = GameProgress + GameUpProgress;
         TempCoin = 0;
         TempStar = 0;
-        NowLevel = NowLevel + 1;
+        NowLevel = NextLevel();
     }
+
+    /// <summary>The level after this one; the counter stops at the largest int instead of wrapping negative.</summary>
+    public static int NextLevel() => NowLevel == int.MaxValue ? int.MaxValue : NowLevel + 1;
 
     public static ItemObjScript? GetNotHaveItem()
     {
