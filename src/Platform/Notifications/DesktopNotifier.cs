@@ -48,31 +48,8 @@ public sealed class DesktopNotifier(string appName, string? searchPath = null) :
         if (!_looked)
         {
             _looked = true;
-            _tool = FindOnPath("notify-send", searchPath ?? Environment.GetEnvironmentVariable("PATH"));
+            _tool = ProgramPath.Find("notify-send", searchPath ?? Environment.GetEnvironmentVariable("PATH"));
         }
         return _tool;
-    }
-
-    /// <summary>The full path of an executable named <paramref name="name"/> in a PATH list, or none.</summary>
-    public static string? FindOnPath(string name, string? path)
-    {
-        if (string.IsNullOrEmpty(path))
-        {
-            return null;
-        }
-        foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            // Relative entries would make the result depend on the working folder.
-            if (!Path.IsPathRooted(dir))
-            {
-                continue;
-            }
-            var candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate) && (OperatingSystem.IsWindows() || (File.GetUnixFileMode(candidate) & (UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute)) != 0))
-            {
-                return candidate;
-            }
-        }
-        return null;
     }
 }
