@@ -119,6 +119,7 @@ public sealed class DesktopHost
                 scene.Draw(_engine);
                 ui.Draw(_engine);
                 ads.Draw(_engine, ui.Font);
+                NoticeRenderer.Draw(_engine, ui.Font);
                 frame++;
                 if (StateTrace.RequestedShot(_options.ShotRequest) is { } requested)
                 {
@@ -139,6 +140,7 @@ public sealed class DesktopHost
                 scene.Draw(_engine);
                 ui.Draw(_engine);
                 ads.Draw(_engine, ui.Font);
+                NoticeRenderer.Draw(_engine, ui.Font);
                 exitCode = SaveScreenshot(_options.Screenshot) ? 0 : 1;
                 EndDrawing();
             }

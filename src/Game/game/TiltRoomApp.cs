@@ -46,6 +46,7 @@ public static class TiltRoomApp
         var engine = new GameEngine(app, prefs, options.Seed);
         TiltRoom.Platform.Ads.AdsSdk.Install(engine, options.Ads ?? new TiltRoom.Platform.Ads.AdsSettings());
         GameContent.Register(engine);
+        SaveFailureNotice.Install(engine);
         AppState.StartFresh(engine);
         GlobalDataScript.DebugFlg = options.Debug;
         return engine;
