@@ -152,17 +152,10 @@ public static class BotRunner
         // The drag that steered the player ends first, or the button's press is not a new one.
         host.Release();
         host.RunSeconds(0.5f);
-        if (engine.FindComponent<Selvane.GameModeControllerScript>()?.OpenReviewBox?.GetComponent<Selvane.MsgboxScript>()?.ImgBtnCancel is { } cancel)
+        host.Tap(engine.FindComponent<GameModeControllerScript>()?.OpenReviewBox?.GetComponent<MsgboxScript>()?.ImgBtnCancel);
+        if (!host.Tap(host.FindUi("BtnNext")))
         {
-            BotTap.On(host, cancel);
-        }
-        var canvas = engine.Find("Canvas");
-        foreach (var name in new[] { "BtnNext", "BtnClearBonusNoThanks" })
-        {
-            if (canvas?.Transform.FindDeep(name)?.SceneObject is { ActiveInHierarchy: true } button && BotTap.On(host, button))
-            {
-                break;
-            }
+            host.Tap(host.FindUi("BtnClearBonusNoThanks"));
         }
         host.RunUntil(() => GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY || engine.SceneName != TiltRoomApp.FirstScene, 300);
     }

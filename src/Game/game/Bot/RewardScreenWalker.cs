@@ -30,7 +30,7 @@ internal sealed class RewardScreenWalker(HeadlessHost host, int seed)
             }
             if (engine.SceneName != TiltRoomApp.FirstScene && engine.PendingScene is null && i % PressEveryFrames == PressEveryFrames - 1 && FillTargets() > 0)
             {
-                BotTap.On(host, _targets[_random.Next(_targets.Count)]);
+                host.Tap(_targets[_random.Next(_targets.Count)]);
             }
             host.Step();
         }
@@ -50,25 +50,5 @@ internal sealed class RewardScreenWalker(HeadlessHost host, int seed)
             }
         }
         return _targets.Count;
-    }
-}
-
-/// <summary>A press and release on the middle of a UI element, through the pointer: two frames.</summary>
-internal static class BotTap
-{
-    public static bool On(HeadlessHost host, SceneObject element)
-    {
-        if (element.IsDestroyed || !element.ActiveInHierarchy || element.GetComponent<UiRect>() is not { } rect)
-        {
-            return false;
-        }
-        var ui = UiSystem.Of(host.Engine);
-        ui.UpdateLayout();
-        var at = ui.CanvasToScreen(rect.GetCanvasRect().Center);
-        host.Press(at.X, at.Y);
-        host.Step();
-        host.Release();
-        host.Step();
-        return true;
     }
 }
