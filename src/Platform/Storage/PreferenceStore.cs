@@ -171,6 +171,11 @@ public sealed class PreferenceStore
     public void FlushIfDirty()
     {
         TakeOutcome();
+        if (DrillBreak.Is(DrillBreak.NoSave))
+        {
+            _dirty = false;
+            return;
+        }
         if (!_dirty || _writer is null)
         {
             _dirty &= _writer is not null;

@@ -11,6 +11,10 @@ public sealed class BtnSkipScript : SceneScript
 
     public void PointerUpUI()
     {
+        if (DrillBreak.Is(DrillBreak.SkipThrows))
+        {
+            throw new InvalidOperationException("broken on purpose for a drill");
+        }
         GlobalDataScript.RewardID = GlobalDataScript.E_REWARD_ID.SKIP;
         AdMob?.ShowRewardedAd();
     }

@@ -148,7 +148,7 @@ public static class LanguageScript
         var start = 0;
         while (start <= text.Length)
         {
-            var end = text.IndexOfAny(['\r', '\n'], start);
+            var end = DrillBreak.Is(DrillBreak.TextKeepsCr) ? text.IndexOf('\n', start) : text.IndexOfAny(['\r', '\n'], start);
             var line = end < 0 ? text[start..] : text[start..end];
             if (line.Length > 0)
             {
