@@ -36,6 +36,8 @@ public sealed class GlobalDataTests
         { "GameProgress", 150, () => GameProgress, 100 },
         { "GameProgress", 100, () => GameProgress, 100 },
         { "NowLevel", 12, () => NowLevel, 12 },
+        { "NowLevel", -5, () => NowLevel, 1 },
+        { "NowLevel", 0, () => StageNum, 1 },
         { "VibeSelect", 2, () => VibeSelectFlg, 2 },
         { "GachaPriceIndex", 40, () => GachaPriceIndex, 40 },
         { "TutorialFlg", 1, () => TutorialFlg, 1 },

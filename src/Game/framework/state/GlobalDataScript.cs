@@ -202,6 +202,12 @@ public static class GlobalDataScript
         CoinCount = prefs.GetInt(SAVE_COIN_COUNT, 0);
         TempCoin = 0;
         _nowLevel = prefs.GetInt(SAVE_NOW_LEVEL, 1);
+        if (_nowLevel < 1)
+        {
+            // Levels count from 1; an edited or damaged value would show a negative level in the HUD.
+            Log.Warning($"Saved level {_nowLevel} is below 1; playing from level 1.");
+            NowLevel = 1;
+        }
         StageNum = prefs.GetInt(SAVE_STAGE_NUM, 1);
         StarCount = prefs.GetInt(SAVE_STAR_COUNT, 0);
         TempStar = 0;
