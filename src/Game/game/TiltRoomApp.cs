@@ -69,6 +69,7 @@ internal static class AppState
         engine.MakeCurrent();
         GlobalDataScript.ResetState();
         LanguageScript.ResetState();
+        LabelScript.ResetState();
         AnalyticsObjects.ResetStatics();
     }
 }
