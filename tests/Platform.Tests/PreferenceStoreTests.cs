@@ -213,15 +213,21 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         var target = Path.Combine(_dir, "victim");
         File.WriteAllText(target, "keep me");
-        File.CreateSymbolicLink(FilePath + ".tmp", target);
         var dataDir = Path.Combine(_dir, "data");
         var store = PreferenceStore.Open(dataDir);
         File.CreateSymbolicLink(Path.Combine(dataDir, PreferenceStore.FileName + ".tmp"), target);
+        store.SetInt("CoinCount", 4);
+        store.Save();
+        Assert.Equal("keep me", File.ReadAllText(target));
+        // A dangling link is refused the same way.
+        File.Delete(Path.Combine(dataDir, PreferenceStore.FileName + ".tmp"));
+        File.CreateSymbolicLink(Path.Combine(dataDir, PreferenceStore.FileName + ".tmp"), Path.Combine(_dir, "nothing-here"));
 
         store.SetInt("CoinCount", 5);
         store.Save();
 
         Assert.Equal("keep me", File.ReadAllText(target));
+        Assert.False(File.Exists(Path.Combine(_dir, "nothing-here")));
         Assert.Equal(5, PreferenceStore.Open(dataDir).GetInt("CoinCount"));
         var file = Path.Combine(dataDir, PreferenceStore.FileName);
         Assert.Null(new FileInfo(file).LinkTarget);

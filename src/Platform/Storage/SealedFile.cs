@@ -90,9 +90,9 @@ internal static partial class SealedFile
             {
                 return (tmp, new FileStream(tmp, options));
             }
-            catch (IOException) when (n < 8 && Path.Exists(tmp))
+            catch (IOException) when (n < 8)
             {
-                // Taken (a stale file, a link, a folder): try another name.
+                // Taken (a stale file, a link, dangling or not, a folder): try another name.
             }
         }
     }
