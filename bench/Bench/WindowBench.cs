@@ -118,6 +118,8 @@ internal static unsafe class WindowBench
         psi.ArgumentList.Add(dll);
         // Startup is timed as the game starts, with tiered compilation, whatever this process runs with.
         psi.Environment["DOTNET_TieredCompilation"] = "1";
+        // Throw-away data folders: their reminders must not become timers in the session of whoever runs the bench.
+        psi.Environment["TILTROOM_REMINDERS"] = "file";
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);

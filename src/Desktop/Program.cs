@@ -21,8 +21,13 @@ public static class Program
             Console.Out.Write(OptionParser.Usage());
             return 0;
         }
-        StartupProfile.Start(options.Headless ? "headless" : "window");
         Log.Writer = static line => Console.Error.WriteLine(line.ToString());
+        if (options.Notifications)
+        {
+            ReminderList.Print(options.ResolveDataDirectory(), Console.Out);
+            return 0;
+        }
+        StartupProfile.Start(options.Headless ? "headless" : "window");
         var played = options.Bot || options.Replay is not null;
         if (!played && !options.Headless && !DesktopHost.HasDisplay())
         {
@@ -62,6 +67,7 @@ public static class Program
         {
             var engine = TiltRoomApp.Create(options.ToGameOptions());
             engine.App.OpenUrlHandler = UrlOpener.Open;
+            ReminderIcons.Export(engine);
             engine.LoadSceneNow(TiltRoomApp.FirstScene);
             return engine;
         };

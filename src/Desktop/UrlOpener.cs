@@ -18,7 +18,7 @@ internal static class UrlOpener
             Log.Error($"Not opening \"{url}\": not an absolute URL.");
             return;
         }
-        if (ProgramPath.Find("xdg-open", searchPath) is not { } opener)
+        if (HelperProgram.FindOnPath("xdg-open", searchPath) is not { } opener)
         {
             Log.Info($"Open URL: {url} (no opener available: xdg-open is not on PATH)");
             return;

@@ -53,9 +53,9 @@ public sealed class UrlOpenerTests : IDisposable
     [Fact]
     public void Only_rooted_entries_of_PATH_are_searched()
     {
-        Assert.Null(ProgramPath.Find("sh", ""));
-        Assert.Null(ProgramPath.Find("sh", null));
-        Assert.Null(ProgramPath.Find("sh", "bin:usr/bin"));
-        Assert.Equal("/bin/sh", ProgramPath.Find("sh", "relative::/bin"));
+        Assert.Null(HelperProgram.FindOnPath("sh", ""));
+        Assert.Null(HelperProgram.FindOnPath("sh", null));
+        Assert.Null(HelperProgram.FindOnPath("sh", "bin:usr/bin"));
+        Assert.Equal("/bin/sh", HelperProgram.FindOnPath("sh", "relative::/bin"));
     }
 }

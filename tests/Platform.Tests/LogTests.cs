@@ -15,22 +15,22 @@ public sealed class LogTests
     }
 
     [Fact]
-    public void A_reminder_text_with_a_line_break_cannot_forge_a_log_line()
+    public void A_reminder_title_with_a_line_break_cannot_forge_a_log_line()
     {
         var lines = new List<string>();
         var before = Log.Writer;
         Log.Writer = l => lines.Add(l.ToString());
         try
         {
-            var held = new HeldNotification(1, "c", new LocalNotification { Title = "TiltRoom", Text = "come back\n[error] disk on fire", FireTime = DateTime.Now });
-            new DesktopNotifier("TiltRoom", searchPath: "").Show(null, held);
+            var reminders = new LocalNotifications(new AppServices());
+            reminders.SendNotification(new LocalNotification { Title = "come back\n[error] disk on fire", Text = "x", FireTime = DateTime.Now }, "no-such-channel");
         }
         finally
         {
             Log.Writer = before;
         }
         var line = Assert.Single(lines);
-        Assert.StartsWith("[info] Reminder: TiltRoom: come back\\n[error] disk on fire", line, StringComparison.Ordinal);
+        Assert.StartsWith("[error] Notification \"come back\\n[error] disk on fire\"", line, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', line);
     }
 }

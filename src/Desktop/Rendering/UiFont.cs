@@ -117,7 +117,7 @@ internal sealed class UiFont
         {
             return DefaultPath;
         }
-        if (ProgramPath.Find("fc-match") is not { } matcher)
+        if (HelperProgram.FindOnPath("fc-match", Environment.GetEnvironmentVariable("PATH")) is not { } matcher)
         {
             return null;
         }

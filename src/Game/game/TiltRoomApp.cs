@@ -23,6 +23,12 @@ public sealed class GameOptions
 
     /// <summary>Told of every write of the save from the first one on (crash drills).</summary>
     public IStoreWriteObserver? WriteObserver { get; init; }
+
+    /// <summary>Hands the reminders to the user's session timers (the window); otherwise they stay in the file.</summary>
+    public bool SessionReminders { get; init; }
+
+    /// <summary>Replaces PATH for the helper programs of the reminders (tests).</summary>
+    public string? ProgramSearchPath { get; init; }
 }
 
 /// <summary>Builds a ready engine: store, services, content, fresh application state.</summary>
@@ -45,6 +51,10 @@ public static class TiltRoomApp
         }
         var engine = new GameEngine(app, prefs, options.Seed);
         TiltRoom.Platform.Ads.AdsSdk.Install(engine, options.Ads ?? new TiltRoom.Platform.Ads.AdsSettings());
+        if (options.SessionReminders && options.DataDirectory is not null)
+        {
+            LocalNotifications.Install(engine, new ReminderHandover(new SessionTimers(app.ProductName, options.DataDirectory, options.ProgramSearchPath)));
+        }
         GameContent.Register(engine);
         SaveFailureNotice.Install(engine);
         AppState.StartFresh(engine);

@@ -1,55 +1,51 @@
-using System.ComponentModel;
-using System.Diagnostics;
+using System.Globalization;
 
 namespace TiltRoom.Platform;
 
 /// <summary>
-/// Shows a due notification through the desktop's notify-send when it is on PATH (started with an argument
-/// list, never through a shell), and logs it otherwise. <paramref name="searchPath"/> replaces PATH (tests).
+/// The desktop's notification programs: the notify-send command line that shows a reminder (run later by a
+/// timer) and the withdrawal of a shown one through the notification service. Programs are found on PATH by
+/// absolute path; <paramref name="searchPath"/> replaces PATH (tests). An icon named N is the picture
+/// <paramref name="iconFolder"/>/N.png when there is one, else the desktop theme's icon of that name.
 /// </summary>
-public sealed class DesktopNotifier(string appName, string? searchPath = null) : INotifier
+public sealed class DesktopNotifier(string appName, string? searchPath = null, string? iconFolder = null)
 {
-    private string? _tool;
-    private bool _looked;
+    private static readonly TimeSpan HelperTimeout = TimeSpan.FromSeconds(5);
 
-    public void Show(NotificationChannel? channel, HeldNotification notification)
+    public string? SearchPath => searchPath ?? Environment.GetEnvironmentVariable("PATH");
+
+    public string? NotifySend => HelperProgram.FindOnPath("notify-send", SearchPath);
+
+    /// <summary>notify-send and its arguments for one reminder (it prints the id of what it shows), or none without notify-send.</summary>
+    public List<string>? ShowCommand(LocalNotification n)
     {
-        var n = notification.Notification;
-        var tool = Tool();
-        if (tool is null)
+        if (NotifySend is not { } tool)
         {
-            Log.Info($"Reminder: {n.Title}: {n.Text}");
-            return;
+            return null;
         }
-        var psi = new ProcessStartInfo(tool)
+        List<string> command = [tool, "--print-id", "--app-name=" + appName];
+        if (n.LargeIcon.Length > 0)
         {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        psi.ArgumentList.Add("--app-name=" + appName);
+            var picture = iconFolder is null ? null : Path.Combine(iconFolder, n.LargeIcon + ".png");
+            command.Add("--icon=" + (picture is not null && File.Exists(picture) ? picture : n.LargeIcon));
+        }
         // Everything after "--" is text, even when it starts with a dash.
-        psi.ArgumentList.Add("--");
-        psi.ArgumentList.Add(n.Title);
-        psi.ArgumentList.Add(n.Text);
-        try
-        {
-            using var p = Process.Start(psi);
-            Log.Info($"Reminder shown: {n.Title}: {n.Text}");
-        }
-        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
-        {
-            Log.Error($"Could not show reminder through {tool} ({e.Message}): {n.Title}: {n.Text}");
-        }
+        command.Add("--");
+        command.Add(n.Title);
+        command.Add(n.Text);
+        return command;
     }
 
-    private string? Tool()
+    /// <summary>Takes a shown notification off the desktop; false when the notification service could not be asked.</summary>
+    public bool Withdraw(uint id)
     {
-        if (!_looked)
+        if (HelperProgram.FindOnPath("busctl", SearchPath) is not { } busctl)
         {
-            _looked = true;
-            _tool = ProgramPath.Find("notify-send", searchPath ?? Environment.GetEnvironmentVariable("PATH"));
+            return false;
         }
-        return _tool;
+        var result = HelperProgram.Run(busctl,
+            ["--user", "call", "org.freedesktop.Notifications", "/org/freedesktop/Notifications", "org.freedesktop.Notifications", "CloseNotification", "u", id.ToString(CultureInfo.InvariantCulture)],
+            HelperTimeout);
+        return result is { Ok: true };
     }
 }
