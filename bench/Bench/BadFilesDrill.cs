@@ -307,11 +307,12 @@ internal static class BadFilesDrill
         static void Put(string data, byte[] bytes) => File.WriteAllBytes(Path.Combine(data, PreferenceStore.FileName), bytes);
         // The game reads the save, plays on, and tells of what it cannot write; the save stays as it was.
         static string? Kept(string d, string _) => Holds(d, ("NowLevel", 7), ("CoinCount", 123));
-        // The lock, the save and the analytics log each say what they could not write.
-        yield return new("folder", "read-only", (d, _) => Put(d, good), "{data}", 3, Kept) { During = d => ReadOnly(d, asRoot) };
+        // The save, the analytics log and the reminders each say once what they could not write (and the lock,
+        // which a read-only folder cannot hold).
+        yield return new("folder", "read-only", (d, _) => Put(d, good), "{data}", 4, Kept) { During = d => ReadOnly(d, asRoot) };
         if (asRoot)
         {
-            yield return new("folder", "full-disk", (_, _) => { }, "{data}", 2, Kept) { During = d => FullDisk(d, good) };
+            yield return new("folder", "full-disk", (_, _) => { }, "{data}", 3, Kept) { During = d => FullDisk(d, good) };
         }
         yield return new("folder", "second-instance", (d, _) => Put(d, good), "already running", 1, Kept) { During = d => Holder(build, d), Code = 2 };
     }

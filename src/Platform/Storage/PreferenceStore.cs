@@ -25,7 +25,6 @@ public sealed class PreferenceStore
     private readonly StoreFileWriter? _writer;
     private StoreSnapshot? _lastHanded;
     private bool _dirty;
-    private string? _lastError;
     private int _failuresSeen;
     private long _retryAt;
 
@@ -77,7 +76,7 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            store.BeginFailure(e.Message);
+            store.BeginFailure();
             Log.Error($"Data folder {directory} cannot be used ({e.Message}); progress will not be saved until it can.");
             return store;
         }
@@ -221,11 +220,12 @@ public sealed class PreferenceStore
         _failuresSeen = failed;
         if (newFailure && lastFailed)
         {
-            if (!SaveFailing || _lastError != error)
+            // One line per run of failures: a full disk fails every retry, with the same cause.
+            if (!SaveFailing)
             {
                 Log.Error($"Could not save progress to {_path}: {error}");
             }
-            BeginFailure(error);
+            BeginFailure();
             _lastHanded = null;
             _dirty = true;
             _retryAt = Environment.TickCount64 + RetryMilliseconds;
@@ -233,19 +233,17 @@ public sealed class PreferenceStore
         else if (SaveFailing && !lastFailed && _writer.Completed > 0)
         {
             SaveFailing = false;
-            _lastError = null;
             Log.Info($"Progress is saved to {_path} again.");
         }
     }
 
-    private void BeginFailure(string? error)
+    private void BeginFailure()
     {
         if (!SaveFailing)
         {
             FailureStreaks++;
         }
         SaveFailing = true;
-        _lastError = error;
     }
 
     private void WarnCrossType(string key, string what)

@@ -90,12 +90,14 @@ internal static partial class SealedFile
             {
                 return (tmp, new FileStream(tmp, options));
             }
-            catch (IOException) when (n < 8)
+            catch (IOException) when (n < 8 && Taken(tmp))
             {
                 // Taken (a stale file, a link, dangling or not, a folder): try another name.
             }
         }
     }
+
+    private static bool Taken(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null;
 
     /// <summary>Removes temporary files a crash left behind (links are removed, never followed).</summary>
     public static void DeleteTemporaries(string path)
