@@ -58,6 +58,8 @@ public sealed class DesktopHost
             return engine;
         });
         SetTraceLogLevel(TraceLogLevel.Warning);
+        // The icon is drawn in memory only, so it too is made meanwhile.
+        var drawingIcon = Task.Run(GameIcon.Create);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(DefaultWidth, DefaultHeight, "TiltRoom");
         if (!IsWindowReady())
@@ -65,7 +67,7 @@ public sealed class DesktopHost
             Log.Error("The window could not be opened (no usable X display or OpenGL).");
             return 1;
         }
-        var icon = GameIcon.Create();
+        var icon = drawingIcon.GetAwaiter().GetResult();
         SetWindowIcon(icon);
         UnloadImage(icon);
         try
