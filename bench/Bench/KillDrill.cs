@@ -159,7 +159,7 @@ internal static class KillDrill
                 host.Step();
                 engine.SetPaused(false);
             }
-            var pilot = new BotPilot(engine, host, new NavField(StageLayouts.Get(GlobalDataScript.StageNum)!));
+            var pilot = BotPilot.ForStage(engine, host)!;
             var frames = toEnd ? (int)(DrillKit.LevelSeconds / host.FrameDelta) : random.Next(90);
             for (var f = 0; f < frames && GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY; f++)
             {

@@ -19,6 +19,10 @@ internal sealed class BotPilot(GameEngine engine, HeadlessHost host, NavField fi
     private double _detourUntil;
     private (int X, int Z) _detour;
 
+    /// <summary>A pilot for the stage now loaded; none when there is none.</summary>
+    public static BotPilot? ForStage(GameEngine engine, HeadlessHost host) =>
+        StageInfo.Current(engine) is { } layout ? new BotPilot(engine, host, new NavField(layout)) : null;
+
     /// <summary>Sets the pointer for the next frame.</summary>
     public void Drive()
     {

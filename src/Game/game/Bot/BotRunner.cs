@@ -80,11 +80,7 @@ public static class BotRunner
         }
         else
         {
-            var layout = StageLayouts.Get(GlobalDataScript.StageNum);
-            if (layout is not null)
-            {
-                pilot = new BotPilot(engine, host, new NavField(layout));
-            }
+            pilot = BotPilot.ForStage(engine, host);
         }
 
         var started = engine.Time.Now;
