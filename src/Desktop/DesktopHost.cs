@@ -78,6 +78,11 @@ public sealed class DesktopHost
         var scene = Scene;
         var ui = Ui;
         var ads = new AdOverlayRenderer();
+        var stageFileError = new StageFileErrorRenderer();
+        if (StageFileWatcher.Of(_engine) is { } watcher)
+        {
+            watcher.Watching = true;
+        }
         using var audio = new AudioPlayer(_options.Mute);
         var trace = _options.TraceState is null ? null : new StateTrace(_options.TraceState, _engine);
         try
@@ -119,6 +124,7 @@ public sealed class DesktopHost
                 scene.Draw(_engine);
                 ui.Draw(_engine);
                 ads.Draw(_engine, ui.Font);
+                stageFileError.Draw(_engine);
                 frame++;
                 if (StateTrace.RequestedShot(_options.ShotRequest) is { } requested)
                 {
@@ -139,6 +145,7 @@ public sealed class DesktopHost
                 scene.Draw(_engine);
                 ui.Draw(_engine);
                 ads.Draw(_engine, ui.Font);
+                stageFileError.Draw(_engine);
                 exitCode = SaveScreenshot(_options.Screenshot) ? 0 : 1;
                 EndDrawing();
             }

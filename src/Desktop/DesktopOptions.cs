@@ -38,6 +38,9 @@ public sealed class DesktopOptions
 
     public int? Stage { get; set; }
 
+    /// <summary>A stage file played in place of the numbered stages, reloaded in the window when it changes.</summary>
+    public string? StageFile { get; set; }
+
     public string? Record { get; set; }
 
     public string? Replay { get; set; }
@@ -68,6 +71,7 @@ public sealed class DesktopOptions
         Language = Language,
         Ads = AdsSettings(getEnv),
         Debug = Debug,
+        StageFile = StageFile,
     };
 
     /// <summary>Takes an ads option; a value the ads layer does not understand stops the run with its message.</summary>
@@ -121,7 +125,8 @@ public static class OptionParser
         new("--trace-state", "FILE", "after every frame, replace FILE with the game's state and screen layout (test drivers)", static (o, v) => o.TraceState = v),
         new("--shot-request", "FILE", "when FILE appears, save the next frame to the PNG path written in it, then delete FILE", static (o, v) => o.ShotRequest = v),
         new("--bot", null, "play the current level headless with the solver bot; exit 0 clear, 1 failed, 3 gave up", static (o, _) => o.Bot = true),
-        new("--stage", "N", "stage (1-5) for the bot to play", static (o, v) => o.Stage = Int(v, "--stage", min: 1)),
+        new("--stage", "N", "stage for the bot to play", static (o, v) => o.Stage = Int(v, "--stage", min: 1)),
+        new("--stage-file", "FILE", "play the stage file FILE in place of the numbered stages (also with --bot); the window reloads it when it changes", static (o, v) => o.StageFile = v),
         new("--record", "FILE", "with --bot: write the run's seed and pointer input to FILE", static (o, v) => o.Record = v),
         new("--replay", "FILE", "play a recorded run back headless and print its state hash", static (o, v) => o.Replay = v),
         new("--help", null, "show this help", static (o, _) => o.Help = true),

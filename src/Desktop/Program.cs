@@ -25,7 +25,7 @@ public static class Program
         Log.Writer = static line => Console.Error.WriteLine(line.ToString());
         if (options.Bot || options.Replay is not null)
         {
-            return BotRunner.Run(new BotOptions { Stage = options.Stage, Seed = options.Seed, RecordPath = options.Record, ReplayPath = options.Replay });
+            return BotRunner.Run(new BotOptions { Stage = options.Stage, StageFile = options.StageFile, Seed = options.Seed, RecordPath = options.Record, ReplayPath = options.Replay });
         }
         if (!options.Headless && !DesktopHost.HasDisplay())
         {

@@ -19,6 +19,12 @@ public sealed class BotOptions
     /// <summary>Simulated seconds after which the bot gives up.</summary>
     public float MaxSeconds { get; init; } = 120f;
 
+    /// <summary>Uneven frames, as in a real window: each frame lasts 8 to 33 ms, drawn from this seed; none: even 1/60 s frames.</summary>
+    public int? JitterSeed { get; init; }
+
+    /// <summary>A stage file played in place of the numbered stages.</summary>
+    public string? StageFile { get; init; }
+
     public TextWriter? Output { get; init; }
 }
 
@@ -34,7 +40,10 @@ public static class BotRunner
     public const int ExitGaveUp = 3;
 
     /// <summary>The end of one run.</summary>
-    public readonly record struct Result(int ExitCode, int Stage, string Outcome, double Seconds, ulong StateHash, long Frames);
+    public readonly record struct Result(int ExitCode, int Stage, string Outcome, double Seconds, ulong StateHash, long Frames, int Squashes);
+
+    public const float MinJitterFrame = 0.008f;
+    public const float MaxJitterFrame = 0.033f;
 
     public static int Run(BotOptions options) => Play(options).ExitCode;
 
@@ -48,12 +57,12 @@ public static class BotRunner
             if (replay is null)
             {
                 output.WriteLine($"replay: {error}");
-                return new Result(ExitBadInput, 0, "", 0, 0, 0);
+                return new Result(ExitBadInput, 0, "", 0, 0, 0, 0);
             }
         }
         var seed = replay?.Seed ?? options.Seed;
         int? stage = replay is not null ? replay.Stage : options.Stage;
-        var engine = TiltRoomApp.Create(new GameOptions { Seed = seed });
+        var engine = TiltRoomApp.Create(new GameOptions { Seed = seed, StageFile = options.StageFile });
         if (stage is int s)
         {
             engine.Prefs.SetInt("NowLevel", s);
@@ -62,13 +71,18 @@ public static class BotRunner
         }
         engine.LoadSceneNow(TiltRoomApp.FirstScene);
         var host = new HeadlessHost(engine);
+        if (options.JitterSeed is int jitter)
+        {
+            var random = new Random(jitter);
+            host.FrameTimes = () => MinJitterFrame + (float)random.NextDouble() * (MaxJitterFrame - MinJitterFrame);
+        }
         var record = options.RecordPath is null || replay is not null ? null : new ReplayFile { Seed = seed, Stage = GlobalDataScript.StageNum };
         if (record is not null)
         {
             host.PointerObserver = e => record.Events.Add(e);
         }
         // A replay never runs past the bot's own limit, whatever its file claims.
-        var maxFrames = (long)Math.Ceiling(options.MaxSeconds / host.FrameDelta);
+        var maxFrames = options.JitterSeed is null ? (long)Math.Ceiling(options.MaxSeconds / host.FrameDelta) : long.MaxValue;
         if (replay is not null)
         {
             maxFrames = Math.Min(maxFrames, replay.Frames);
@@ -84,7 +98,7 @@ public static class BotRunner
         }
 
         var started = engine.Time.Now;
-        while (GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY && host.Frame < maxFrames && !engine.QuitRequested)
+        while (GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY && host.Frame < maxFrames && engine.Time.Now - started < options.MaxSeconds && !engine.QuitRequested)
         {
             pilot?.Drive();
             host.Step();
@@ -98,6 +112,7 @@ public static class BotRunner
             _ => (ExitClear, "Clear"),
         };
         var hash = StateHash(engine);
+        var squashes = engine.Find("Player")?.GetComponent<PlayerControllScript>()?.CrushCount ?? 0;
         var label = replay is null ? "bot" : "replay";
         var number = GlobalDataScript.StageNum;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{label}: stage {number} {outcome} {seconds:0.00}"));
@@ -115,7 +130,7 @@ public static class BotRunner
             }
         }
         engine.Shutdown();
-        return new Result(code, number, outcome, seconds, hash, host.Frame);
+        return new Result(code, number, outcome, seconds, hash, host.Frame, squashes);
     }
 
     /// <summary>FNV-1a over the names, positions and rotations of every live object, in scene order.</summary>
