@@ -5,7 +5,7 @@ using TiltRoom.Platform;
 
 namespace TiltRoom.Bench;
 
-/// <summary>What the reliability drills share: a headless game, taps on UI elements, options, child processes.</summary>
+/// <summary>What the reliability drills share: a headless game, options, child processes.</summary>
 internal static class DrillKit
 {
     public const float LevelSeconds = 120f;
@@ -49,40 +49,6 @@ internal static class DrillKit
         return new HeadlessHost(engine);
     }
 
-    /// <summary>The screen point (pixels, y up) of an element's centre, or none when it is not laid out.</summary>
-    public static System.Numerics.Vector2? ScreenCentre(GameEngine engine, SceneObject element)
-    {
-        var rect = element.GetComponent<UiRect>();
-        if (rect is null)
-        {
-            return null;
-        }
-        var ui = UiSystem.Of(engine);
-        ui.UpdateLayout();
-        return ui.CanvasToScreen(rect.GetCanvasRect().Center);
-    }
-
-    /// <summary>Presses and releases on an element as a player would: two frames. False when it cannot be aimed at.</summary>
-    public static bool Tap(HeadlessHost host, SceneObject? element)
-    {
-        if (element is null || element.IsDestroyed || !element.ActiveInHierarchy || ScreenCentre(host.Engine, element) is not { } at)
-        {
-            return false;
-        }
-        host.Press(at.X, at.Y);
-        host.Step();
-        host.Release();
-        host.Step();
-        return true;
-    }
-
-    /// <summary>An active element of the game canvas by name, or none.</summary>
-    public static SceneObject? CanvasElement(GameEngine engine, string name)
-    {
-        var found = engine.Find("Canvas")?.Transform.FindDeep(name)?.SceneObject;
-        return found is { IsDestroyed: false, ActiveInHierarchy: true } ? found : null;
-    }
-
     /// <summary>
     /// After a level has ended, the button a player presses to go on: next on a clear, retry on a failure,
     /// skip when the level could not be finished. Closes the review prompt first when it is open.
@@ -93,7 +59,7 @@ internal static class DrillKit
         var review = engine.FindComponent<GameModeControllerScript>()?.OpenReviewBox;
         if (review is not null)
         {
-            Tap(host, review.GetComponent<MsgboxScript>()?.ImgBtnCancel);
+            host.Tap(review.GetComponent<MsgboxScript>()?.ImgBtnCancel);
         }
         var names = GlobalDataScript.GameMode switch
         {
@@ -104,7 +70,7 @@ internal static class DrillKit
         };
         foreach (var n in names)
         {
-            if (Tap(host, CanvasElement(engine, n)))
+            if (host.Tap(host.FindUi(n)))
             {
                 return;
             }
@@ -130,16 +96,17 @@ internal static class DrillKit
             {
                 if (adFrames % 360 == 0)
                 {
-                    host.Press(c.X, c.Y);
-                    host.Step();
-                    host.Release();
+                    host.TapAt(c);
                 }
-                host.Step();
+                else
+                {
+                    host.Step();
+                }
                 continue;
             }
             if (engine.SceneName != TiltRoomApp.FirstScene && engine.PendingScene is null && i % 30 == 29 && Targets(engine, targets) > 0)
             {
-                Tap(host, targets[random.Next(targets.Count)]);
+                host.Tap(targets[random.Next(targets.Count)]);
             }
             host.Step();
             if (engine.SceneName == TiltRoomApp.FirstScene && engine.PendingScene is null

@@ -54,7 +54,7 @@ public sealed class AudioPlayerTests
         Assert.Equal(0, audio.ActiveVoices);
     }
 
-    [Fact]
+    [SoundDeviceFact]
     public void With_a_sound_device_the_application_pause_holds_the_sound_and_the_resume_lets_it_go_on()
     {
         // Long enough that no mixer reaches the end during the test (a null ALSA device takes samples faster than real time).
@@ -65,12 +65,6 @@ public sealed class AudioPlayerTests
         engine.LoadSceneNow("T");
         var host = new HeadlessHost(engine);
         using var audio = new AudioPlayer(muted: false);
-        if (!audio.DeviceReady)
-        {
-            // CI gives a null ALSA device (.ci/run); a machine with neither card nor that has nothing to hear.
-            Assert.False(audio.IsSounding(source));
-            return;
-        }
         source.Play();
         host.Step();
         audio.Update(engine);

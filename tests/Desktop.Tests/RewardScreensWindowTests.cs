@@ -60,10 +60,10 @@ public sealed class RewardScreensWindowTests : IDisposable
         }
     }
 
-    private static Vector2 OnWheel(GameEngine engine, float degrees, float radius)
+    private static Vector2 OnWheel(HeadlessHost host, float degrees, float radius)
     {
-        var ui = UiSystem.Of(engine);
-        var centre = engine.Find("Canvas")!.Transform.FindDeep("Roulette")!.SceneObject.GetComponent<UiRect>()!.GetCanvasRect().Center;
+        var ui = UiSystem.Of(host.Engine);
+        var centre = host.FindUi("Roulette")!.GetComponent<UiRect>()!.GetCanvasRect().Center;
         var a = degrees * MathF.PI / 180f;
         return UiLayoutReader.ToScreen(ui, centre + (radius * new Vector2(-MathF.Sin(a), MathF.Cos(a))), DesktopHost.DefaultHeight);
     }
@@ -92,21 +92,21 @@ public sealed class RewardScreensWindowTests : IDisposable
         control.PointerUpStop();
         host.RunUntil(() => control.RouletteMode == RouletteControlScript.ROULETTE_MODE.STOP, 400);
         // Hide the prize picture and effect for a look at the wheel itself, then show them for the result shot.
-        var prize = engine.Find("Canvas")!.Transform.FindDeep("ImgSelectItem")!.SceneObject;
-        var effect = engine.Find("Canvas")!.Transform.FindDeep("Effect")!.SceneObject;
+        var prize = host.FindUi("ImgSelectItem")!;
+        var effect = host.FindUi("Effect")!;
         prize.SetActive(false);
         effect.SetActive(false);
         var px = Shot(engine, "roulette-wheel.png");
         var z = control.ImgArrow!.Transform.LocalEulerAngles.Z;
-        Assert.True(ArrowRed(At(px, OnWheel(engine, z, 150f))), "the arrow is not drawn where its angle points");
-        Assert.False(ArrowRed(At(px, OnWheel(engine, z + 180f, 150f))), "the arrow is drawn turned the other way");
+        Assert.True(ArrowRed(At(px, OnWheel(host, z, 150f))), "the arrow is not drawn where its angle points");
+        Assert.False(ArrowRed(At(px, OnWheel(host, z + 180f, 150f))), "the arrow is drawn turned the other way");
         // Each slot sits on its own sector: the sector colours just beside slots k and k + 1 differ.
         for (var k = 0; k < 6; k++)
         {
-            var beside = At(px, OnWheel(engine, (60f * k) + 22f, 390f));
-            var next = At(px, OnWheel(engine, (60f * (k + 1)) + 22f, 390f));
+            var beside = At(px, OnWheel(host, (60f * k) + 22f, 390f));
+            var next = At(px, OnWheel(host, (60f * (k + 1)) + 22f, 390f));
             Assert.NotEqual(beside, next);
-            var across = At(px, OnWheel(engine, (60f * k) - 22f, 390f));
+            var across = At(px, OnWheel(host, (60f * k) - 22f, 390f));
             Assert.Equal(beside, across);
         }
         prize.SetActive(true);
@@ -153,7 +153,7 @@ public sealed class RewardScreensWindowTests : IDisposable
         host.RunFrames(1);
         engine.FindComponent<CollectionDebugScript>()!.PointerUpImgDebug();
         px = Shot(engine, "debug-panel.png");
-        var field = engine.Find("Canvas")!.Transform.FindDeep("IptCoin")!.SceneObject.GetComponent<UiRect>()!.GetCanvasRect().Center;
+        var field = host.FindUi("IptCoin")!.GetComponent<UiRect>()!.GetCanvasRect().Center;
         Assert.Equal(new Raylib_cs.Color(255, 255, 255, 255), At(px, UiLayoutReader.ToScreen(ui, field + new Vector2(150, 0), DesktopHost.DefaultHeight)));
     }
 }

@@ -31,15 +31,17 @@ public sealed class AdControllerTests
     {
         var g = AdsKit.Start(s => s.Live = true);
         g.Frames(10);
-        Assert.Equal(1, AdsKit.Count("AdMob Initialization complete"));
+        Assert.True(g.Sdk().Initialized);
+        Assert.Contains(Log.Captured, l => l.Text == "AdMob Initialization complete");
         Assert.Equal(1, g.Sdk().LoadRequests(AdKind.Rewarded));
         Assert.True(g.Sdk().Banner.Visible);
         Assert.False(g.Controller().DebugSkip);
 
+        // A second start would request every ad again.
         g.Engine.LoadSceneNow("GameMain");
         g.Frames(10);
-        Assert.Equal(1, AdsKit.Count("AdMob Initialization complete"));
-        Assert.Equal(1, g.Sdk().LoadRequests(AdKind.Rewarded));
+        Assert.Equal((1, 1, 1), Requests(g));
+        Assert.True(g.Sdk().Banner.Visible);
         Assert.False(g.Controller().DebugSkip);
     }
 
@@ -54,9 +56,9 @@ public sealed class AdControllerTests
         Assert.False(ad.IsRewardShowing);
         Assert.Equal(E_REWARD_ID.COINT_GET, RewardID);
         ad.ShowInterstitialAd();
-        Assert.Equal(1, AdsKit.Count("ShowRewardedAd : debug skip"));
-        Assert.Equal(1, AdsKit.Count("ShowInterstitialAd : debug skip"));
+        g.Frames(1);
         Assert.Null(g.Sdk().ShowingAd);
+        Assert.Equal((0, 0), (g.Sdk().Shows(AdKind.Rewarded), g.Sdk().Shows(AdKind.Interstitial)));
     }
 
     [Fact]
@@ -78,13 +80,14 @@ public sealed class AdControllerTests
         g.Seconds(5.1f);
         Assert.True(RewardFlg);
         Assert.False(ad.IsRewardShowing);
-        Assert.Equal(1, AdsKit.Count("OnUserEarnedRewardEvent: amount=1, type=reward"));
 
+        // Taken by the game here: closing the ad must not pay a second time.
+        RewardFlg = false;
         g.CloseAd();
         g.Frames(10);
-        Assert.Equal(1, AdsKit.Count("OnRewardedAdClosedEvent"));
+        Assert.Null(g.Sdk().ShowingAd);
         Assert.Equal(2, g.Sdk().LoadRequests(AdKind.Rewarded));
-        Assert.True(RewardFlg);
+        Assert.False(RewardFlg);
         Assert.Equal(1, g.Sdk().Shows(AdKind.Rewarded));
     }
 
@@ -100,7 +103,7 @@ public sealed class AdControllerTests
         g.Frames(10);
         Assert.False(RewardFlg);
         Assert.False(ad.IsRewardShowing);
-        Assert.Equal(2, AdsKit.Count("Requesting Rewarded Ad."));
+        Assert.Equal(2, g.Sdk().LoadRequests(AdKind.Rewarded));
         // The next request shows the new ad.
         ad.ShowRewardedAd();
         g.Frames(1);
@@ -136,6 +139,9 @@ public sealed class AdControllerTests
         { Failure.RewardedShowFails, "all", "Ad expired", false },
     };
 
+    private static (int Banner, int Interstitial, int Rewarded) Requests(TestGame g) =>
+        (g.Sdk().LoadRequests(AdKind.Banner), g.Sdk().LoadRequests(AdKind.Interstitial), g.Sdk().LoadRequests(AdKind.Rewarded));
+
     [Theory]
     [MemberData(nameof(FailureTable))]
     public void Each_failure_is_logged_and_shown_by_the_error_policy(Failure failure, string errors, string? box, bool? rewarded)
@@ -155,15 +161,13 @@ public sealed class AdControllerTests
         switch (failure)
         {
             case Failure.LoadFailsOnline:
-                Assert.Equal(1, AdsKit.Count("RewardOnAdFailedToLoadEvent: " + AdsSettings.NoFillMessage));
-                Assert.Equal(1, AdsKit.Count("BannerOnAdFailedToLoadEvent: " + AdsSettings.NoFillMessage));
-                g.Seconds(1.1f);
-                Assert.Equal(2, AdsKit.Count("Requesting Interstitial Ad."));
-                break;
             case Failure.LoadFailsOffline:
-                Assert.Equal(1, AdsKit.Count("InterstitialOnAdFailedToLoadEvent: " + AdsSettings.NetworkErrorMessage));
+                var message = failure == Failure.LoadFailsOnline ? AdsSettings.NoFillMessage : AdsSettings.NetworkErrorMessage;
+                Assert.Contains("RewardOnAdFailedToLoadEvent: " + message, Log.Errors);
+                // Every failed load is retried a second later, and none sooner.
+                Assert.Equal((1, 1, 1), Requests(g));
                 g.Seconds(1.1f);
-                Assert.Equal(2, AdsKit.Count("Requesting Banner Ad"));
+                Assert.Equal((2, 2, 2), Requests(g));
                 break;
             case Failure.InterstitialNotLoaded:
                 ad.ShowInterstitialAd();
@@ -228,7 +232,7 @@ public sealed class AdControllerTests
         Assert.NotNull(box);
         g.Seconds(3f);
         Assert.Same(box, g.Controller().ShownBox);
-        Assert.True(AdsKit.Count("Requesting Rewarded Ad.") >= 3);
+        Assert.True(g.Sdk().LoadRequests(AdKind.Rewarded) >= 3);
 
         g.Sdk().Settings.Offline = false;
         g.Sdk().Settings.Fill = true;

@@ -25,11 +25,7 @@ internal static class AdsKit
     /// <summary>Taps the close button of the ad on screen.</summary>
     public static void CloseAd(this TestGame g)
     {
-        var c = g.Sdk().ShowingAd!.CloseButton.Center;
-        g.Host.Press(c.X, c.Y);
-        g.Host.Step();
-        g.Host.Release();
-        g.Host.Step();
+        g.Host.TapAt(g.Sdk().ShowingAd!.CloseButton.Center);
     }
 
     /// <summary>The texts of the box the controller shows, or none when it shows none.</summary>
@@ -45,24 +41,6 @@ internal static class AdsKit
         return [.. texts.Select(t => t.Text).Where(t => t.Length > 0)];
     }
 
-    public static SceneObject Button(this TestGame g, string name) => g.Engine.Find("Canvas")!.Transform.FindDeep(name)!.SceneObject;
-
-    /// <summary>Presses and releases the pointer on a button of the game canvas: two frames, the release in the second.</summary>
-    public static void Tap(this TestGame g, string button) => g.Tap(g.Button(button));
-
-    public static void Tap(this TestGame g, SceneObject element)
-    {
-        var ui = UiSystem.Of(g.Engine);
-        ui.UpdateLayout();
-        var at = ui.CanvasToScreen(element.GetComponent<UiRect>()!.GetCanvasRect().Center);
-        g.Host.Press(at.X, at.Y);
-        g.Host.Step();
-        g.Host.Release();
-        g.Host.Step();
-    }
-
     /// <summary>Registers an empty scene under a name the game loads, to see the load happen.</summary>
     public static void StandIn(this TestGame g, string scene) => g.Engine.Scenes.Register(scene, _ => { });
-
-    public static int Count(string line) => Log.Captured.Count(l => l.Text == line);
 }

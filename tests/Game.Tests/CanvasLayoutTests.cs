@@ -29,7 +29,13 @@ public sealed class CanvasLayoutTests
         var review = g.Engine.Instantiate(g.Engine.Resources.LoadTemplate(MsgboxTemplate.Review)!);
         review.Transform.SetParent(canvas.Transform, keepWorld: false);
         var buttons = Pressable(canvas);
-        Assert.Equal(12, buttons.Count);
+        // Every button of the game canvas and the review prompt, so none escapes the size check unseen.
+        string[] expected =
+        [
+            "BtnSkins", "BtnRewardCoin", "BtnVibe", "BtnSkip", "BtnClearBonus", "BtnClearBonusNoThanks",
+            "BtnRetry", "BtnNext", "BtnFailedRetry", "BtnFailedSkip", "ImgBtnOk", "ImgBtnCancel",
+        ];
+        Assert.Equal(expected.Order(), buttons.Select(b => b.Name).Order());
         var scale = UiSystem.Of(g.Engine).Scale;
         Assert.Equal(0.5f, scale, 3);
         foreach (var b in buttons)

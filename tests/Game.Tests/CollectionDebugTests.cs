@@ -10,16 +10,16 @@ public sealed class CollectionDebugTests
     private static TestGame OpenPanel(Action<PreferenceStore>? fill = null)
     {
         var g = Open(SCENE_ITEM_COLLECTION, fill, beforeLoad: () => DebugFlg = true);
-        Assert.True(Ui(g, "ImgDebug").ActiveSelf);
-        Assert.False(Ui(g, "PnlDebugBG").ActiveSelf);
-        Tap(g, "ImgDebug");
-        Assert.True(Ui(g, "PnlDebugBG").ActiveSelf);
+        Assert.True(g.Ui("ImgDebug").ActiveSelf);
+        Assert.False(g.Ui("PnlDebugBG").ActiveSelf);
+        g.Tap("ImgDebug");
+        Assert.True(g.Ui("PnlDebugBG").ActiveSelf);
         return g;
     }
 
-    private static UiInputField Field(TestGame g, string name) => Ui(g, "Ipt" + name).GetComponent<UiInputField>()!;
+    private static UiInputField Field(TestGame g, string name) => g.Ui("Ipt" + name).GetComponent<UiInputField>()!;
 
-    private static string Text(TestGame g, string name) => Ui(g, name).GetComponent<UiText>()!.Text;
+    private static string Text(TestGame g, string name) => g.Ui(name).GetComponent<UiText>()!.Text;
 
     [Fact]
     public void The_panel_shows_the_saved_values_the_version_and_the_ad_skip()
@@ -33,8 +33,8 @@ public sealed class CollectionDebugTests
         });
         Assert.Equal(["1234", "2", "7", "30", "1"], new[] { "Coin", "Star", "Level", "Progress", "Tutorial" }.Select(n => Field(g, n).Text));
         Assert.Equal("FW : 1.1.5", Text(g, "TxtVer"));
-        Assert.True(Ui(g, "TglAdSkip").GetComponent<UiToggle>()!.IsOn);
-        Assert.Equal(LanguageScript.LanguageNo == 0 ? "日本語" : "英語", Ui(g, "BtnLanguage").GetComponentInChildren<UiText>()!.Text);
+        Assert.True(g.Ui("TglAdSkip").GetComponent<UiToggle>()!.IsOn);
+        Assert.Equal(LanguageScript.LanguageNo == 0 ? "日本語" : "英語", g.Ui("BtnLanguage").GetComponentInChildren<UiText>()!.Text);
     }
 
     [Fact]
@@ -46,9 +46,9 @@ public sealed class CollectionDebugTests
         Field(g, "Level").Text = "12";
         Field(g, "Progress").Text = "150";
         Field(g, "Tutorial").Text = "0";
-        Tap(g, "TglAdSkip");
+        g.Tap("TglAdSkip");
         Assert.True(g.Engine.Find("AdMob")!.GetComponent<AdMobControllerScript>()!.DebugSkip);
-        Tap(g, "BtnOk");
+        g.Tap("BtnOk");
         Assert.Equal((99999, 3, 12, 100, 0), (CoinCount, StarCount, NowLevel, GameProgress, TutorialFlg));
         Assert.Equal((99999, 3, 12, 100), (g.Prefs.GetInt("CoinCount", 0), g.Prefs.GetInt("StarCount", 0), g.Prefs.GetInt("NowLevel", 0), g.Prefs.GetInt("GameProgress", 0)));
         Assert.False(g.Engine.Find("AdMob")!.GetComponent<AdMobControllerScript>()!.DebugSkip);
@@ -68,17 +68,17 @@ public sealed class CollectionDebugTests
         Field(g, "Star").Text = "two";
         Field(g, "Level").Text = "99999999999";
         Field(g, "Progress").Text = "40";
-        Tap(g, "BtnOk");
+        g.Tap("BtnOk");
         Assert.Equal((500, 1, 4, 40), (CoinCount, StarCount, NowLevel, GameProgress));
         Assert.Equal("Not a number: Coin, Star, Level", Text(g, "TxtRefused"));
-        Assert.True(Ui(g, "ImgDebug").GetComponent<CollectionDebugScript>()!.Enabled);
+        Assert.True(g.Ui("ImgDebug").GetComponent<CollectionDebugScript>()!.Enabled);
         Assert.DoesNotContain(Log.Errors, e => e.Contains("failed in", StringComparison.Ordinal));
 
         // Corrected, the same OK takes it and clears the line.
         Field(g, "Coin").Text = "600";
         Field(g, "Star").Text = "2";
         Field(g, "Level").Text = "4";
-        Tap(g, "BtnOk");
+        g.Tap("BtnOk");
         Assert.Equal((600, 2), (CoinCount, StarCount));
         Assert.Equal("", Text(g, "TxtRefused"));
     }
@@ -91,8 +91,8 @@ public sealed class CollectionDebugTests
             Owned(p, 2, 3);
             p.SetString("SelectObj", "ItemObj3");
         });
-        Tap(g, "BtnInitGacha");
-        Tap(g, "BtnClose");
+        g.Tap("BtnInitGacha");
+        g.Tap("BtnClose");
         Assert.Equal(SCENE_ITEM_COLLECTION, g.Engine.SceneName);
         g.Frames(1);
         var cells = Script<ItemCollectionScrollViewScript>(g).ItemList.Select(c => c.GetComponent<ItemControlScript>()!).ToList();
@@ -100,10 +100,10 @@ public sealed class CollectionDebugTests
         Assert.Equal([true, false, false, false, false], cells.Select(c => c.ImgSelect!.ActiveSelf));
         Assert.Equal("ItemObj1", g.Prefs.GetString("SelectObj"));
         Assert.Equal(0, g.Prefs.GetInt("ItemObj3", -1));
-        Assert.True(Ui(g, "ImgGacha").ActiveSelf);
+        Assert.True(g.Ui("ImgGacha").ActiveSelf);
 
-        Tap(g, "ImgDebug");
-        Tap(g, "BtnOpenGacha");
+        g.Tap("ImgDebug");
+        g.Tap("BtnOpenGacha");
         Assert.Null(GetNotHaveItem());
     }
 
@@ -111,12 +111,12 @@ public sealed class CollectionDebugTests
     public void The_language_switch_relabels_at_once_and_reloads_the_table()
     {
         var g = OpenPanel();
-        var label = Ui(g, "BtnLanguage").GetComponentInChildren<UiText>()!;
+        var label = g.Ui("BtnLanguage").GetComponentInChildren<UiText>()!;
         var before = LanguageScript.LanguageNo;
-        Tap(g, "BtnLanguage");
+        g.Tap("BtnLanguage");
         Assert.Equal(1 - before, LanguageScript.LanguageNo);
         Assert.Equal(before == 0 ? "英語" : "日本語", label.Text);
-        Tap(g, "BtnLanguage");
+        g.Tap("BtnLanguage");
         Assert.Equal(before, LanguageScript.LanguageNo);
     }
 }

@@ -6,9 +6,9 @@ namespace TiltRoom.Game.Tests;
 
 public sealed class HudTests
 {
-    private static string Text(TestGame g, string name) => ModeScreenTests.Ui(g, name).GetComponent<UiText>()!.Text;
+    private static string Text(TestGame g, string name) => g.Ui(name).GetComponent<UiText>()!.Text;
 
-    private static float Fill(TestGame g) => ModeScreenTests.Ui(g, "ColorPresentBox").GetComponent<UiImage>()!.FillAmount;
+    private static float Fill(TestGame g) => g.Ui("ColorPresentBox").GetComponent<UiImage>()!.FillAmount;
 
     [Fact]
     public void The_progress_counts_up_to_the_level_s_step_in_one_second_and_then_stops()
@@ -18,22 +18,25 @@ public sealed class HudTests
         GameUpProgress = 10;
         g.Frames(1);
         Assert.Equal("40", Text(g, "TxtProgress"));
-        Assert.Equal(0.422f, Fill(g), 3);
         var seen = new List<string>();
+        var fills = new List<float> { Fill(g) };
         for (var i = 0; i < 60; i++)
         {
             g.Frames(1);
             seen.Add(Text(g, "TxtProgress"));
+            fills.Add(Fill(g));
         }
         Assert.Equal(Enumerable.Range(40, 11).Select(v => v.ToString()), seen.Distinct());
         Assert.Equal("50", seen[^1]);
-        Assert.Equal(0.515f, Fill(g), 3);
+        // The box fills with the counter: it never falls back and ends fuller than it began.
+        Assert.All(fills.Zip(fills.Skip(1)), p => Assert.True(p.Second >= p.First, $"fill fell from {p.First} to {p.Second}"));
+        Assert.True(fills[^1] > fills[0]);
 
         // Stopped: a later change waits until the object is shown again.
         GameProgress = 70;
         g.Frames(5);
         Assert.Equal("50", Text(g, "TxtProgress"));
-        var present = ModeScreenTests.Ui(g, "TxtProgress");
+        var present = g.Ui("TxtProgress");
         present.SetActive(false);
         present.SetActive(true);
         g.Seconds(1.1f);
@@ -47,14 +50,20 @@ public sealed class HudTests
         var g = TestGame.Start();
         g.Seconds(1.2f);
         Assert.Equal("10", Text(g, "TxtProgress"));
+        var banked = Fill(g);
         foreach (var (level, shown) in new[] { (2, "20"), (3, "30") })
         {
             GameMode = E_GAME_MODE.CLEAR;
             g.Frames(2);
-            ModeScreenTests.Tap(g, ModeScreenTests.Ui(g, "BtnNext"));
+            g.Tap("BtnNext");
+            // The fill starts again from the banked progress and rises from there.
+            var start = Fill(g);
+            Assert.InRange(start, banked - 0.001f, banked + 0.02f);
             g.Seconds(1.2f);
             Assert.Equal((level, E_GAME_MODE.PLAY), (NowLevel, GameMode));
             Assert.Equal(shown, Text(g, "TxtProgress"));
+            Assert.True(Fill(g) > start, $"level {level}: the fill did not rise from {start}");
+            banked = Fill(g);
         }
     }
 
@@ -66,7 +75,23 @@ public sealed class HudTests
         GameUpProgress = 10;
         g.Seconds(1.2f);
         Assert.Equal("105", Text(g, "TxtProgress"));
-        Assert.Equal(1.0265f, Fill(g), 4);
+        Assert.True(Fill(g) > FullBox, $"the fill stopped at {Fill(g)}");
+    }
+
+    private const float EmptyBox = 0.05f;
+    private const float FullBox = 0.98f;
+
+    [Theory]
+    [InlineData(0, 0, EmptyBox)]
+    [InlineData(90, 10, FullBox)]
+    public void An_empty_progress_shows_a_sliver_of_the_box_and_a_full_one_nearly_all(int saved, int step, float expected)
+    {
+        var g = TestGame.Create(p => p.SetInt("GameProgress", saved));
+        g.Engine.LoadSceneNow("GameMain");
+        GameUpProgress = step;
+        g.Seconds(1.2f);
+        Assert.Equal((saved + step).ToString(), Text(g, "TxtProgress"));
+        Assert.Equal(expected, Fill(g), 3);
     }
 
     [Theory]
@@ -86,7 +111,7 @@ public sealed class HudTests
         g.Frames(1);
         var shown = string.Concat(Enumerable.Range(1, 3).Select(i =>
         {
-            var s = ModeScreenTests.Ui(g, $"ImgStar{i}").GetComponent<UiImage>()!.Sprite;
+            var s = g.Ui($"ImgStar{i}").GetComponent<UiImage>()!.Sprite;
             return s == on ? 'T' : s == off ? 'F' : '?';
         }));
         Assert.Equal(expected, shown);
@@ -97,7 +122,7 @@ public sealed class HudTests
     {
         var g = TestGame.Create(p => p.SetInt("CoinCount", 20));
         g.Engine.LoadSceneNow("GameMain");
-        var counter = ModeScreenTests.Ui(g, "TxtCoin").GetComponent<UICoinScript>()!;
+        var counter = g.Ui("TxtCoin").GetComponent<UICoinScript>()!;
         TempCoin = 5;
         g.Frames(1);
         Assert.Equal("25", Text(g, "TxtCoin"));

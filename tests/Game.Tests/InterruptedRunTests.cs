@@ -18,16 +18,6 @@ public sealed class InterruptedRunTests : IDisposable
         return host;
     }
 
-    private static void Tap(HeadlessHost host, string name)
-    {
-        var element = host.Engine.Find("Canvas")!.Transform.FindDeep(name)!.SceneObject;
-        var at = UiSystem.Of(host.Engine).CanvasToScreen(element.GetComponent<UiRect>()!.GetCanvasRect().Center);
-        host.Press(at.X, at.Y);
-        host.Step();
-        host.Release();
-        host.Step();
-    }
-
     [Fact]
     public void A_run_cut_short_during_a_draw_starts_next_time_with_an_owned_skin()
     {
@@ -35,7 +25,7 @@ public sealed class InterruptedRunTests : IDisposable
         GlobalDataScript.CoinCount = 5000;
         first.Engine.LoadSceneNow(GlobalDataScript.SCENE_ITEM_COLLECTION);
         first.RunFrames(1);
-        Tap(first, "ImgGacha");
+        Assert.True(first.Tap(first.FindUi("ImgGacha")));
         first.RunSeconds(1f);
         Assert.Contains(first.Engine.Objects, o => o.GetComponent<ItemGachaScript>() is { AnimMode: not ItemGachaScript.ANIME_IDLE });
         var saved = PreferenceStore.Open(_dir);

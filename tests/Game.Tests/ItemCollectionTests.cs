@@ -13,7 +13,7 @@ public sealed class ItemCollectionTests
     private static List<ItemControlScript> Cells(TestGame g) =>
         [.. Script<ItemCollectionScrollViewScript>(g).ItemList.Select(c => c.GetComponent<ItemControlScript>()!)];
 
-    private static string? LargePicture(TestGame g) => Ui(g, "ImgSelectItem").GetComponent<UiImage>()!.Sprite?.Path;
+    private static string? LargePicture(TestGame g) => g.Ui("ImgSelectItem").GetComponent<UiImage>()!.Sprite?.Path;
 
     [Fact]
     public void Cells_follow_the_list_greyed_until_owned_and_only_owned_skins_take_a_touch()
@@ -21,20 +21,20 @@ public sealed class ItemCollectionTests
         var g = OpenCollection(p => Owned(p, 3));
         var cells = Cells(g);
         Assert.Equal(["ItemObj1", "ItemObj2", "ItemObj3", "ItemObj4", "ItemObj5"], cells.Select(c => c.ItemObj!.KeyName));
-        Assert.All(cells, c => Assert.Same(Ui(g, "Content").Transform, c.Transform.Parent));
+        Assert.All(cells, c => Assert.Same(g.Ui("Content").Transform, c.Transform.Parent));
         var grey = Rgba(ItemControlScript.NotOwnedColor);
         Assert.Equal([Rgba(Color.White), grey, Rgba(Color.White), grey, grey], cells.Select(c => Rgba(c.ImgItem!.Color)));
         Assert.Equal([true, false, false, false, false], cells.Select(c => c.ImgSelect!.ActiveSelf));
         Assert.Equal("Icon/Player_1", LargePicture(g));
 
         var sound = cells[1].GetComponent<AudioSource>()!;
-        Tap(g, cells[1].SceneObject);
+        g.Tap(cells[1].SceneObject);
         g.Frames(1);
         Assert.Equal("ItemObj1", SelectItemKeyName);
         Assert.Equal(0, sound.PlayCount);
         Assert.Equal("Icon/Player_1", LargePicture(g));
 
-        Tap(g, cells[2].SceneObject);
+        g.Tap(cells[2].SceneObject);
         g.Frames(1);
         Assert.Equal("ItemObj3", g.Prefs.GetString("SelectObj"));
         Assert.Equal(1, cells[2].GetComponent<AudioSource>()!.PlayCount);
@@ -58,21 +58,21 @@ public sealed class ItemCollectionTests
     public void The_coin_gacha_is_offered_the_debug_entry_hidden_and_with_every_skin_owned_no_gacha_at_all()
     {
         var g = OpenCollection();
-        Assert.True(Ui(g, "ImgGacha").ActiveSelf);
-        Assert.False(Ui(g, "ImgGachaRe").ActiveSelf);
-        Assert.False(Ui(g, "ImgDebug").ActiveSelf);
-        Assert.False(Ui(g, "PnlDebugBG").ActiveSelf);
+        Assert.True(g.Ui("ImgGacha").ActiveSelf);
+        Assert.False(g.Ui("ImgGachaRe").ActiveSelf);
+        Assert.False(g.Ui("ImgDebug").ActiveSelf);
+        Assert.False(g.Ui("PnlDebugBG").ActiveSelf);
 
         var all = OpenCollection(p => Owned(p, 1, 2, 3, 4, 5));
-        Assert.False(Ui(all, "ImgGacha").ActiveSelf);
-        Assert.False(Ui(all, "ImgGachaRe").ActiveSelf);
+        Assert.False(all.Ui("ImgGacha").ActiveSelf);
+        Assert.False(all.Ui("ImgGachaRe").ActiveSelf);
     }
 
     [Fact]
     public void The_grid_scrolls_by_wheel_and_by_drag_and_a_drag_selects_nothing()
     {
         var g = OpenCollection(p => Owned(p, 3));
-        var view = Ui(g, "ScrollView").GetComponent<UiScrollView>()!;
+        var view = g.Ui("ScrollView").GetComponent<UiScrollView>()!;
         Assert.True(view.MaxScroll > 0f);
         var ui = UiSystem.Of(g.Engine);
         var at = ui.CanvasToScreen(view.ViewportRect.Center);
@@ -101,8 +101,8 @@ public sealed class ItemCollectionTests
     public void The_skin_selected_here_is_the_one_the_next_level_loads()
     {
         var g = OpenCollection(p => Owned(p, 4));
-        Tap(g, Cells(g)[3].SceneObject);
-        Tap(g, "BtnBack");
+        g.Tap(Cells(g)[3].SceneObject);
+        g.Tap("BtnBack");
         Assert.Equal("GameMain", g.Engine.SceneName);
         g.Frames(1);
         var player = g.Engine.Find("Player")!;
@@ -119,11 +119,11 @@ public sealed class ItemGachaTests
     /// <summary>Presses the gacha and runs the draw to its end; the keys selected on the way, in order.</summary>
     private static List<string> Draw(TestGame g, string button = "ImgGacha", Action? whileDrawing = null)
     {
-        var gacha = Ui(g, button).GetComponent<ItemGachaScript>()!;
+        var gacha = g.Ui(button).GetComponent<ItemGachaScript>()!;
         var seen = new List<string>();
-        Tap(g, button);
+        g.Tap(button);
         Assert.Equal(ItemGachaScript.ANIME_START, gacha.AnimMode);
-        Assert.True(Ui(g, "PnlFilter").ActiveSelf);
+        Assert.True(g.Ui("PnlFilter").ActiveSelf);
         Assert.True(RunUntil(g, () =>
         {
             if (gacha.AnimMode != ItemGachaScript.ANIME_IDLE)
@@ -139,7 +139,7 @@ public sealed class ItemGachaTests
         return seen;
     }
 
-    private static string Price(TestGame g) => Ui(g, "TxtGachaPrice").GetComponent<UiText>()!.Text;
+    private static string Price(TestGame g) => g.Ui("TxtGachaPrice").GetComponent<UiText>()!.Text;
 
     [Theory]
     [InlineData(0, 100, 100, "200")]
@@ -166,10 +166,10 @@ public sealed class ItemGachaTests
     public void Too_few_coins_start_nothing()
     {
         var g = Open(SCENE_ITEM_COLLECTION, p => p.SetInt("CoinCount", 99));
-        Tap(g, "ImgGacha");
+        g.Tap("ImgGacha");
         g.Frames(2);
-        Assert.Equal(ItemGachaScript.ANIME_IDLE, Ui(g, "ImgGacha").GetComponent<ItemGachaScript>()!.AnimMode);
-        Assert.False(Ui(g, "PnlFilter").ActiveSelf);
+        Assert.Equal(ItemGachaScript.ANIME_IDLE, g.Ui("ImgGacha").GetComponent<ItemGachaScript>()!.AnimMode);
+        Assert.False(g.Ui("PnlFilter").ActiveSelf);
         Assert.Equal(99, CoinCount);
     }
 
@@ -184,15 +184,15 @@ public sealed class ItemGachaTests
         // Fast flips then slow ones, each over the skins not owned in list order.
         Assert.True(seen.Count > 20);
         Assert.All(seen, k => Assert.NotEqual("ItemObj1", k));
-        Assert.Equal(prize.IconFile, Ui(g, "ImgSelectItem").GetComponent<UiImage>()!.Sprite?.Path);
-        Assert.Equal(Rgba(Color.White), Rgba(Ui(g, "ImgSelectItem").GetComponent<UiImage>()!.Color));
+        Assert.Equal(prize.IconFile, g.Ui("ImgSelectItem").GetComponent<UiImage>()!.Sprite?.Path);
+        Assert.Equal(Rgba(Color.White), Rgba(g.Ui("ImgSelectItem").GetComponent<UiImage>()!.Color));
         var cell = Script<ItemCollectionScrollViewScript>(g).ItemList.Select(c => c.GetComponent<ItemControlScript>()!).Single(c => c.ItemObj == prize);
         Assert.Equal(Rgba(Color.White), Rgba(cell.ImgItem!.Color));
         Assert.True(cell.ImgSelect!.ActiveSelf);
-        Assert.True(Ui(g, "EffectRay").ActiveSelf);
-        Assert.False(Ui(g, "PnlFilter").ActiveSelf);
+        Assert.True(g.Ui("EffectRay").ActiveSelf);
+        Assert.False(g.Ui("PnlFilter").ActiveSelf);
         g.Seconds(2.1f);
-        Assert.False(Ui(g, "EffectRay").ActiveSelf);
+        Assert.False(g.Ui("EffectRay").ActiveSelf);
         Assert.Empty(Log.Errors);
     }
 
@@ -204,10 +204,10 @@ public sealed class ItemGachaTests
             Owned(p, 2);
             p.SetInt("CoinCount", 100);
         });
-        Tap(g, "ImgGacha");
+        g.Tap("ImgGacha");
         var drawing = SelectItemKeyName;
-        Tap(g, "BtnBack");
-        Tap(g, Script<ItemCollectionScrollViewScript>(g).ItemList[1]);
+        g.Tap("BtnBack");
+        g.Tap(Script<ItemCollectionScrollViewScript>(g).ItemList[1]);
         Assert.Equal(SCENE_ITEM_COLLECTION, g.Engine.SceneName);
         Assert.NotEqual("ItemObj2", SelectItemKeyName);
         Assert.NotEqual("ItemObj1", drawing);
@@ -224,7 +224,7 @@ public sealed class ItemGachaTests
         var seen = Draw(g);
         Assert.All(seen, k => Assert.Equal("ItemObj4", k));
         Assert.Null(GetNotHaveItem());
-        Assert.False(Ui(g, "ImgGacha").ActiveSelf);
+        Assert.False(g.Ui("ImgGacha").ActiveSelf);
         Assert.Equal(0, CoinCount);
     }
 
@@ -232,10 +232,10 @@ public sealed class ItemGachaTests
     public void The_rewarded_gacha_draws_for_free_and_leaves_the_price()
     {
         var g = Open(SCENE_ITEM_COLLECTION, p => p.SetInt("CoinCount", 500), beforeLoad: () => RewardGachaFlg = true);
-        Assert.True(Ui(g, "ImgGachaRe").ActiveSelf);
-        Assert.False(Ui(g, "ImgGacha").ActiveSelf);
-        var gacha = Ui(g, "ImgGachaRe").GetComponent<ItemGachaScript>()!;
-        Tap(g, "ImgGachaRe");
+        Assert.True(g.Ui("ImgGachaRe").ActiveSelf);
+        Assert.False(g.Ui("ImgGacha").ActiveSelf);
+        var gacha = g.Ui("ImgGachaRe").GetComponent<ItemGachaScript>()!;
+        g.Tap("ImgGachaRe");
         Assert.True(RunUntil(g, () => gacha.AnimMode == ItemGachaScript.ANIME_START, 1f));
         Assert.True(RunUntil(g, () => gacha.AnimMode == ItemGachaScript.ANIME_IDLE, 8f));
         Assert.Equal(2, ItemObjList.Count(i => i.GetFlg == ItemObjScript.GET_FLG_TRUE));

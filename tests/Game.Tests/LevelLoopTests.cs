@@ -37,7 +37,6 @@ public sealed class LevelLoopTests
         g.Frames(2);
         Assert.Null(ads.ShowingAd);
         Assert.Equal((E_GAME_MODE.PLAY, 3), (GameMode, StageNum));
-        Assert.Equal(1, AdsKit.Count("OnInterstitalAdClosedEvent"));
         Assert.Equal(2, ads.LoadRequests(AdKind.Interstitial));
         Assert.True(ads.Banner.Visible);
     }

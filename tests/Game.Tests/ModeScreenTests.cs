@@ -10,21 +10,7 @@ public sealed class ModeScreenTests
     private static readonly string[] Columns =
         ["PnlBg", "GameClearUI", "GameFailedUI", "BtnClearBonus", "BtnClearBonusNoThanks", "BtnRetry", "BtnNext", "PresentBox", "BtnSkins", "BtnSkip"];
 
-    internal static SceneObject Ui(TestGame g, string name) =>
-        g.Engine.Objects.First(o => o.Name == "Canvas" && !o.IsDestroyed).Transform.FindDeep(name)!.SceneObject;
-
-    /// <summary>A real press and release on the middle of an element, through the window's pixels.</summary>
-    internal static void Tap(TestGame g, SceneObject element)
-    {
-        var ui = UiSystem.Of(g.Engine);
-        var p = ui.CanvasToScreen(element.GetComponent<UiRect>()!.GetCanvasRect().Center);
-        g.Host.Press(p.X, p.Y);
-        g.Host.Step();
-        g.Host.Release();
-        g.Host.Step();
-    }
-
-    private static string Layout(TestGame g) => string.Concat(Columns.Select(c => Ui(g, c).ActiveSelf ? '1' : '0'));
+    private static string Layout(TestGame g) => string.Concat(Columns.Select(c => g.Ui(c).ActiveSelf ? '1' : '0'));
 
     // 1 shown, 0 hidden, - left as it was. NEXT is left out: the game scene manager turns it into PLAY in the same frame.
     [Theory]
@@ -44,7 +30,7 @@ public sealed class ModeScreenTests
             // Whatever was switched by hand in between, the next frame puts the mode's layout back.
             foreach (var c in Columns)
             {
-                Ui(g, c).SetActive(before);
+                g.Ui(c).SetActive(before);
             }
             g.Frames(1);
             var want = expected.Replace('-', before ? '1' : '0');
@@ -59,10 +45,10 @@ public sealed class ModeScreenTests
         g.Frames(2);
         GameMode = E_GAME_MODE.FAILED;
         g.Frames(1);
-        Assert.False(Ui(g, "GameClearUI").ActiveSelf);
-        Assert.True(Ui(g, "GameFailedUI").ActiveSelf);
-        Assert.True(Ui(g, "BtnSkip").ActiveInHierarchy);
-        Assert.False(Ui(g, "BtnSkins").ActiveSelf);
+        Assert.False(g.Ui("GameClearUI").ActiveSelf);
+        Assert.True(g.Ui("GameFailedUI").ActiveSelf);
+        Assert.True(g.Ui("BtnSkip").ActiveInHierarchy);
+        Assert.False(g.Ui("BtnSkins").ActiveSelf);
     }
 
     [Fact]
@@ -77,7 +63,7 @@ public sealed class ModeScreenTests
         g.Frames(1);
         Assert.Equal("1100011100", Layout(g));
 
-        var modes = Ui(g, "PnlBg").Parent!.GetComponent<GameModeControllerScript>()!;
+        var modes = g.Ui("PnlBg").Parent!.GetComponent<GameModeControllerScript>()!;
         g.Frames(55);
         Assert.Null(modes.OpenReviewBox);
         g.Frames(5);
@@ -104,11 +90,11 @@ public sealed class ModeScreenTests
         var g = TestGame.Start();
         var opened = new List<string>();
         g.Engine.App.OpenUrlHandler = opened.Add;
-        var modes = Ui(g, "PnlBg").Parent!.GetComponent<GameModeControllerScript>()!;
+        var modes = g.Ui("PnlBg").Parent!.GetComponent<GameModeControllerScript>()!;
         g.Frames(1);
         modes.ReviewShow();
         var box = modes.OpenReviewBox!.GetComponent<MsgboxScript>()!;
-        Tap(g, rate ? box.ImgBtnOk! : box.ImgBtnCancel!);
+        g.Tap(rate ? box.ImgBtnOk! : box.ImgBtnCancel!);
         Assert.True(box.SceneObject.IsDestroyed);
         Assert.Null(modes.OpenReviewBox);
         Assert.Equal(url is null ? [] : [url], opened);
@@ -119,7 +105,7 @@ public sealed class ModeScreenTests
     {
         var g = TestGame.Start();
         g.Engine.App.OpenUrlHandler = _ => throw new InvalidOperationException("no opener");
-        var modes = Ui(g, "PnlBg").Parent!.GetComponent<GameModeControllerScript>()!;
+        var modes = g.Ui("PnlBg").Parent!.GetComponent<GameModeControllerScript>()!;
         modes.ReviewShow();
         modes.ReviewEvent();
         g.Frames(1);
@@ -174,14 +160,14 @@ public sealed class ReviewRoundTests
         Assert.True(g.Host.RunUntil(() => modes.OpenReviewBox is not null, 70), "no review box");
         Assert.Equal(E_GAME_MODE.CLEAR, GameMode);
         var box = modes.OpenReviewBox!.GetComponent<MsgboxScript>()!;
-        ModeScreenTests.Tap(g, box.ImgBtnOk!);
+        g.Tap(box.ImgBtnOk!);
         Assert.Equal(["market://details?id=com.tiltroom.game"], opened);
         Assert.Null(modes.OpenReviewBox);
 
-        ModeScreenTests.Tap(g, ModeScreenTests.Ui(g, "BtnNext"));
+        g.Tap("BtnNext");
         g.Frames(3);
         Assert.Equal(4, NowLevel);
         Assert.Equal(E_GAME_MODE.PLAY, GameMode);
-        Assert.False(ModeScreenTests.Ui(g, "GameClearUI").ActiveSelf);
+        Assert.False(g.Ui("GameClearUI").ActiveSelf);
     }
 }

@@ -19,26 +19,26 @@ public sealed class ProgressResultTests
         return g;
     }
 
-    private static string Text(TestGame g, string name) => Ui(g, name).GetComponent<UiText>()!.Text;
+    private static string Text(TestGame g, string name) => g.Ui(name).GetComponent<UiText>()!.Text;
 
     [Fact]
     public void The_first_skin_not_owned_is_offered_and_taken_without_becoming_selected()
     {
         var g = OpenPresent(p => Owned(p, 2));
         Assert.Equal("x1", Text(g, "TxtNum"));
-        Assert.Equal("Icon/Player_3", Ui(g, "ImgPresent").GetComponent<UiImage>()!.Sprite?.Path);
-        Assert.True(Ui(g, "ImgCongra").ActiveSelf);
-        Assert.False(Ui(g, "TxtSkinGet").ActiveSelf);
+        Assert.Equal("Icon/Player_3", g.Ui("ImgPresent").GetComponent<UiImage>()!.Sprite?.Path);
+        Assert.True(g.Ui("ImgCongra").ActiveSelf);
+        Assert.False(g.Ui("TxtSkinGet").ActiveSelf);
 
-        Tap(g, "ImgGetBtn");
+        g.Tap("ImgGetBtn");
         g.Frames(1);
         Assert.Equal(ItemObjScript.GET_FLG_TRUE, ItemObjList[2].GetFlg);
         Assert.Equal(1, g.Prefs.GetInt("ItemObj3", 0));
         Assert.Equal("ItemObj1", SelectItemKeyName);
         Assert.Equal(0, g.Prefs.GetInt("GameProgress", -1));
         Assert.Equal(ProgressResultScene.SkinCaption, Text(g, "TxtSkinGet"));
-        Assert.True(Ui(g, "TxtSkinGet").GetComponent<AudioSource>()!.IsPlaying);
-        Assert.False(Ui(g, "ImgGetBtn").ActiveSelf || Ui(g, "TxtNoThanks").ActiveSelf || Ui(g, "ImgCongra").ActiveSelf);
+        Assert.True(g.Ui("TxtSkinGet").GetComponent<AudioSource>()!.IsPlaying);
+        Assert.False(g.Ui("ImgGetBtn").ActiveSelf || g.Ui("TxtNoThanks").ActiveSelf || g.Ui("ImgCongra").ActiveSelf);
 
         g.Seconds(1.9f);
         Assert.Equal(SCENE_PROGRESS_RESULT, g.Engine.SceneName);
@@ -56,8 +56,8 @@ public sealed class ProgressResultTests
             p.SetInt("CoinCount", 99950);
         });
         Assert.Equal("x100", Text(g, "TxtNum"));
-        Assert.Equal(RESOURCE_SPRITE_ROULETTE_COIN, Ui(g, "ImgPresent").GetComponent<UiImage>()!.Sprite?.Path);
-        Tap(g, "ImgGetBtn");
+        Assert.Equal(RESOURCE_SPRITE_ROULETTE_COIN, g.Ui("ImgPresent").GetComponent<UiImage>()!.Sprite?.Path);
+        g.Tap("ImgGetBtn");
         g.Frames(1);
         Assert.Equal("Coin Get !", Text(g, "TxtSkinGet"));
         Assert.Equal(COIN_MAX, CoinCount);
@@ -69,7 +69,7 @@ public sealed class ProgressResultTests
     public void Declining_returns_at_once_with_progress_0_and_nothing_given()
     {
         var g = OpenPresent(p => p.SetInt("CoinCount", 40));
-        Tap(g, "TxtNoThanks");
+        g.Tap("TxtNoThanks");
         Assert.Equal("GameMain", g.Engine.SceneName);
         Assert.Equal(0, g.Prefs.GetInt("GameProgress", -1));
         Assert.Equal(40, CoinCount);
@@ -87,7 +87,7 @@ public sealed class SceneTripTests
         var g = Open(scene, p => p.SetInt("GameProgress", scene == "ProgressResult" ? 100 : 0));
         var adMob = g.Engine.Find("AdMob");
         Assert.NotNull(adMob);
-        Tap(g, way);
+        g.Tap(way);
         Assert.Equal(GameSceneName, g.Engine.SceneName);
         g.Frames(1);
         Assert.Same(adMob, g.Engine.Find("AdMob"));

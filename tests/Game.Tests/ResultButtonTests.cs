@@ -48,7 +48,7 @@ public sealed class ResultButtonTests : IDisposable
         TempCoin = 12;
         GameMode = E_GAME_MODE.BONUS_CLEAR;
         g.Frames(1);
-        Assert.Equal("x5", g.Button("BtnClearBonus").FindChild("TxtNum")!.GetComponent<UiText>()!.Text);
+        Assert.Equal("x5", g.Ui("BtnClearBonus").FindChild("TxtNum")!.GetComponent<UiText>()!.Text);
         g.Tap("BtnClearBonus");
         var counter = g.Engine.FindComponent<UICoinScript>()!;
         Assert.Equal((110, 0, 100, 2), (CoinCount, TempCoin, GameProgress, NowLevel));
@@ -159,7 +159,7 @@ public sealed class ResultButtonTests : IDisposable
         CoinCount = 99950;
         // The game scene starts with no gift; a gift of 100 shows the button.
         RewardCoinNum = 100;
-        var button = g.Button("BtnRewardCoin");
+        var button = g.Ui("BtnRewardCoin");
         button.SetActive(true);
         g.Frames(1);
         g.Tap(button);
@@ -217,7 +217,7 @@ public sealed class ResultButtonTests : IDisposable
     {
         var g = Start();
         g.Frames(1);
-        var button = g.Button("BtnVibe");
+        var button = g.Ui("BtnVibe");
         Assert.False(button.ActiveSelf);
         var icon = button.GetComponent<BtnSelectVibeScript>()!.ImgVibe!;
 

@@ -28,23 +28,7 @@ internal static class RewardKit
         }
     }
 
-    public static SceneObject Ui(TestGame g, string name) =>
-        g.Engine.Objects.First(o => o.Name == "Canvas" && !o.IsDestroyed).Transform.FindDeep(name)!.SceneObject;
-
     public static T Script<T>(TestGame g) where T : class => g.Engine.Objects.Select(o => o.GetComponent<T>()).First(s => s is not null)!;
-
-    /// <summary>A press and release on the middle of the element, through the pointer and the UI's hit test.</summary>
-    public static void Tap(TestGame g, SceneObject element)
-    {
-        var ui = UiSystem.Of(g.Engine);
-        var at = ui.CanvasToScreen(element.GetComponent<UiRect>()!.GetCanvasRect().Center);
-        g.Host.Press(at.X, at.Y);
-        g.Host.Step();
-        g.Host.Release();
-        g.Host.Step();
-    }
-
-    public static void Tap(TestGame g, string name) => Tap(g, Ui(g, name));
 
     public static bool RunUntil(TestGame g, Func<bool> condition, float seconds = 20f) =>
         g.Host.RunUntil(condition, (int)(seconds / g.Host.FrameDelta));

@@ -32,8 +32,8 @@ public sealed class StarRouletteTests
     private static RouletteControlScript SpinToRest(TestGame g)
     {
         var control = Script<RouletteControlScript>(g);
-        Assert.True(RunUntil(g, () => Ui(g, "ImgStopBtn").ActiveSelf, 5f));
-        Tap(g, "ImgStopBtn");
+        Assert.True(RunUntil(g, () => g.Ui("ImgStopBtn").ActiveSelf, 5f));
+        g.Tap("ImgStopBtn");
         Assert.True(RunUntil(g, () => control.RouletteMode == ROULETTE_MODE.STOP, 6f));
         return control;
     }
@@ -80,8 +80,8 @@ public sealed class StarRouletteTests
     {
         var g = OpenRoulette(Layout([100, 150, 200, 300, 500, 10]));
         var control = Script<RouletteControlScript>(g);
-        Assert.True(RunUntil(g, () => Ui(g, "ImgStopBtn").ActiveSelf, 5f));
-        Assert.False(Ui(g, "ImgBackBtn").ActiveSelf);
+        Assert.True(RunUntil(g, () => g.Ui("ImgStopBtn").ActiveSelf, 5f));
+        Assert.False(g.Ui("ImgBackBtn").ActiveSelf);
         control.PointerUpStop();
         var z = control.ImgArrow!.Transform.LocalEulerAngles.Z;
         var travelled = 0f;
@@ -132,7 +132,7 @@ public sealed class StarRouletteTests
         Assert.Equal("ItemObj1", SelectItemKeyName);
         Assert.Equal(0, StarCount);
         Assert.False(g.Prefs.HasKey("RouletteStatus"));
-        Assert.True(Ui(g, "ImgBackBtn").ActiveSelf && Ui(g, "ImgOnemoreBtn").ActiveSelf && Ui(g, "TxtNoThanks").ActiveSelf);
+        Assert.True(g.Ui("ImgBackBtn").ActiveSelf && g.Ui("ImgOnemoreBtn").ActiveSelf && g.Ui("TxtNoThanks").ActiveSelf);
         Assert.Equal("x1", control.TxtSelectNum!.Text);
         Assert.Equal(CoinGetAnimScript.E_ANIM_MODE.IDLE, control.CoinAnim!.AnimMode);
         Assert.Equal(1, control.ImgSelectItem!.GetComponent<AudioSource>()!.PlayCount);
@@ -158,7 +158,7 @@ public sealed class StarRouletteTests
         Assert.Equal(RESOURCE_SPRITE_ROULETTE_COIN, control.RItems[control.SelectIndex]!.GetIconFile());
         Assert.Equal(1000, CoinCount);
         Assert.Equal(3, StarCount);
-        Assert.False(Ui(g, "ImgBackBtn").ActiveSelf);
+        Assert.False(g.Ui("ImgBackBtn").ActiveSelf);
         var anim = control.CoinAnim!;
         for (var frames = 0; anim.AnimMode is CoinGetAnimScript.E_ANIM_MODE.GENERATE_COIN or CoinGetAnimScript.E_ANIM_MODE.COIN_MOVE; frames++)
         {
@@ -166,11 +166,11 @@ public sealed class StarRouletteTests
             Assert.Equal(1000, CoinCount);
             g.Frames(1);
         }
-        Assert.True(RunUntil(g, () => Ui(g, "ImgBackBtn").ActiveSelf, 0.1f));
+        Assert.True(RunUntil(g, () => g.Ui("ImgBackBtn").ActiveSelf, 0.1f));
         Assert.Equal(1000 + prize, CoinCount);
         Assert.Equal(1000 + prize, g.Prefs.GetInt("CoinCount", 0));
         Assert.Equal(0, StarCount);
-        Assert.True(Ui(g, "ImgBackBtn").ActiveSelf);
+        Assert.True(g.Ui("ImgBackBtn").ActiveSelf);
         Assert.False(g.Prefs.HasKey("RouletteStatus"));
         Assert.Empty(Log.Errors);
     }
@@ -180,9 +180,9 @@ public sealed class StarRouletteTests
     {
         var g = OpenRoulette(Layout([500, 500, 500, 500, 500, 500]));
         var control = SpinToRest(g);
-        Assert.True(RunUntil(g, () => Ui(g, "ImgOnemoreBtn").ActiveSelf, 10f));
+        Assert.True(RunUntil(g, () => g.Ui("ImgOnemoreBtn").ActiveSelf, 10f));
         var won = control.SelectIndex;
-        Tap(g, "ImgOnemoreBtn");
+        g.Tap("ImgOnemoreBtn");
         g.Frames(1);
         Assert.Equal(ROULETTE_MODE.START, control.RouletteMode);
         Assert.Equal(3, StarCount);
@@ -191,7 +191,7 @@ public sealed class StarRouletteTests
         Assert.Equal(500, control.ItemNum[won]);
         Assert.Equal(10, g.Prefs.GetInt("RoulettePosition" + won, -1));
         Assert.True(g.Prefs.HasKey("RouletteStatus"));
-        Assert.False(Ui(g, "ImgBackBtn").ActiveSelf || Ui(g, "Effect").ActiveSelf || Ui(g, "ImgSelectItem").ActiveSelf);
+        Assert.False(g.Ui("ImgBackBtn").ActiveSelf || g.Ui("Effect").ActiveSelf || g.Ui("ImgSelectItem").ActiveSelf);
 
         // Closed before the extra spin ends: the next start shows the blanked slot.
         var again = OpenRoulette(p =>
@@ -211,7 +211,7 @@ public sealed class StarRouletteTests
         var adMob = g.Engine.Find("AdMob");
         Assert.NotNull(adMob);
         SpinToRest(g);
-        Tap(g, "ImgBackBtn");
+        g.Tap("ImgBackBtn");
         Assert.Equal("GameMain", g.Engine.SceneName);
         Assert.Same(adMob, g.Engine.Find("AdMob"));
         Assert.Single(g.Engine.Objects, o => o.Name == "AdMob");

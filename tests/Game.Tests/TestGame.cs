@@ -43,6 +43,20 @@ internal sealed class TestGame
         return g;
     }
 
+    /// <summary>A UI element of the current scene by name, shown or hidden.</summary>
+    public SceneObject Ui(string name) => Host.FindUi(name) ?? throw new InvalidOperationException($"no UI element '{name}'");
+
+    /// <summary>A press and release on the middle of a shown element; throws when it cannot be aimed at.</summary>
+    public void Tap(SceneObject element)
+    {
+        if (!Host.Tap(element))
+        {
+            throw new InvalidOperationException($"'{element.Name}' cannot be tapped: gone or hidden");
+        }
+    }
+
+    public void Tap(string name) => Tap(Ui(name));
+
     public void Frames(int n) => Host.RunFrames(n);
 
     public void Seconds(float s) => Host.RunSeconds(s);

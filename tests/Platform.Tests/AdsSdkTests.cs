@@ -69,10 +69,7 @@ public sealed class AdsSdkTests
         Assert.Equal(AdKind.Rewarded, sdk.ShowingAd?.Kind);
         Assert.InRange(sdk.ShowingAd!.SecondsLeft, 2.9f, 3.1f);
         var close = sdk.ShowingAd.CloseButton.Center;
-        host.Press(close.X, close.Y);
-        host.Step();
-        host.Release();
-        host.Step();
+        host.TapAt(close);
         Assert.Null(sdk.ShowingAd);
         host.Step();
         Assert.Equal(["opening", "closed"], events);
@@ -89,10 +86,8 @@ public sealed class AdsSdkTests
         host.Release();
         host.Step();
         Assert.NotNull(sdk.ShowingAd);
-        host.Press(close.X, close.Y);
+        host.TapAt(close);
         host.Step();
-        host.Release();
-        host.RunFrames(2);
         Assert.Equal(["opening", "reward 1 reward", "closed"], events);
         Assert.Equal(2, sdk.Shows(AdKind.Rewarded));
     }
@@ -151,7 +146,10 @@ public sealed class AdsSdkTests
         Assert.True(s.Offline);
         Assert.Equal(0.5f, s.LoadLatency);
         Assert.Equal("all", s.ErrorPolicy);
-        Assert.Single(Log.Errors);
+        // The one bad value is reported by its name and value.
+        var error = Assert.Single(Log.Errors);
+        Assert.Contains(AdsSettings.EnvLatency, error, StringComparison.Ordinal);
+        Assert.Contains("-2", error, StringComparison.Ordinal);
 
         Assert.True(s.Apply("--ads-show-error", "Ad expired"));
         Assert.True(s.Apply("--offline", null));
@@ -186,10 +184,8 @@ public sealed class AdsSdkTests
         Assert.Equal(pause ? now : now + 4.0, host.Engine.Time.Now, 3);
 
         var close = sdk.ShowingAd.CloseButton.Center;
-        host.Press(close.X, close.Y);
+        host.TapAt(close);
         host.Step();
-        host.Release();
-        host.RunFrames(2);
         Assert.Null(sdk.ShowingAd);
         Assert.Equal(pause ? ticks + 2 : ticks + 243, ticker.Ticks);
     }

@@ -225,10 +225,7 @@ public sealed class UiPointerTests
         Assert.Equal((1, 0), (whole.Down, whole.Up));
 
         var close = sdk.ShowingAd!.CloseButton.Center;
-        ui.Host.Press(close.X, close.Y);
-        ui.Host.Step();
-        ui.Host.Release();
-        ui.Host.Step();
+        ui.Host.TapAt(close);
         Assert.Null(sdk.ShowingAd);
         Assert.Equal((1, 0), (whole.Down, whole.Up));
 

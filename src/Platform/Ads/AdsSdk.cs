@@ -103,6 +103,8 @@ public sealed class AdsSdk : IEngineModule
 
     bool IEngineModule.HoldsGame => PauseAppWhileFullScreen && ShowingAd is not null;
 
+    bool IEngineModule.HoldsPointer => ShowingAd is not null;
+
     void IEngineModule.InputSampled()
     {
         AdvanceShowing();

@@ -4,18 +4,6 @@ using System.Text.Json;
 
 namespace TiltRoom.Platform;
 
-/// <summary>Status of a progression event, on the analytics scale.</summary>
-public enum ProgressionStatus
-{
-    Undefined = 0,
-    Start = 1,
-    Complete = 2,
-    Fail = 3,
-}
-
-/// <summary>One progression event as recorded: local time, status, first progression name.</summary>
-public readonly record struct ProgressionEvent(DateTime Time, ProgressionStatus Status, string Name);
-
 /// <summary>
 /// The analytics layer: initialisation and progression events. Each event is appended as one JSON line
 /// ({"time", "status", "name"}) to <see cref="FileName"/> in the data folder; with no data folder the

@@ -1,17 +1,5 @@
 namespace TiltRoom.Platform;
 
-public enum LogLevel
-{
-    Info,
-    Warning,
-    Error,
-}
-
-public readonly record struct LogLine(LogLevel Level, string Text)
-{
-    public override string ToString() => $"[{Level.ToString().ToLowerInvariant()}] {Text}";
-}
-
 /// <summary>
 /// The information and error lines of the running application. Lines are captured (tests read them)
 /// and handed to an optional writer (the hosts print them).

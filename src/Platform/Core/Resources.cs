@@ -1,13 +1,5 @@
 namespace TiltRoom.Platform;
 
-/// <summary>An object template: builds a fresh object tree each time it is instantiated.</summary>
-public sealed class Template(string path, Func<GameEngine, SceneObject> build)
-{
-    public string Path { get; } = path;
-
-    internal SceneObject Build(GameEngine engine) => build(engine);
-}
-
 /// <summary>Resources by path: templates, sprites, clips, text assets. A missing path loads as none.</summary>
 public sealed class Resources
 {
@@ -47,18 +39,4 @@ public sealed class Resources
     public Template? LoadTemplate(string path) => Load<Template>(path);
 
     public IEnumerable<string> Paths => _factories.Keys;
-}
-
-/// <summary>Scenes by name: each a builder of the scene's objects.</summary>
-public sealed class SceneRegistry
-{
-    private readonly Dictionary<string, Action<GameEngine>> _scenes = [];
-
-    public void Register(string name, Action<GameEngine> build) => _scenes[name] = build;
-
-    public bool Contains(string name) => _scenes.ContainsKey(name);
-
-    public bool TryGet(string name, out Action<GameEngine> build) => _scenes.TryGetValue(name, out build!);
-
-    public IEnumerable<string> Names => _scenes.Keys;
 }

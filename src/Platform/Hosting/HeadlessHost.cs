@@ -58,6 +58,44 @@ public sealed class HeadlessHost
 
     public void Release() => Apply(new PointerEvent(Frame + 1, PointerAction.Release, _position.X, _position.Y));
 
+    /// <summary>Presses at a screen point (pixels, y up) and releases there: two frames, the release in the second.</summary>
+    public void TapAt(Vector2 screen)
+    {
+        Press(screen.X, screen.Y);
+        Step();
+        Release();
+        Step();
+    }
+
+    /// <summary>
+    /// Presses and releases on the middle of a UI element, through the pointer and the UI's hit test, as a
+    /// player would. False, and nothing pressed, when the element is gone, hidden or not laid out on a canvas.
+    /// </summary>
+    public bool Tap(SceneObject? element)
+    {
+        if (element is null || element.IsDestroyed || !element.ActiveInHierarchy || element.GetComponent<UiRect>() is not { } rect)
+        {
+            return false;
+        }
+        var ui = UiSystem.Of(Engine);
+        ui.UpdateLayout();
+        TapAt(ui.CanvasToScreen(rect.GetCanvasRect().Center));
+        return true;
+    }
+
+    /// <summary>A UI element by name, shown or hidden, under the first live canvas that holds one; none when no canvas does.</summary>
+    public SceneObject? FindUi(string name)
+    {
+        foreach (var o in Engine.Objects)
+        {
+            if (!o.IsDestroyed && o.GetComponent<Canvas>() is not null && o.Transform.FindDeep(name) is { } found)
+            {
+                return found.SceneObject;
+            }
+        }
+        return null;
+    }
+
     /// <summary>Runs one frame.</summary>
     public void Step()
     {

@@ -173,13 +173,31 @@ internal sealed class PhysicsWorld : IEngineModule
     /// <summary>Brings the bodies and their shapes in line with the scene: joins, leaves, owners, scales.</summary>
     private void SyncStructure()
     {
+        if (!NeedsSync())
+        {
+            return;
+        }
+        CollectLiveColliders();
+        SyncRigidBodies();
+        SyncFixedColliders();
+        OrderBodies();
+        IndexTriggersAndOwned();
+        if (_boxes.Length < _live.Count)
+        {
+            _boxes = new WorldBox[Math.Max(_live.Count, _boxes.Length * 2)];
+        }
+    }
+
+    /// <summary>True when a join or leave was flagged, or a re-parenting or scaling changed an owner or a built scale.</summary>
+    private bool NeedsSync()
+    {
         var structure = Transform.StructureVersion;
         if (!_dirty)
         {
             // Owners and scales change only by re-parenting or scaling somewhere.
             if (structure == _seenStructure)
             {
-                return;
+                return false;
             }
             _seenStructure = structure;
             foreach (var c in _live)
@@ -192,12 +210,16 @@ internal sealed class PhysicsWorld : IEngineModule
             }
             if (!_dirty)
             {
-                return;
+                return false;
             }
         }
         _dirty = false;
         _seenStructure = structure;
+        return true;
+    }
 
+    private void CollectLiveColliders()
+    {
         _live.Clear();
         _triggerCount = 0;
         foreach (var c in _colliders)
@@ -218,7 +240,10 @@ internal sealed class PhysicsWorld : IEngineModule
                 }
             }
         }
+    }
 
+    private void SyncRigidBodies()
+    {
         foreach (var rb in _rigids)
         {
             var want = rb.SceneObject.ActiveInHierarchy && !rb.SceneObject.IsDestroyed;
@@ -233,7 +258,11 @@ internal sealed class PhysicsWorld : IEngineModule
                 rb.ForgetVelocity();
             }
         }
+    }
 
+    /// <summary>A solid collider with no rigid body above it is a stage part with a fixed body of its own.</summary>
+    private void SyncFixedColliders()
+    {
         foreach (var c in _colliders)
         {
             var wantFixed = c.Participating && IsSolid3D(c) && c.Owner is null;
@@ -247,8 +276,11 @@ internal sealed class PhysicsWorld : IEngineModule
                 c.StaticBody = null;
             }
         }
+    }
 
-        // One list in a fixed order (rigid bodies, then stage parts) keeps runs reproducible.
+    /// <summary>One list in a fixed order (rigid bodies, then stage parts) keeps runs reproducible; shapes are rebuilt where they changed.</summary>
+    private void OrderBodies()
+    {
         _bodies.Clear();
         foreach (var rb in _rigids)
         {
@@ -264,11 +296,7 @@ internal sealed class PhysicsWorld : IEngineModule
                     _scratch.Add(c);
                 }
             }
-            if (body.NeedsRebuild(_scratch))
-            {
-                body.Rebuild(_scratch);
-            }
-            _bodies.Add(body);
+            AddBody(body);
         }
         foreach (var c in _colliders)
         {
@@ -278,14 +306,23 @@ internal sealed class PhysicsWorld : IEngineModule
             }
             _scratch.Clear();
             _scratch.Add(c);
-            if (body.NeedsRebuild(_scratch))
-            {
-                body.Rebuild(_scratch);
-            }
-            _bodies.Add(body);
+            AddBody(body);
         }
         _scratch.Clear();
+    }
 
+    /// <summary>Adds a body whose shapes are the colliders in the scratch list.</summary>
+    private void AddBody(PhysicsBody body)
+    {
+        if (body.NeedsRebuild(_scratch))
+        {
+            body.Rebuild(_scratch);
+        }
+        _bodies.Add(body);
+    }
+
+    private void IndexTriggersAndOwned()
+    {
         _triggerIndices.Clear();
         _ownedIndices.Clear();
         for (var i = 0; i < _live.Count; i++)
@@ -298,11 +335,6 @@ internal sealed class PhysicsWorld : IEngineModule
             {
                 _ownedIndices.Add(i);
             }
-        }
-
-        if (_boxes.Length < _live.Count)
-        {
-            _boxes = new WorldBox[Math.Max(_live.Count, _boxes.Length * 2)];
         }
     }
 

@@ -2,16 +2,6 @@ using System.Numerics;
 
 namespace TiltRoom.Platform;
 
-/// <summary>An RGBA colour with float channels in [0, 1].</summary>
-public readonly record struct Color(float R, float G, float B, float A = 1f)
-{
-    public static readonly Color White = new(1, 1, 1);
-    public static readonly Color Black = new(0, 0, 0);
-    public static readonly Color Clear = new(0, 0, 0, 0);
-
-    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
-}
-
 /// <summary>The view into the 3D scene. The renderer draws from the main camera's transform.</summary>
 public sealed class Camera : Component
 {
@@ -46,14 +36,4 @@ public sealed class Camera : Component
     }
 
     public Vector3 Position => Transform.Position;
-}
-
-/// <summary>A directional light; the renderer shades faces by it.</summary>
-public sealed class DirectionalLight : Component
-{
-    public Color Color { get; set; } = Color.White;
-
-    public float Intensity { get; set; } = 1f;
-
-    public Vector3 Direction => Transform.Forward;
 }

@@ -4,28 +4,6 @@ using System.Reflection;
 
 namespace TiltRoom.Platform;
 
-/// <summary>Wait inside a timed routine: <c>yield return new WaitSeconds(0.1f);</c>. Yielding null waits one frame.</summary>
-public sealed class WaitSeconds(float seconds)
-{
-    public float Seconds { get; } = seconds;
-}
-
-/// <summary>A running timed routine.</summary>
-public sealed class Routine
-{
-    internal Routine(SceneScript owner, IEnumerator body)
-    {
-        Owner = owner;
-        Body = body;
-    }
-
-    internal SceneScript Owner { get; }
-    internal IEnumerator Body { get; }
-    internal double ResumeAt { get; set; }
-    internal long ResumeFrame { get; set; }
-    public bool Finished { get; internal set; }
-}
-
 /// <summary>Delayed calls of methods by name and timed routines, run after the frame ticks.</summary>
 public sealed class Scheduler
 {

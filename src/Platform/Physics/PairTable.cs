@@ -1,34 +1,5 @@
 namespace TiltRoom.Platform;
 
-internal enum PairKind
-{
-    Contact,
-    Trigger,
-    Trigger2D,
-}
-
-internal enum PairPhase
-{
-    Begin,
-    Stay,
-    End,
-}
-
-/// <summary>Two colliders that touch or overlap, with the collision objects handed to each side (reused).</summary>
-internal sealed class ColliderPair
-{
-    public BoxCollider A = null!;
-    public BoxCollider B = null!;
-    public long Key;
-    public PairKind Kind;
-    public int Stamp;
-    public bool Fresh;
-    public readonly Collision ForA = new();
-    public readonly Collision ForB = new();
-
-    public Collision CollisionFor(BoxCollider c) => ReferenceEquals(c, A) ? ForA : ForB;
-}
-
 /// <summary>
 /// The pairs found in the last step. Each step marks what it finds; the difference to the previous step
 /// gives begin, stay and end, which are then delivered to the scripts of both sides.

@@ -1,0 +1,8 @@
+namespace TiltRoom.Platform.Ads;
+
+public enum AdKind
+{
+    Banner,
+    Interstitial,
+    Rewarded,
+}

@@ -1,0 +1,7 @@
+namespace TiltRoom.Platform.Ads;
+
+public enum AdPosition
+{
+    Bottom,
+    Top,
+}

@@ -1,0 +1,8 @@
+namespace TiltRoom.Platform.Ads;
+
+public enum ChildDirectedTreatment
+{
+    Unspecified,
+    Yes,
+    No,
+}

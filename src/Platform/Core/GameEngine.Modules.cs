@@ -1,0 +1,46 @@
+namespace TiltRoom.Platform;
+
+public sealed partial class GameEngine
+{
+    private readonly List<IEngineModule> _modules = [];
+
+    public T? GetModule<T>() where T : class, IEngineModule
+    {
+        foreach (var m in _modules)
+        {
+            if (m is T t)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public T GetOrAddModule<T>(Func<GameEngine, T> create) where T : class, IEngineModule
+    {
+        var m = GetModule<T>();
+        if (m is null)
+        {
+            m = create(this);
+            _modules.Add(m);
+        }
+        return m;
+    }
+
+    /// <summary>Some module holds the pointer: the UI leaves presses alone.</summary>
+    public bool PointerHeldByModule => AnyModule(static m => m.HoldsPointer);
+
+    private bool IsHeld() => AnyModule(static m => m.HoldsGame);
+
+    private bool AnyModule(Func<IEngineModule, bool> holds)
+    {
+        foreach (var m in _modules)
+        {
+            if (holds(m))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}

@@ -1,0 +1,8 @@
+namespace TiltRoom.Platform;
+
+internal enum PairKind
+{
+    Contact,
+    Trigger,
+    Trigger2D,
+}

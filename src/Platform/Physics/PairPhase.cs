@@ -1,0 +1,8 @@
+namespace TiltRoom.Platform;
+
+internal enum PairPhase
+{
+    Begin,
+    Stay,
+    End,
+}

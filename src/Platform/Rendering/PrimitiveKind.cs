@@ -1,0 +1,9 @@
+namespace TiltRoom.Platform;
+
+public enum PrimitiveKind
+{
+    Box,
+    Sphere,
+    Cylinder,
+    Capsule,
+}
