@@ -12,6 +12,9 @@ internal static class ProveCommand
 {
     private const string RunPrefix = "prove-run ";
 
+    /// <summary>One seed's run: the bot's, and how many squashes the same frames cost a careless player.</summary>
+    private readonly record struct ProveRun(bool Clear, double Seconds, int Squashes, int CarelessSquashes);
+
     public static int Run(string[] args)
     {
         var seeds = DrillKit.IntArg(args, "--seeds", 5);
@@ -43,7 +46,7 @@ internal static class ProveCommand
             engine.Shutdown();
         }
         var clock = Stopwatch.StartNew();
-        var results = new List<(double Seconds, int Squashes, bool Clear)>[stages.Length];
+        var results = new List<ProveRun>[stages.Length];
         var faults = new string?[stages.Length];
         Parallel.For(0, stages.Length, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
         {
@@ -61,7 +64,7 @@ internal static class ProveCommand
             {
                 proven++;
             }
-            Console.WriteLine(FormattableString.Invariant($"stage={stages[i]} clear_rate={rate * 100:0}% median_clear_s={median:0.00} squashes={runs.Sum(r => r.Squashes)}"));
+            Console.WriteLine(FormattableString.Invariant($"stage={stages[i]} clear_rate={rate * 100:0}% median_clear_s={median:0.00} squashes={runs.Sum(r => r.Squashes)} careless_squashed={runs.Count(r => r.CarelessSquashes > 0)}/{runs.Count}"));
             if (faults[i] is { } fault)
             {
                 Console.Error.WriteLine($"prove: stage {stages[i]}: {fault}");
@@ -72,7 +75,7 @@ internal static class ProveCommand
     }
 
     /// <summary>One stage's runs in a process of its own: the game's state is static, so one game per process.</summary>
-    private static (List<(double, int, bool)> Runs, string? Fault) Spawn(int stage, int seeds, string? file)
+    private static (List<ProveRun> Runs, string? Fault) Spawn(int stage, int seeds, string? file)
     {
         var args = new List<string> { "prove", "--child", "--stage", stage.ToString(CultureInfo.InvariantCulture), "--seeds", seeds.ToString(CultureInfo.InvariantCulture) };
         if (file is not null)
@@ -84,18 +87,18 @@ internal static class ProveCommand
         psi.Environment["DOTNET_TieredCompilation"] = "1";
         using var child = Process.Start(psi)!;
         var errors = child.StandardError.ReadToEndAsync();
-        var runs = new List<(double, int, bool)>();
+        var runs = new List<ProveRun>();
         while (child.StandardOutput.ReadLine() is { } line)
         {
             if (line.StartsWith(RunPrefix, StringComparison.Ordinal))
             {
                 var parts = line[RunPrefix.Length..].Split(' ');
-                runs.Add((double.Parse(parts[1], CultureInfo.InvariantCulture), int.Parse(parts[2], CultureInfo.InvariantCulture), parts[0] == "Clear"));
+                runs.Add(new ProveRun(parts[0] == "Clear", double.Parse(parts[1], CultureInfo.InvariantCulture), int.Parse(parts[2], CultureInfo.InvariantCulture), int.Parse(parts[3], CultureInfo.InvariantCulture)));
             }
         }
         child.WaitForExit();
         var stderr = errors.GetAwaiter().GetResult();
-        var failed = runs.Count(r => !r.Item3);
+        var failed = runs.Count(r => !r.Clear);
         var fault = runs.Count != seeds ? $"only {runs.Count} of {seeds} runs finished (exit {child.ExitCode}): {FirstError(stderr)}"
             : failed > 0 ? $"{failed} of {seeds} runs not cleared" : null;
         return (runs, fault);
@@ -107,7 +110,9 @@ internal static class ProveCommand
         for (var seed = 1; seed <= seeds; seed++)
         {
             var result = BotRunner.Play(new BotOptions { Stage = stage, Seed = seed, JitterSeed = seed, StageFile = file, Output = TextWriter.Null });
-            Console.WriteLine(FormattableString.Invariant($"{RunPrefix}{result.Outcome} {result.Seconds:0.00} {result.Squashes}"));
+            // The same frames without dodging: a stage should squash a careless player.
+            var careless = BotRunner.Play(new BotOptions { Stage = stage, Seed = seed, JitterSeed = seed, StageFile = file, Careless = true, Output = TextWriter.Null });
+            Console.WriteLine(FormattableString.Invariant($"{RunPrefix}{result.Outcome} {result.Seconds:0.00} {result.Squashes} {careless.Squashes}"));
         }
         return 0;
     }

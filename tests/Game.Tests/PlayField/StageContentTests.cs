@@ -21,7 +21,7 @@ public sealed class StageContentTests
         ];
     }
 
-    /// <summary>Every piece as a box in the stage's local space, pickups by their trigger; turned pieces by their widest reach.</summary>
+    /// <summary>Every piece as a box in the stage's local space, pickups by their trigger; turned pieces by the box around them.</summary>
     private static (string Name, Vector3 Min, Vector3 Max)[] Boxes(StageLayout layout) =>
     [
         .. layout.Pieces.Select(p =>
@@ -29,7 +29,11 @@ public sealed class StageContentTests
             var half = p.IsPickup ? new Vector3(0.45f, 0.6f, 0.45f) : p.Size / 2f;
             if (p.Rotation != Vector3.Zero)
             {
-                half = new Vector3(half.Length());
+                var m = Matrix4x4.CreateFromQuaternion(TiltRoom.Platform.MathUtil.FromEuler(p.Rotation));
+                half = new Vector3(
+                    MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+                    MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+                    MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
             }
             var centre = p.IsPickup ? p.Position + new Vector3(0f, 0.6f, 0f) : p.Position;
             return (p.Name, centre - half, centre + half);

@@ -91,7 +91,7 @@ public sealed class StageFileTests
         var layout = StageFileReader.Parse(Good, "Stage25.json", out _)!;
         StageTemplates.RegisterLayout(g.Engine, "Prefab/Level/Stage25", layout);
         StageTemplates.RegisterLayout(g.Engine, StageTemplates.PlayedFilePath, layout);
-        Assert.Equal([.. Enumerable.Range(1, 5), 25], StageTemplates.Numbers(g.Engine.Resources));
+        Assert.Equal([.. Enumerable.Range(1, 20), 25], StageTemplates.Numbers(g.Engine.Resources));
     }
 }
 

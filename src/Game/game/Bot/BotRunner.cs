@@ -22,6 +22,9 @@ public sealed class BotOptions
     /// <summary>Uneven frames, as in a real window: each frame lasts 8 to 33 ms, drawn from this seed; none: even 1/60 s frames.</summary>
     public int? JitterSeed { get; init; }
 
+    /// <summary>The bot runs the shortest way and never dodges (how a careless player fares).</summary>
+    public bool Careless { get; init; }
+
     /// <summary>A stage file played in place of the numbered stages.</summary>
     public string? StageFile { get; init; }
 
@@ -94,7 +97,7 @@ public static class BotRunner
         }
         else
         {
-            pilot = BotPilot.ForStage(engine, host);
+            pilot = BotPilot.ForStage(engine, host, options.Careless);
         }
 
         var started = engine.Time.Now;
