@@ -4,13 +4,12 @@ using TiltRoom.Platform.Ads;
 
 public partial class GameManagerScript
 {
-    private const string AD_CONTROLLER_NAME = "AdMob";
     private const string RESOURCE_PREFAB_ADMOB = "Framework/Prefab/AdMob";
 
     /// <summary>Finds or makes the surviving ad controller and writes its settings; with live ads, initialises them.</summary>
     partial void CreateAdController()
     {
-        var obj = Find(AD_CONTROLLER_NAME);
+        var obj = Find(AdMobControllerScript.OBJECT_NAME);
         if (obj is null)
         {
             var template = Engine.Resources.LoadTemplate(RESOURCE_PREFAB_ADMOB);
@@ -20,12 +19,12 @@ public partial class GameManagerScript
                 return;
             }
             obj = Engine.Instantiate(template);
-            obj.Name = AD_CONTROLLER_NAME;
+            obj.Name = AdMobControllerScript.OBJECT_NAME;
         }
         var ad = obj.GetComponent<AdMobControllerScript>();
         if (ad is null)
         {
-            Log.Error("GameManagerScript: \"AdMob\" has no ad controller.");
+            Log.Error($"GameManagerScript: \"{AdMobControllerScript.OBJECT_NAME}\" has no ad controller.");
             return;
         }
         ad.AdUnitId_Banner_Android = AdMobControllerScript.TEST_UNIT_BANNER_ANDROID;

@@ -50,7 +50,7 @@ internal static class AdsTemplates
 
     private static SceneObject BuildAdMob(GameEngine engine)
     {
-        var o = engine.CreateObject("AdMob");
+        var o = engine.CreateObject(AdMobControllerScript.OBJECT_NAME);
         o.AddComponent(new AdMobControllerScript
         {
             ErrorType = ErrorTypeFor(AdsSdk.Of(engine).Settings),

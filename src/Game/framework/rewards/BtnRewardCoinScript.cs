@@ -1,20 +1,13 @@
 using System.Globalization;
-using TiltRoom.Platform;
 
 namespace Selvane;
 
 /// <summary>A gift of coins for a rewarded ad; usable again after each award.</summary>
-public sealed class BtnRewardCoinScript : SceneScript
+public sealed class BtnRewardCoinScript : RewardAdButtonScript
 {
-    private AdMobControllerScript? AdMob;
-    private CoinGetAnimScript? CoinAnim;
-
-    public UiText? TxtNum { get; set; }
-
     protected internal override void Start()
     {
-        AdMob = ButtonSupport.FindAdController(this);
-        CoinAnim = GetComponent<CoinGetAnimScript>();
+        base.Start();
         if (GlobalDataScript.RewardCoinNum < 1)
         {
             SceneObject.SetActive(false);
@@ -33,8 +26,7 @@ public sealed class BtnRewardCoinScript : SceneScript
         {
             return;
         }
-        GlobalDataScript.RewardID = GlobalDataScript.E_REWARD_ID.COINT_GET;
-        AdMob?.ShowRewardedAd();
+        RequestReward(GlobalDataScript.E_REWARD_ID.COINT_GET);
     }
 
     protected internal override void FrameTick()

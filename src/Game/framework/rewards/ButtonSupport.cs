@@ -5,17 +5,15 @@ namespace Selvane;
 /// <summary>What the result and reward buttons share: the press sound, the ad controller, the level-end routing.</summary>
 internal static class ButtonSupport
 {
-    public const string AD_CONTROLLER_NAME = "AdMob";
-
     /// <summary>Plays the button's own audio source, when it has one.</summary>
     public static void PlayOwnAudio(SceneScript button) => button.GetComponent<AudioSource>()?.Play();
 
     public static AdMobControllerScript? FindAdController(SceneScript button)
     {
-        var ad = button.Find(AD_CONTROLLER_NAME)?.GetComponent<AdMobControllerScript>();
+        var ad = AdMobControllerScript.Of(button.Engine);
         if (ad is null)
         {
-            Log.Error($"{button.GetType().Name} on \"{button.Name}\": no ad controller on \"{AD_CONTROLLER_NAME}\".");
+            Log.Error($"{button.GetType().Name} on \"{button.Name}\": no ad controller on \"{AdMobControllerScript.OBJECT_NAME}\".");
         }
         return ad;
     }

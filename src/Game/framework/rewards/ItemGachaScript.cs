@@ -51,7 +51,7 @@ public sealed class ItemGachaScript : SceneScript
 
     protected internal override void Start()
     {
-        AdMob = Find("AdMob")?.GetComponent<AdMobControllerScript>();
+        AdMob = AdMobControllerScript.Of(Engine);
         EffectRay?.SetActive(false);
         PnlFilter?.SetActive(false);
         MyAudio = GetComponent<AudioSource>();

@@ -28,7 +28,7 @@ public sealed class ProgressResultScript : SceneScript
         TxtSkinGet?.SetActive(false);
         ImgGetBtn?.SetActive(true);
         TxtNoThanks?.SetActive(true);
-        AdMob = Find("AdMob")?.GetComponent<AdMobControllerScript>();
+        AdMob = AdMobControllerScript.Of(Engine);
         ItemObj = GlobalDataScript.GetNotHaveItem();
         var present = GetComponent<UiImage>();
         if (ItemObj is not null)

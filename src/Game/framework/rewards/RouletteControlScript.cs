@@ -72,7 +72,7 @@ public sealed class RouletteControlScript : SceneScript
 
     protected internal override void Start()
     {
-        AdMob = Find("AdMob")?.GetComponent<AdMobControllerScript>();
+        AdMob = AdMobControllerScript.Of(Engine);
         CoinAnim = GetComponent<CoinGetAnimScript>();
         SelectIndex = 0;
         ImgStopBtn?.SetActive(false);

@@ -7,10 +7,13 @@ namespace Selvane;
 /// <summary>
 /// The game's one contact with the ads SDK: keeps a banner, an interstitial and a rewarded ad requested,
 /// shows them on request, raises the reward flag when a reward is due, and shows load and show failures
-/// to the player by its error policy. Lives on the object "AdMob", which survives scene loads.
+/// to the player by its error policy. Lives on the object <see cref="OBJECT_NAME"/>, which survives scene loads.
 /// </summary>
 public sealed class AdMobControllerScript : SceneScript
 {
+    /// <summary>The name of the surviving object that carries the controller.</summary>
+    public const string OBJECT_NAME = "AdMob";
+
     public enum ADMOB_ERROR_TYPE
     {
         IGNORE = 0,
@@ -67,6 +70,9 @@ public sealed class AdMobControllerScript : SceneScript
 
     private AdsSdk Sdk => AdsSdk.Of(Engine);
 
+    /// <summary>The controller on its surviving object, or none when the object or the script is missing.</summary>
+    public static AdMobControllerScript? Of(GameEngine engine) => engine.Find(OBJECT_NAME)?.GetComponent<AdMobControllerScript>();
+
     // A box that went away with its canvas (a scene load) no longer blocks the next one.
     private bool HasBox => MsgBox is not null && !MsgBox.IsDestroyed;
 
@@ -111,12 +117,8 @@ public sealed class AdMobControllerScript : SceneScript
         Log.Info("Requesting Banner Ad");
         bannerView?.Destroy();
         bannerView = new BannerView(Sdk, AdUnitId_Banner_Android, AdSize.FullWidth, AdPosition.Bottom);
-        bannerView.OnAdLoaded += BannerOnAdLoadedEvent;
-        bannerView.OnAdFailedToLoad += BannerOnAdFailedToLoadEvent;
-        bannerView.OnAdOpening += RaiseOpening;
-        bannerView.OnAdClosed += RaiseClosed;
         bannerView.OnAdLeavingApplication += RaiseLeavingApplication;
-        bannerView.LoadAd(CreateAdRequest());
+        Load(bannerView, BannerOnAdLoadedEvent, BannerOnAdFailedToLoadEvent, RaiseClosed);
     }
 
     public void RequestAndLoadInterstitialAd()
@@ -124,25 +126,27 @@ public sealed class AdMobControllerScript : SceneScript
         Log.Info("Requesting Interstitial Ad.");
         interstitialAd?.Destroy();
         interstitialAd = new InterstitialAd(Sdk, AdUnitId_Inst_Android);
-        interstitialAd.OnAdLoaded += InterstitialOnAdLoadedEvent;
-        interstitialAd.OnAdFailedToLoad += InterstitialOnAdFailedToLoadEvent;
-        interstitialAd.OnAdOpening += RaiseOpening;
-        interstitialAd.OnAdClosed += OnInterstitalAdClosedEvent;
         interstitialAd.OnAdLeavingApplication += RaiseLeavingApplication;
-        interstitialAd.LoadAd(CreateAdRequest());
+        Load(interstitialAd, InterstitialOnAdLoadedEvent, InterstitialOnAdFailedToLoadEvent, OnInterstitalAdClosedEvent);
     }
 
     public void RequestAndLoadRewardedAd()
     {
         Log.Info("Requesting Rewarded Ad.");
         rewardedAd = new RewardedAd(Sdk, AdUnitId_Reward_Android);
-        rewardedAd.OnAdLoaded += RewardOnAdLoadedEvent;
-        rewardedAd.OnAdFailedToLoad += RewardOnAdFailedToLoadEvent;
-        rewardedAd.OnAdOpening += RaiseOpening;
         rewardedAd.OnAdFailedToShow += RewardOnAdFailedToShowEvent;
-        rewardedAd.OnAdClosed += OnRewardedAdClosedEvent;
         rewardedAd.OnUserEarnedReward += OnUserEarnedRewardEvent;
-        rewardedAd.LoadAd(CreateAdRequest());
+        Load(rewardedAd, RewardOnAdLoadedEvent, RewardOnAdFailedToLoadEvent, OnRewardedAdClosedEvent);
+    }
+
+    /// <summary>Wires the events every kind of ad reports, then asks for a fill.</summary>
+    private void Load(Ad ad, Action loaded, Action<string> failedToLoad, Action closed)
+    {
+        ad.OnAdLoaded += loaded;
+        ad.OnAdFailedToLoad += failedToLoad;
+        ad.OnAdOpening += RaiseOpening;
+        ad.OnAdClosed += closed;
+        ad.LoadAd(CreateAdRequest());
     }
 
     public void ShowInterstitialAd()

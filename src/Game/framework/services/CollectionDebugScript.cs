@@ -45,7 +45,7 @@ public sealed class CollectionDebugScript : SceneScript
         Fill(IptTutorial, GlobalDataScript.TutorialFlg);
         SetLanguageLabel();
         txtVer?.Text = "FW : " + GlobalDataScript.FRAMEWORK_VER;
-        AdMob = Find("AdMob")?.GetComponent<AdMobControllerScript>();
+        AdMob = AdMobControllerScript.Of(Engine);
         TglAdSkip?.IsOn = AdMob is not null && AdMob.DebugSkip;
         TxtRefused?.Text = "";
     }

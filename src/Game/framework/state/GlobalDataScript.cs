@@ -90,11 +90,7 @@ public static class GlobalDataScript
     public static int CoinCount
     {
         get => _coinCount;
-        set
-        {
-            _coinCount = value > COIN_MAX ? COIN_MAX : value;
-            GameStore.Prefs.SetInt(SAVE_COIN_COUNT, _coinCount);
-        }
+        set => WriteThrough(ref _coinCount, Math.Min(value, COIN_MAX), SAVE_COIN_COUNT);
     }
 
     public static int TempCoin { get; set; }
@@ -104,8 +100,7 @@ public static class GlobalDataScript
         get => _nowLevel;
         set
         {
-            _nowLevel = value;
-            GameStore.Prefs.SetInt(SAVE_NOW_LEVEL, _nowLevel);
+            WriteThrough(ref _nowLevel, value, SAVE_NOW_LEVEL);
             StageNum = value;
         }
     }
@@ -113,21 +108,13 @@ public static class GlobalDataScript
     public static int StageNum
     {
         get => _stageNum;
-        set
-        {
-            _stageNum = value;
-            GameStore.Prefs.SetInt(SAVE_STAGE_NUM, _stageNum);
-        }
+        set => WriteThrough(ref _stageNum, value, SAVE_STAGE_NUM);
     }
 
     public static int StarCount
     {
         get => _starCount;
-        set
-        {
-            _starCount = value > STAR_MAX ? STAR_MAX : value;
-            GameStore.Prefs.SetInt(SAVE_STAR_COUNT, _starCount);
-        }
+        set => WriteThrough(ref _starCount, Math.Min(value, STAR_MAX), SAVE_STAR_COUNT);
     }
 
     public static int TempStar { get; set; }
@@ -143,11 +130,7 @@ public static class GlobalDataScript
     public static int GameProgress
     {
         get => _gameProgress;
-        set
-        {
-            _gameProgress = value > PROGRESS_MAX ? PROGRESS_MAX : value;
-            GameStore.Prefs.SetInt(SAVE_GAME_PROGRESS, _gameProgress);
-        }
+        set => WriteThrough(ref _gameProgress, Math.Min(value, PROGRESS_MAX), SAVE_GAME_PROGRESS);
     }
 
     public static int GameUpProgress { get; set; }
@@ -163,31 +146,19 @@ public static class GlobalDataScript
     public static string SelectItemKeyName
     {
         get => _selectItemKeyName;
-        set
-        {
-            _selectItemKeyName = value;
-            GameStore.Prefs.SetString(SAVE_SELECT_OBJ, _selectItemKeyName);
-        }
+        set => WriteThrough(ref _selectItemKeyName, value, SAVE_SELECT_OBJ);
     }
 
     public static int TutorialFlg
     {
         get => _tutorialFlg;
-        set
-        {
-            _tutorialFlg = value;
-            GameStore.Prefs.SetInt(SAVE_TUTORIAL_FLG, _tutorialFlg);
-        }
+        set => WriteThrough(ref _tutorialFlg, value, SAVE_TUTORIAL_FLG);
     }
 
     public static int VibeSelectFlg
     {
         get => _vibeSelectFlg;
-        set
-        {
-            _vibeSelectFlg = value;
-            GameStore.Prefs.SetInt(SAVE_VIBE_SELECT, _vibeSelectFlg);
-        }
+        set => WriteThrough(ref _vibeSelectFlg, value, SAVE_VIBE_SELECT);
     }
 
     public static Color UnownedItemColor => _unownedItemColor;
@@ -195,11 +166,20 @@ public static class GlobalDataScript
     public static int GachaPriceIndex
     {
         get => _gachaPriceInex;
-        set
-        {
-            _gachaPriceInex = value;
-            GameStore.Prefs.SetInt(SAVE_GACHA_PRICE_INDEX, _gachaPriceInex);
-        }
+        set => WriteThrough(ref _gachaPriceInex, value, SAVE_GACHA_PRICE_INDEX);
+    }
+
+    /// <summary>Sets a saved value and writes it to the preferences at once, so a crash loses nothing.</summary>
+    private static void WriteThrough(ref int field, int value, string key)
+    {
+        field = value;
+        GameStore.Prefs.SetInt(key, value);
+    }
+
+    private static void WriteThrough(ref string field, string value, string key)
+    {
+        field = value;
+        GameStore.Prefs.SetString(key, value);
     }
 
     public static bool RewardGachaFlg { get; set; }

@@ -3,9 +3,6 @@ using TiltRoom.Platform;
 
 namespace TiltRoom.Desktop;
 
-/// <summary>A rectangle on the screen in window pixels: top-left corner and size, y down (as raylib draws).</summary>
-public readonly record struct ScreenBox(float X, float Y, float Width, float Height);
-
 /// <summary>
 /// Canvas rectangles to window pixels, by the UI system's own mapping (the one its hit-testing uses):
 /// the 1080 x 1920 canvas scaled uniformly to fit, centred with bars on the long side.

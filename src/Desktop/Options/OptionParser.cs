@@ -3,104 +3,6 @@ using System.Text;
 
 namespace TiltRoom.Desktop;
 
-/// <summary>What the command line asked for.</summary>
-public sealed class DesktopOptions
-{
-    public string? DataDirectory { get; set; }
-
-    public bool Headless { get; set; }
-
-    /// <summary>Frames to run before stopping; none runs until the window closes (headless: <see cref="HeadlessDefaultFrames"/>).</summary>
-    public int? Frames { get; set; }
-
-    public int Seed { get; set; }
-
-    public string? Screenshot { get; set; }
-
-    public string? Language { get; set; }
-
-    public bool Mute { get; set; }
-
-    public bool Help { get; set; }
-
-    /// <summary>Ads options in command-line order; they apply over the TILTROOM_ADS* variables.</summary>
-    public List<(string Name, string Value)> AdsArgs { get; } = [];
-    public bool Debug { get; set; }
-
-    /// <summary>A file replaced after every frame with the game's state (for an outside driver).</summary>
-    public string? TraceState { get; set; }
-
-    /// <summary>A file a driver writes a PNG path into to have the next frame saved there.</summary>
-    public string? ShotRequest { get; set; }
-
-    /// <summary>Play the level headless with the solver bot (or a recorded run) and exit with its result.</summary>
-    public bool Bot { get; set; }
-
-    public int? Stage { get; set; }
-
-    /// <summary>A stage file played in place of the numbered stages, reloaded in the window when it changes.</summary>
-    public string? StageFile { get; set; }
-
-    public string? Record { get; set; }
-
-    public string? Replay { get; set; }
-
-    /// <summary>A headless run with no frame count stops after ten seconds of game time.</summary>
-    public const int HeadlessDefaultFrames = 600;
-
-    /// <summary>The data folder: the option, else TILTROOM_DATA_DIR, else the user's data folder.</summary>
-    public string ResolveDataDirectory(Func<string, string?>? getEnv = null)
-    {
-        getEnv ??= Environment.GetEnvironmentVariable;
-        if (!string.IsNullOrEmpty(DataDirectory))
-        {
-            return Path.GetFullPath(DataDirectory);
-        }
-        var fromEnv = getEnv("TILTROOM_DATA_DIR");
-        if (!string.IsNullOrEmpty(fromEnv))
-        {
-            return Path.GetFullPath(fromEnv);
-        }
-        return TiltRoom.Platform.AppServices.DefaultDataDirectory(getEnv);
-    }
-
-    public GameOptions ToGameOptions(Func<string, string?>? getEnv = null) => new()
-    {
-        DataDirectory = ResolveDataDirectory(getEnv),
-        Seed = Seed,
-        Language = Language,
-        Ads = AdsSettings(getEnv),
-        Debug = Debug,
-        StageFile = StageFile,
-    };
-
-    /// <summary>Takes an ads option; a value the ads layer does not understand stops the run with its message.</summary>
-    public void AddAds(string name, string value)
-    {
-        if (new TiltRoom.Platform.Ads.AdsSettings().TryApply(name, value) is { } error)
-        {
-            throw new OptionException(error);
-        }
-        AdsArgs.Add((name, value));
-    }
-
-    public TiltRoom.Platform.Ads.AdsSettings AdsSettings(Func<string, string?>? getEnv = null)
-    {
-        var ads = TiltRoom.Platform.Ads.AdsSettings.FromEnvironment(getEnv);
-        foreach (var (name, value) in AdsArgs)
-        {
-            ads.Apply(name, value);
-        }
-        return ads;
-    }
-}
-
-/// <summary>A command-line option: its name, the name of its value (none for a switch), help, and what it sets.</summary>
-public sealed record OptionSpec(string Name, string? Value, string Help, Action<DesktopOptions, string> Apply);
-
-/// <summary>Thrown for a command line that cannot be run; the message is shown as it is.</summary>
-public sealed class OptionException(string message) : Exception(message);
-
 /// <summary>Reads the command line against a table of options.</summary>
 public static class OptionParser
 {
@@ -129,6 +31,7 @@ public static class OptionParser
         new("--stage-file", "FILE", "play the stage file FILE in place of the numbered stages (also with --bot); the window reloads it when it changes", static (o, v) => o.StageFile = v),
         new("--record", "FILE", "with --bot: write the run's seed and pointer input to FILE", static (o, v) => o.Record = v),
         new("--replay", "FILE", "play a recorded run back headless and print its state hash", static (o, v) => o.Replay = v),
+        new("--notifications", null, "print the pending reminders (time, channel, title, text, number, where scheduled) and exit", static (o, _) => o.Notifications = true),
         new("--help", null, "show this help", static (o, _) => o.Help = true),
     ];
 
