@@ -108,8 +108,7 @@ public class StageMoverScript : SceneScript
 
     private static bool StepEnded(float angle, float targetAngle)
     {
-        // The angle read back from the final rotation lands a hair off the whole degree (30.000002 at uneven frames).
-        var a = MathF.Abs(angle - MathF.Round(angle)) < 0.001f ? (int)MathF.Round(angle) % MAX_ANGLE : (int)MathF.Ceiling(angle);
+        var a = (int)MathF.Ceiling(angle);
         var t = (int)(targetAngle < 0f ? targetAngle + MAX_ANGLE : targetAngle);
         return a == t;
     }
