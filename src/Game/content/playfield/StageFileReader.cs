@@ -63,7 +63,7 @@ internal static class StageFileReader
         try
         {
             using var doc = JsonDocument.Parse(text, DocumentOptions);
-            var layout = Read(doc.RootElement, source);
+            var layout = Read(doc.RootElement);
             error = "";
             return layout;
         }
@@ -78,7 +78,7 @@ internal static class StageFileReader
         return null;
     }
 
-    private static StageLayout Read(JsonElement root, string source)
+    private static StageLayout Read(JsonElement root)
     {
         var top = new Fields(root, "(top)", "room", "tilt", "respawn", "goal", "pieces");
 
@@ -133,7 +133,7 @@ internal static class StageFileReader
                 i++;
             }
         }
-        return new StageLayout(source, hw, hl, wallHeight, floorColor, wallColor, interval, angle, speed,
+        return new StageLayout(hw, hl, wallHeight, floorColor, wallColor, interval, angle, speed,
             respawnAt, respawnYaw, goalAt, goalCamera, [.. pieces]);
     }
 

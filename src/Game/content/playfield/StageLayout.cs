@@ -37,7 +37,6 @@ internal readonly record struct Piece(PieceKind Kind, string Name, Vector3 Posit
 
 /// <summary>A whole stage as read from its file: the room, the tilt, the pieces, the respawn and the goal.</summary>
 internal sealed record StageLayout(
-    string Source,
     float HalfWidth,
     float HalfLength,
     float WallHeight,
