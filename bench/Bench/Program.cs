@@ -17,6 +17,7 @@ public static class Program
         ("fuzz", FuzzDrill.Run),
         ("soak", SoakDrill.Run),
         ("prove", ProveCommand.Run),
+        ("store", StoreBench.Run),
     ];
 
     public static int Main(string[] args)

@@ -98,6 +98,7 @@ public sealed class DesktopHost
                 ui.Draw(_engine);
                 ads.Draw(_engine, ui.Font);
                 stageFileError.Draw(_engine);
+                NoticeRenderer.Draw(_engine, ui.Font);
             }
             if (pause.Paused)
             {

@@ -72,6 +72,7 @@ public sealed class DesktopOptions
         Ads = AdsSettings(getEnv),
         Debug = Debug,
         StageFile = StageFile,
+        WriteObserver = TiltRoom.Platform.StoreWriteReporter.FromEnvironment(),
         // Only the window is a player's session; TILTROOM_REMINDERS=file keeps test and CI runs off the desktop.
         SessionReminders = !Headless && (getEnv ?? Environment.GetEnvironmentVariable)("TILTROOM_REMINDERS") != "file",
     };
