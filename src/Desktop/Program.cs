@@ -21,6 +21,7 @@ public static class Program
             Console.Out.Write(OptionParser.Usage());
             return 0;
         }
+
         StartupProfile.Start(options.Headless ? "headless" : "window");
         Log.Writer = static line => Console.Error.WriteLine(line.ToString());
         if (options.Bot || options.Replay is not null)
@@ -44,10 +45,6 @@ public static class Program
         if (!options.Headless)
         {
             return new DesktopHost(create, options).Run();
-        }
-        if (options.Screenshot is not null)
-        {
-            Log.Warning("--screenshot needs the window; a headless run draws nothing.");
         }
         GameEngine headless;
         try

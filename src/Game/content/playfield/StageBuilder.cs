@@ -21,6 +21,17 @@ internal static class StageBuilder
         }
     }
 
+    /// <summary>How many stages have templates: "Stage1" up to the last of an unbroken run.</summary>
+    public static int Count(Resources resources)
+    {
+        var n = 0;
+        while (resources.Contains(PathPrefix + (n + 1).ToString(CultureInfo.InvariantCulture)))
+        {
+            n++;
+        }
+        return n;
+    }
+
     public static SceneObject Build(GameEngine engine, StageLayout layout)
     {
         var root = engine.CreateObject("Stage" + layout.Number.ToString(CultureInfo.InvariantCulture));

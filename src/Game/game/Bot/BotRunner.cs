@@ -8,7 +8,8 @@ public sealed class BotOptions
     /// <summary>The stage to load; none keeps the saved one (1 on a fresh store).</summary>
     public int? Stage { get; init; }
 
-    public int Seed { get; init; } = 1;
+    /// <summary>Seed of the random source; none draws one (logged).</summary>
+    public int? Seed { get; init; }
 
     /// <summary>Writes the run's seed and pointer input here.</summary>
     public string? RecordPath { get; init; }
@@ -20,11 +21,14 @@ public sealed class BotOptions
     public float MaxSeconds { get; init; } = 120f;
 
     public TextWriter? Output { get; init; }
+
+    /// <summary>Where a refused option is told; the standard error by default.</summary>
+    public TextWriter? Error { get; init; }
 }
 
 /// <summary>
 /// Plays a level headless to its end, through the pointer only: the solver bot, its recording, and replays.
-/// Exit codes: 0 clear, 1 failed, 2 bad input (a replay file that cannot be read), 3 gave up.
+/// Exit codes: 0 clear, 1 failed, 2 bad input (a replay file that cannot be read, a stage with no template), 3 gave up.
 /// </summary>
 public static class BotRunner
 {
@@ -51,9 +55,17 @@ public static class BotRunner
                 return new Result(ExitBadInput, 0, "", 0, 0, 0);
             }
         }
-        var seed = replay?.Seed ?? options.Seed;
         int? stage = replay is not null ? replay.Stage : options.Stage;
-        var engine = TiltRoomApp.Create(new GameOptions { Seed = seed });
+        var engine = TiltRoomApp.Create(new GameOptions { Seed = replay?.Seed ?? options.Seed });
+        var seed = engine.Random.Seed;
+        var stages = StageBuilder.Count(engine.Resources);
+        if (stage is int wrong && (wrong < 1 || wrong > stages))
+        {
+            (options.Error ?? Console.Error).WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"TiltRoom: --stage takes a stage from 1 to {stages}, not {wrong} (see --help)"));
+            engine.Shutdown();
+            return new Result(ExitBadInput, 0, "", 0, 0, 0);
+        }
         if (stage is int s)
         {
             engine.Prefs.SetInt("NowLevel", s);
