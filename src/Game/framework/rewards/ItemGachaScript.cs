@@ -122,6 +122,7 @@ public sealed class ItemGachaScript : SceneScript
         {
             return;
         }
+        GlobalDataScript.KeepSelectionBeforeDraw();
         StartTime = Time.SinceSceneLoad;
         EffectRay?.SetActive(false);
         AnimMode = ANIME_START;
@@ -168,6 +169,7 @@ public sealed class ItemGachaScript : SceneScript
         var owned = GlobalDataScript.ItemObjList.Find(i => string.Equals(i.KeyName, prize.KeyName, StringComparison.Ordinal)) ?? prize;
         owned.OpenItem();
         GlobalDataScript.SelectItemKeyName = owned.KeyName;
+        GlobalDataScript.ForgetSelectionBeforeDraw();
         ImgGachaItemSelect?.Color = Color.White;
         Play(AcpGachaGet);
         EffectRay?.SetActive(true);

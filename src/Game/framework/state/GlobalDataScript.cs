@@ -39,6 +39,7 @@ public static class GlobalDataScript
     private const string SAVE_STAR_COUNT = "StarCount";
     private const string SAVE_GAME_PROGRESS = "GameProgress";
     private const string SAVE_SELECT_OBJ = "SelectObj";
+    private const string SAVE_SELECT_OBJ_BEFORE_DRAW = "SelectObjBeforeDraw";
     private const string SAVE_ITEM_OBJ = "ItemObj";
     private const string SAVE_TUTORIAL_FLG = "TutorialFlg";
     private const string SAVE_VIBE_SELECT = "VibeSelect";
@@ -245,6 +246,41 @@ public static class GlobalDataScript
         {
             ItemObjList[0].OpenItem();
         }
+    }
+
+    /// <summary>
+    /// Keeps the player's own selection while a gacha draw flips through skins not owned, so a close in the
+    /// middle of the draw can give it back (<see cref="RestoreSelectionBeforeDraw"/>).
+    /// </summary>
+    public static void KeepSelectionBeforeDraw() => GameStore.Prefs.SetString(SAVE_SELECT_OBJ_BEFORE_DRAW, SelectItemKeyName);
+
+    /// <summary>The draw has ended with its prize selected.</summary>
+    public static void ForgetSelectionBeforeDraw() => GameStore.Prefs.DeleteKey(SAVE_SELECT_OBJ_BEFORE_DRAW);
+
+    /// <summary>
+    /// After a draw that never ended, selects again the skin chosen before it, when that one is owned and the
+    /// saved selection is not; true when it did.
+    /// </summary>
+    public static bool RestoreSelectionBeforeDraw()
+    {
+        var prefs = GameStore.Prefs;
+        if (!prefs.HasKey(SAVE_SELECT_OBJ_BEFORE_DRAW))
+        {
+            return false;
+        }
+        var before = prefs.GetString(SAVE_SELECT_OBJ_BEFORE_DRAW);
+        ForgetSelectionBeforeDraw();
+        if (GetSelectItemObj() is { GetFlg: ItemObjScript.GET_FLG_TRUE })
+        {
+            return false;
+        }
+        var item = ItemObjList.Find(i => string.Equals(i.KeyName, before, StringComparison.Ordinal));
+        if (item is not { GetFlg: ItemObjScript.GET_FLG_TRUE })
+        {
+            return false;
+        }
+        SelectItemKeyName = item.KeyName;
+        return true;
     }
 
     public static ItemObjScript? GetSelectItemObj()
