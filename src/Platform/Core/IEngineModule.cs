@@ -17,4 +17,7 @@ public interface IEngineModule
 
     /// <summary>True while the module holds the pointer (a full-screen ad over the UI): presses are not the UI's.</summary>
     bool HoldsPointer => false;
+
+    /// <summary>Screen pixels the module draws over along the bottom edge (a banner ad); the UI is laid out above them.</summary>
+    int CoveredBottomPx => 0;
 }
