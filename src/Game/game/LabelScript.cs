@@ -26,8 +26,6 @@ public static class LabelScript
         BACK,
         GET,
         COIN_GET,
-        SKIN_GET,
-        GACHA,
         FREE_GACHA,
         REVIEW_OK,
         REVIEW_CANCEL,
