@@ -18,11 +18,14 @@ internal static class ScreenWalk
         host.RunFrames(3);
         visit("play");
 
-        foreach (var (mode, name) in new[] { (E_GAME_MODE.CLEAR, "clear"), (E_GAME_MODE.BONUS_CLEAR, "bonus"), (E_GAME_MODE.FAILED, "failed") })
+        foreach (var (mode, name) in new[] { (E_GAME_MODE.CLEAR, "clear"), (E_GAME_MODE.BONUS_CLEAR, "bonus"), (E_GAME_MODE.PLAY, ""), (E_GAME_MODE.FAILED, "failed") })
         {
             GameMode = mode;
             host.RunFrames(2);
-            visit(name);
+            if (name.Length > 0)
+            {
+                visit(name);
+            }
         }
         GameMode = E_GAME_MODE.REVIEW_CLEAR;
         host.RunSeconds(1.2f);
