@@ -62,10 +62,12 @@ public static class LabelScript
         DEBUG_ENGLISH,
         DEBUG_FW,
         DEBUG_NOT_A_NUMBER,
+        PAUSED,
+        PAUSED_HINT,
     }
 
-    /// <summary>How many lines the asset must hold: one per label.</summary>
-    public const int ENTRY_COUNT = (int)eLABEL_NO.DEBUG_NOT_A_NUMBER + 1;
+    /// <summary>How many lines the asset must hold: one per label (a new label goes at the end, its line too).</summary>
+    public static readonly int ENTRY_COUNT = Enum.GetValues<eLABEL_NO>().Length;
 
     private static readonly List<string> StrList = [];
     private static int _loadedNo = -1;

@@ -20,4 +20,7 @@ public interface IEngineModule
 
     /// <summary>Screen pixels the module draws over along the bottom edge (a banner ad); the UI is laid out above them.</summary>
     int CoveredBottomPx => 0;
+
+    /// <summary>The application closes, after the scripts saw it pause.</summary>
+    void Shutdown() { }
 }
