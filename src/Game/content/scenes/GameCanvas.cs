@@ -25,6 +25,7 @@ internal static class GameCanvas
 
         BuildTop(canvas, engine, out var presentBox);
         var (skins, skip) = BuildBottom(canvas, engine);
+        BuildDragHint(canvas, engine);
         var clear = BuildClear(canvas, engine);
         var failed = BuildFailed(canvas, engine);
 
@@ -106,6 +107,20 @@ internal static class GameCanvas
         Under(skip, engine, UiSprites.IconSkip);
         Badge(skip, engine);
         return (skins, skip);
+    }
+
+    // Over the play field, under the result screens; it lets every press through.
+    private static void BuildDragHint(SceneObject canvas, GameEngine engine)
+    {
+        var hint = Stretch(canvas, "DragHint");
+        var panel = Stretch(hint, "PnlDragHint");
+        var caption = Rect(panel, "DragHintCaption", Centre, new Vector2(0, -150), new Vector2(760, 110));
+        Image(caption, engine, UiSprites.ButtonGrey, new Color(1f, 1f, 1f, 0.85f));
+        Label(caption, "TxtDragHint", Centre, Vector2.Zero, new Vector2(720, 100), GetStr(eLABEL_NO.DRAG_HINT), 56, UiSprites.Ink);
+        var hand = Icon(panel, engine, "ImgHand", Centre, new Vector2(0, -330), new Vector2(170, 170), UiSprites.Hand);
+        var script = hint.AddComponent<DragHintScript>();
+        script.Panel = panel;
+        script.Hand = hand.GetComponent<UiRect>();
     }
 
     private static SceneObject BuildClear(SceneObject canvas, GameEngine engine)

@@ -42,6 +42,7 @@ public static class GlobalDataScript
     private const string SAVE_SELECT_OBJ_BEFORE_DRAW = "SelectObjBeforeDraw";
     private const string SAVE_ITEM_OBJ = "ItemObj";
     private const string SAVE_TUTORIAL_FLG = "TutorialFlg";
+    private const string SAVE_DRAG_HINT_FLG = "DragHintFlg";
     private const string SAVE_VIBE_SELECT = "VibeSelect";
     private const string SAVE_GACHA_PRICE_INDEX = "GachaPriceIndex";
 
@@ -75,6 +76,7 @@ public static class GlobalDataScript
     private static int _gameProgress;
     private static string _selectItemKeyName = "";
     private static int _tutorialFlg;
+    private static int _dragHintFlg;
     private static int _vibeSelectFlg;
     private static readonly Color _unownedItemColor = new(0.3f, 0.3f, 0.3f, 1.0f);
     private static int _gachaPriceInex;
@@ -156,6 +158,13 @@ public static class GlobalDataScript
         set => WriteThrough(ref _tutorialFlg, value, SAVE_TUTORIAL_FLG);
     }
 
+    /// <summary>1 once the player has dragged for the first time: the control hint is not shown again.</summary>
+    public static int DragHintFlg
+    {
+        get => _dragHintFlg;
+        set => WriteThrough(ref _dragHintFlg, value, SAVE_DRAG_HINT_FLG);
+    }
+
     public static int VibeSelectFlg
     {
         get => _vibeSelectFlg;
@@ -217,6 +226,7 @@ public static class GlobalDataScript
         ItemObjList = [];
         SelectItemKeyName = prefs.GetString(SAVE_SELECT_OBJ, SAVE_ITEM_OBJ + "1");
         TutorialFlg = prefs.GetInt(SAVE_TUTORIAL_FLG, 0);
+        _dragHintFlg = prefs.GetInt(SAVE_DRAG_HINT_FLG, 0);
         _vibeSelectFlg = prefs.GetInt(SAVE_VIBE_SELECT, 0);
         GachaPrice = [];
         _gachaPriceInex = prefs.GetInt(SAVE_GACHA_PRICE_INDEX, 0);
