@@ -33,16 +33,21 @@ public sealed partial class ScreenTextTests
         var g = TestGame.Create(language: language);
         var tables = Tables();
         var strays = new List<string>();
+        var seen = new HashSet<string>();
         var screens = 0;
         ScreenWalk.Run(g.Engine, g.Host, screen =>
         {
             screens++;
             var texts = DrawnTexts(g.Engine);
             Assert.NotEmpty(texts);
+            seen.UnionWith(texts);
             strays.AddRange(texts.Where(t => !Count().IsMatch(t) && !tables.Any(r => r.IsMatch(t))).Select(t => $"{screen}: \"{t}\""));
         });
         Assert.Equal(18, screens);
         Assert.Empty(strays);
+        // The framework's texts are shown where their meaning is (the reminders' ones go to the notifications).
+        var onScreen = Enum.GetValues<LanguageScript.eDISPLAY_NO>().Where(id => id is < LanguageScript.eDISPLAY_NO.LOCALPUSH_ONEDAY or > LanguageScript.eDISPLAY_NO.ANDROID_LOCALPUSH_DESCRIPTION);
+        Assert.All(onScreen, id => Assert.Contains(LanguageScript.GetStr(id), seen));
         Assert.DoesNotContain(Log.Errors, e => !e.Contains("OnAdFailedToLoadEvent", StringComparison.Ordinal) && !e.Contains("not loaded", StringComparison.Ordinal));
     }
 }

@@ -122,6 +122,13 @@ internal sealed class AdOverlayRenderer
         return _label;
     }
 
+    // Longer wordings (Japanese ones among them) shrink to stay inside the window.
     private void Centred(string text, float cx, float y, int size, RColor colour)
-        => CentredText.Draw(_hasFont ? _font : null, text, cx, y, size, colour);
+    {
+        var font = _hasFont ? _font : (Font?)null;
+        var room = GetScreenWidth() * 0.92f;
+        var width = CentredText.Width(font, text, size);
+        var fitted = width > room ? Math.Max(1, (int)(size * room / width)) : size;
+        CentredText.Draw(font, text, cx, y, fitted, colour);
+    }
 }
