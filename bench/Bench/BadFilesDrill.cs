@@ -13,6 +13,7 @@ internal static class BadFilesDrill
 {
     private const string Program = "TiltRoom.Desktop.dll";
     private const string LanguageFile = "content/Framework/CSV/Language.csv";
+    private const string LabelFile = "content/CSV/Labels.csv";
     private const int Frames = 120;
 
     /// <summary>One broken file: how to break it, what names it in a log line, how many such lines are right,
@@ -26,11 +27,14 @@ internal static class BadFilesDrill
         CopyFolder(AppContext.BaseDirectory, build);
         var language = Path.Combine(build, LanguageFile);
         var goodLanguage = File.ReadAllBytes(language);
+        var labels = Path.Combine(build, LabelFile);
+        var goodLabels = File.ReadAllBytes(labels);
         var asRoot = Environment.UserName == "root";
 
         var cases = new List<Case>();
         cases.AddRange(SaveCases(asRoot));
-        cases.AddRange(LanguageCases(goodLanguage));
+        cases.AddRange(LanguageCases(goodLanguage, "language", "language"));
+        cases.AddRange(LanguageCases(goodLabels, "labels", "CSV/Labels"));
         cases.AddRange(NotificationCases(asRoot));
         if (asRoot)
         {
@@ -43,7 +47,8 @@ internal static class BadFilesDrill
             var data = Path.Combine(root, $"data{n++}");
             Directory.CreateDirectory(data);
             RestoreLanguage(language, goodLanguage);
-            c.Break(data, language);
+            RestoreLanguage(labels, goodLabels);
+            c.Break(data, c.Group == "labels" ? labels : language);
             var (code, lines) = RunGame(build, data);
             RestorePermissions(data);
             var problem = new List<string>();
@@ -71,6 +76,7 @@ internal static class BadFilesDrill
             Console.WriteLine($"  {c.Group}/{c.Name}: {verdict}{(naming.Count > 0 ? "  <" + naming[0] + ">" : "")}");
         }
         RestoreLanguage(language, goodLanguage);
+        RestoreLanguage(labels, goodLabels);
         TryDeleteFolder(root);
         Console.WriteLine($"cases={cases.Count} crashed={crashed} faults={faults}");
         return crashed == 0 && faults == 0 ? 0 : 1;
@@ -138,23 +144,23 @@ internal static class BadFilesDrill
 
     // ---- the language asset ------------------------------------------------------------------
 
-    private static IEnumerable<Case> LanguageCases(byte[] good)
+    // The framework's text table and the game's labels share a format, so they break the same ways.
+    private static IEnumerable<Case> LanguageCases(byte[] good, string group, string mark)
     {
-        const string mark = "language";
         static void Put(string file, byte[] bytes) => File.WriteAllBytes(file, bytes);
         var text = Encoding.UTF8.GetString(good);
         var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var garbage = new Random(7);
         var binary = new byte[2048];
         garbage.NextBytes(binary);
-        yield return new("language", "missing", (_, f) => File.Delete(f), mark, 1, _ => null);
-        yield return new("language", "empty", (_, f) => Put(f, []), mark, 1, _ => null);
-        yield return new("language", "garbage", (_, f) => Put(f, "}{ not a table at all ]["u8.ToArray()), mark, 1, _ => null);
-        yield return new("language", "too-few-cells", (_, f) => Put(f, Encoding.UTF8.GetBytes(string.Join('\n', lines.Select(l => l.Split(',')[0])))), mark, 1, _ => null);
-        yield return new("language", "too-few-lines", (_, f) => Put(f, Encoding.UTF8.GetBytes(string.Join('\n', lines.Take(10)))), mark, 1, _ => null);
-        yield return new("language", "crlf", (_, f) => Put(f, Encoding.UTF8.GetBytes(text.Replace("\r\n", "\n", StringComparison.Ordinal).Replace("\n", "\r\n", StringComparison.Ordinal))), mark, 0, _ => null);
-        yield return new("language", "binary", (_, f) => Put(f, binary), mark, 1, _ => null);
-        yield return new("language", "directory", (_, f) =>
+        yield return new(group, "missing", (_, f) => File.Delete(f), mark, 1, _ => null);
+        yield return new(group, "empty", (_, f) => Put(f, []), mark, 1, _ => null);
+        yield return new(group, "garbage", (_, f) => Put(f, "}{ not a table at all ]["u8.ToArray()), mark, 1, _ => null);
+        yield return new(group, "too-few-cells", (_, f) => Put(f, Encoding.UTF8.GetBytes(string.Join('\n', lines.Select(l => l.Split(',')[0])))), mark, 1, _ => null);
+        yield return new(group, "too-few-lines", (_, f) => Put(f, Encoding.UTF8.GetBytes(string.Join('\n', lines.Take(10)))), mark, 1, _ => null);
+        yield return new(group, "crlf", (_, f) => Put(f, Encoding.UTF8.GetBytes(text.Replace("\r\n", "\n", StringComparison.Ordinal).Replace("\n", "\r\n", StringComparison.Ordinal))), mark, 0, _ => null);
+        yield return new(group, "binary", (_, f) => Put(f, binary), mark, 1, _ => null);
+        yield return new(group, "directory", (_, f) =>
         {
             File.Delete(f);
             Directory.CreateDirectory(f);

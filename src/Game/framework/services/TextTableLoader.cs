@@ -26,7 +26,7 @@ internal static class TextTableLoader
         LanguageScript.Parse(text, column, into);
         if (into.Count != expected)
         {
-            Log.Error($"language csv holds {into.Count} entries, expected {expected}");
+            Log.Error($"language csv holds {into.Count} entries, expected {expected}: {path}");
         }
     }
 }
