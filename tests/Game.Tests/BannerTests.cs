@@ -64,7 +64,7 @@ public sealed class BannerTests
         g.Host.Release();
         g.Frames(2);
         Assert.Equal(AdKind.Banner, ads.Page?.Kind);
-        Assert.Equal(["leaving", "opening"], events.Order());
+        Assert.Equal(["opening", "leaving"], events);
         Assert.Null(ads.ShowingAd);
         Assert.Equal((1, E_GAME_MODE.PLAY), (NowLevel, GameMode));
 

@@ -171,8 +171,9 @@ public sealed class AdsSdk : IEngineModule
         _bannerPressed = false;
         if (banner is not null && Covers(input.Position))
         {
-            OpenPage(banner);
+            // The banner's content opens, then takes the player out of the game.
             Enqueue(banner, banner.Generation, 0.0, banner.RaiseOpening);
+            OpenPage(banner);
         }
     }
 
