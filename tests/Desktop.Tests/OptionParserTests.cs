@@ -39,7 +39,8 @@ public sealed class OptionParserTests
     [InlineData("--mute takes no value", "--mute=yes")]
     [InlineData("--screenshot needs the window; it cannot go with --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("--screenshot needs the window; it cannot go with --headless", "--screenshot", "a.png", "--headless")]
-    [InlineData("--stage needs a whole number, not \"two\"", "--stage", "two")]
+    [InlineData("--stage needs a whole number, not \"two\"", "--bot", "--stage", "two")]
+    [InlineData("--stage is the stage the bot plays; it goes with --bot", "--stage", "2")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         var e = Assert.Throws<OptionException>(() => OptionParser.Parse(args));

@@ -81,6 +81,11 @@ public static class OptionParser
             // A headless run draws nothing, so there would be no picture to save.
             throw new OptionException("--screenshot needs the window; it cannot go with --headless");
         }
+        if (options.Stage is not null && !options.Bot)
+        {
+            // Without the bot the game plays the saved level; a stage that silently did nothing would mislead.
+            throw new OptionException("--stage is the stage the bot plays; it goes with --bot");
+        }
         return options;
     }
 
