@@ -72,7 +72,10 @@ internal sealed class AdOverlayRenderer
         DrawRectangleRec(r, BannerBack);
         DrawRectangleLinesEx(r, 2f, Accent);
         var size = (int)MathF.Max(10f, r.Height * 0.4f);
-        Centred(GetStr(eLABEL_NO.AD_BANNER), r.X + r.Width / 2f, r.Y + (r.Height - size) / 2f, size, RColor.White);
+        // The text keeps clear of the tag in the corner, however narrow the window.
+        var left = r.X + 4 + size * 2 + 8;
+        var right = r.X + r.Width - 8;
+        Centred(GetStr(eLABEL_NO.AD_BANNER), (left + right) / 2f, r.Y + (r.Height - size) / 2f, size, RColor.White, right - left);
         DrawRectangle((int)r.X + 4, (int)r.Y + 4, size * 2, size, Accent);
         Centred(GetStr(eLABEL_NO.AD_TAG), r.X + 4 + size, r.Y + 4, size, BannerBack);
     }
@@ -123,10 +126,10 @@ internal sealed class AdOverlayRenderer
     }
 
     // Longer wordings (Japanese ones among them) shrink to stay inside the window.
-    private void Centred(string text, float cx, float y, int size, RColor colour)
+    private void Centred(string text, float cx, float y, int size, RColor colour, float room = -1f)
     {
         var font = _hasFont ? _font : (Font?)null;
-        var room = GetScreenWidth() * 0.92f;
+        room = room > 0f ? room : GetScreenWidth() * 0.92f;
         var width = CentredText.Width(font, text, size);
         var fitted = width > room ? Math.Max(1, (int)(size * room / width)) : size;
         CentredText.Draw(font, text, cx, y, fitted, colour);
