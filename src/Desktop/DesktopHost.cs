@@ -92,6 +92,7 @@ public sealed class DesktopHost
                 scene.Draw(_engine);
                 ui.Draw(_engine);
                 ads.Draw(_engine, ui.Font);
+                NoticeRenderer.Draw(_engine, ui.Font);
             }
             if (pause.Paused)
             {

@@ -8,12 +8,23 @@ public sealed class InterruptedRunTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tiltroom-cut-").FullName;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    private readonly List<GameEngine> _engines = [];
+
+    // Every run's writer is done with the folder before it goes.
+    public void Dispose()
+    {
+        foreach (var engine in _engines)
+        {
+            engine.Prefs.Save();
+        }
+        Directory.Delete(_dir, recursive: true);
+    }
 
     private HeadlessHost Start()
     {
         Log.ClearCaptured();
         var host = new HeadlessHost(TiltRoomApp.Start(new GameOptions { DataDirectory = _dir, Seed = 1, Language = "en" }));
+        _engines.Add(host.Engine);
         host.RunFrames(1);
         return host;
     }
@@ -30,13 +41,15 @@ public sealed class InterruptedRunTests : IDisposable
         Assert.True(first.Tap(first.FindUi("ImgGacha")));
         first.RunSeconds(1f);
         Assert.Contains(first.Engine.Objects, o => o.GetComponent<ItemGachaScript>() is { AnimMode: not ItemGachaScript.ANIME_IDLE });
+        // The frame's write is under way on the writer's thread; a crash after it finished is the case here.
+        first.Engine.Prefs.Save();
         var saved = PreferenceStore.Open(_dir);
         var flipped = saved.GetString("SelectObj");
         Assert.NotEqual("ItemObj3", flipped);
         Assert.Equal(0, saved.GetInt(flipped));
 
         // The process is gone here: no shutdown, nothing more written.
-        Start();
+        var second = Start();
 
         Assert.Equal("ItemObj3", GlobalDataScript.SelectItemKeyName);
         Assert.Equal(5000, GlobalDataScript.CoinCount); // charged only at the end of a draw
@@ -44,6 +57,7 @@ public sealed class InterruptedRunTests : IDisposable
         Assert.DoesNotContain(Log.Captured, l => l.Level == LogLevel.Warning);
 
         // A selection that names no skin still falls back to the first one.
+        second.Engine.Shutdown();
         var store = PreferenceStore.Open(_dir);
         store.SetString("SelectObj", "ItemObj99");
         store.Save();
@@ -63,6 +77,7 @@ public sealed class InterruptedRunTests : IDisposable
         first.RunSeconds(7f);
         var prize = GlobalDataScript.SelectItemKeyName;
         Assert.NotEqual("ItemObj1", prize);
+        first.Engine.Prefs.Save();
 
         Start();
         Assert.Equal(prize, GlobalDataScript.SelectItemKeyName);

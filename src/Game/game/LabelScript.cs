@@ -64,6 +64,7 @@ public static class LabelScript
         DEBUG_NOT_A_NUMBER,
         PAUSED,
         PAUSED_HINT,
+        SAVE_FAILED,
     }
 
     /// <summary>How many lines the asset must hold: one per label (a new label goes at the end, its line too).</summary>
@@ -118,7 +119,7 @@ public static class LabelScript
         if (no != _loadedNo)
         {
             _loadedNo = no;
-            TextTableLoader.Load(CSV_PATH, no, ENTRY_COUNT, StrList);
+            TextTableLoader.Load(CSV_PATH, no, ENTRY_COUNT, StrList, static i => ((eLABEL_NO)i).ToString());
         }
     }
 }
