@@ -82,6 +82,11 @@ public sealed class DesktopHost
         var ads = new AdOverlayRenderer();
         var overlay = new PauseOverlay();
         var pause = new PauseSwitch();
+        var stageFileError = new StageFileErrorRenderer();
+        if (StageFileWatcher.Of(_engine) is { } watcher)
+        {
+            watcher.Watching = true;
+        }
         using var audio = new AudioPlayer(_options.Mute);
         var trace = _options.TraceState is null ? null : new StateTrace(_options.TraceState, _engine);
 
@@ -92,6 +97,7 @@ public sealed class DesktopHost
                 scene.Draw(_engine);
                 ui.Draw(_engine);
                 ads.Draw(_engine, ui.Font);
+                stageFileError.Draw(_engine);
                 NoticeRenderer.Draw(_engine, ui.Font);
             }
             if (pause.Paused)

@@ -8,14 +8,14 @@ public sealed class InterruptedRunTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tiltroom-cut-").FullName;
 
-    private readonly List<GameEngine> _engines = [];
+    private readonly List<HeadlessHost> _hosts = [];
 
-    // Every run's writer is done with the folder before it goes.
     public void Dispose()
     {
-        foreach (var engine in _engines)
+        // A write handed over in a host's last frame may still be on the writer's thread.
+        foreach (var host in _hosts)
         {
-            engine.Prefs.Save();
+            host.Engine.Prefs.Save();
         }
         Directory.Delete(_dir, recursive: true);
     }
@@ -24,8 +24,8 @@ public sealed class InterruptedRunTests : IDisposable
     {
         Log.ClearCaptured();
         var host = new HeadlessHost(TiltRoomApp.Start(new GameOptions { DataDirectory = _dir, Seed = 1, Language = "en" }));
-        _engines.Add(host.Engine);
         host.RunFrames(1);
+        _hosts.Add(host);
         return host;
     }
 
