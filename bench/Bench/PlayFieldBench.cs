@@ -44,7 +44,7 @@ internal static class PlayFieldBench
         var ratios = new List<double>();
         for (var i = 0; i < WholeProcessRuns; i++)
         {
-            var (code, output, ms) = ShippedBuilds.Run(start(["--bot", "--stage", "5"]));
+            var (code, output, ms) = ShippedBuilds.Run(start(["--bot", "--stage", "5", "--seed", "1"]));
             var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("bot: stage 5 ", StringComparison.Ordinal));
             if (code != 0 || line is null)
             {
