@@ -8,15 +8,15 @@ internal static class PlayerSkins
     public const float PlayerSpeed = 0.8f;
 
     /// <summary>Looks of one skin: body primitive and colours.</summary>
-    internal sealed record Skin(PrimitiveKind Body, Color BodyColor, Color HeadColor, Color Accent, PrimitiveKind Head);
+    internal sealed record Skin(PrimitiveKind Body, Color BodyColor, Color HeadColor, Color Accent, PrimitiveKind Head, SkinFeature Feature);
 
     public static readonly Skin[] All =
     [
-        new(PrimitiveKind.Capsule, new Color(0.95f, 0.45f, 0.20f), new Color(1.00f, 0.85f, 0.70f), new Color(0.20f, 0.25f, 0.60f), PrimitiveKind.Sphere),
-        new(PrimitiveKind.Box, new Color(0.25f, 0.60f, 0.95f), new Color(0.95f, 0.95f, 0.95f), new Color(0.95f, 0.80f, 0.15f), PrimitiveKind.Box),
-        new(PrimitiveKind.Sphere, new Color(0.35f, 0.80f, 0.35f), new Color(0.35f, 0.80f, 0.35f), new Color(0.90f, 0.20f, 0.25f), PrimitiveKind.Sphere),
-        new(PrimitiveKind.Cylinder, new Color(0.70f, 0.35f, 0.85f), new Color(1.00f, 0.80f, 0.90f), new Color(0.15f, 0.15f, 0.15f), PrimitiveKind.Sphere),
-        new(PrimitiveKind.Capsule, new Color(0.95f, 0.85f, 0.20f), new Color(0.30f, 0.20f, 0.15f), new Color(0.90f, 0.30f, 0.60f), PrimitiveKind.Box),
+        new(PrimitiveKind.Capsule, new Color(0.95f, 0.45f, 0.20f), new Color(1.00f, 0.85f, 0.70f), new Color(0.20f, 0.25f, 0.60f), PrimitiveKind.Sphere, SkinFeature.Cap),
+        new(PrimitiveKind.Box, new Color(0.25f, 0.60f, 0.95f), new Color(0.95f, 0.95f, 0.95f), new Color(0.95f, 0.80f, 0.15f), PrimitiveKind.Box, SkinFeature.Antenna),
+        new(PrimitiveKind.Sphere, new Color(0.35f, 0.80f, 0.35f), new Color(0.35f, 0.80f, 0.35f), new Color(0.90f, 0.20f, 0.25f), PrimitiveKind.Sphere, SkinFeature.EyeBumps),
+        new(PrimitiveKind.Cylinder, new Color(0.70f, 0.35f, 0.85f), new Color(1.00f, 0.80f, 0.90f), new Color(0.15f, 0.15f, 0.15f), PrimitiveKind.Sphere, SkinFeature.PointedHat),
+        new(PrimitiveKind.Capsule, new Color(0.95f, 0.85f, 0.20f), new Color(0.30f, 0.20f, 0.15f), new Color(0.90f, 0.30f, 0.60f), PrimitiveKind.Box, SkinFeature.Ears),
     ];
 
     public static void Register(GameEngine engine)
@@ -46,20 +46,7 @@ internal static class PlayerSkins
 
         var model = root.CreateChild("Model");
         model.AddComponent<Animator>();
-        var body = model.CreateChild("Body", new Vector3(0f, 0.55f, 0f));
-        body.AddComponent(new MeshShape { Kind = skin.Body, Size = skin.Body == PrimitiveKind.Sphere ? new Vector3(0.95f) : new Vector3(0.75f, 1.0f, 0.6f), Color = skin.BodyColor });
-        var head = model.CreateChild("Head", new Vector3(0f, 1.3f, 0f));
-        head.AddComponent(new MeshShape { Kind = skin.Head, Size = new Vector3(0.55f), Color = skin.HeadColor });
-        // Eyes and a belt in the accent colour show which way the figure faces.
-        foreach (var x in new[] { -0.12f, 0.12f })
-        {
-            var eye = head.CreateChild("Eye", new Vector3(x, 0.05f, 0.26f));
-            eye.AddComponent(new MeshShape { Kind = PrimitiveKind.Sphere, Size = new Vector3(0.1f), Color = Color.Black });
-        }
-        var belt = model.CreateChild("Belt", new Vector3(0f, 0.55f, 0f));
-        belt.AddComponent(new MeshShape { Kind = PrimitiveKind.Box, Size = new Vector3(0.8f, 0.12f, 0.65f), Color = skin.Accent });
-        var pack = model.CreateChild("Pack", new Vector3(0f, 0.7f, -0.35f));
-        pack.AddComponent(new MeshShape { Kind = PrimitiveKind.Box, Size = new Vector3(0.45f, 0.45f, 0.2f), Color = skin.Accent });
+        CharacterModel.Build(model, skin);
 
         var script = root.AddComponent(new PlayerControllScript
         {
