@@ -15,6 +15,7 @@ public static class Program
         ("badfiles", BadFilesDrill.Run),
         ("fuzz", FuzzDrill.Run),
         ("soak", SoakDrill.Run),
+        ("looks", LooksShots.Run),
     ];
 
     public static int Main(string[] args)

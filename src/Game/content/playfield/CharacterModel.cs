@@ -82,7 +82,7 @@ internal static class CharacterModel
                     var bump = Part(head, "EyeBump", PrimitiveKind.Sphere, new Vector3(x, 0.24f, 0.1f), new Vector3(0.22f), skin.HeadColor);
                     Part(bump, "Pupil", PrimitiveKind.Sphere, new Vector3(0f, 0.02f, 0.09f), new Vector3(0.09f), Color.Black);
                 }
-                Part(head, "Mouth", PrimitiveKind.Box, new Vector3(0f, -0.1f, 0.26f), new Vector3(0.28f, 0.04f, 0.04f), skin.Accent);
+                Part(head, "Mouth", PrimitiveKind.Box, new Vector3(0f, -0.1f, 0.24f), new Vector3(0.2f, 0.04f, 0.06f), skin.Accent);
                 break;
             case SkinFeature.PointedHat:
                 Part(head, "HatBrim", PrimitiveKind.Cylinder, new Vector3(0f, 0.22f, 0f), new Vector3(0.8f, 0.05f, 0.8f), skin.Accent);

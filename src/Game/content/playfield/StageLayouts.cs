@@ -55,7 +55,7 @@ internal static class StageLayouts
 
     public static readonly StageLayout[] All =
     [
-        new(1, 5f, 30f, 30f, new Color(0.85f, 0.78f, 0.62f), new Color(0.95f, 0.93f, 0.88f), Start, End,
+        new(1, 5f, 30f, 30f, new Color(0.86f, 0.74f, 0.56f), new Color(0.99f, 0.93f, 0.80f), Start, End,
         [
             Wall("WallA", -1.5f, 0f, 6f),
             Furniture("Table", -2.4f, -5f, 1.6f, 0.8f, 1.0f, Wood, 3f),
@@ -66,7 +66,7 @@ internal static class StageLayouts
             Star(1, 0f, 8.5f),
         ]),
 
-        new(2, 5f, 30f, 30f, new Color(0.70f, 0.80f, 0.66f), new Color(0.92f, 0.95f, 0.90f), Start, End,
+        new(2, 5f, 30f, 30f, new Color(0.66f, 0.84f, 0.74f), new Color(0.84f, 0.93f, 0.99f), Start, End,
         [
             Wall("WallA", 1.5f, -2f, 6f),
             Furniture("Table", 2.4f, -6f, 1.6f, 0.8f, 1.0f, Wood, 3f),
@@ -78,7 +78,7 @@ internal static class StageLayouts
             Star(1, -3.9f, -6f),
         ]),
 
-        new(3, 5f, 30f, 30f, new Color(0.78f, 0.70f, 0.82f), new Color(0.95f, 0.92f, 0.96f), Start, End,
+        new(3, 5f, 30f, 30f, new Color(0.76f, 0.66f, 0.86f), new Color(0.99f, 0.88f, 0.84f), Start, End,
         [
             Wall("WallA", -1.5f, -4f, 6f),
             Wall("WallB", 1.5f, 4f, 6f),
@@ -92,7 +92,7 @@ internal static class StageLayouts
             Star(1, 1.5f, -11f), Star(2, 0.3f, 2.8f),
         ]),
 
-        new(4, 4.5f, 30f, 35f, new Color(0.66f, 0.74f, 0.86f), new Color(0.90f, 0.93f, 0.97f), Start, End,
+        new(4, 4.5f, 30f, 35f, new Color(0.64f, 0.74f, 0.88f), new Color(0.99f, 0.96f, 0.80f), Start, End,
         [
             Wall("WallA", -1.5f, -5f, 6f),
             Wall("WallB", 1.5f, 1f, 6f),
@@ -109,7 +109,7 @@ internal static class StageLayouts
             Star(1, 1.6f, -9.5f), Star(2, 1.5f, 6.5f),
         ]),
 
-        new(5, 4f, 32f, 40f, new Color(0.88f, 0.72f, 0.66f), new Color(0.97f, 0.92f, 0.90f), Start, End,
+        new(5, 4f, 32f, 40f, new Color(0.90f, 0.66f, 0.54f), new Color(0.86f, 0.96f, 0.90f), Start, End,
         [
             Wall("WallA", -1.5f, -6f, 6f),
             Wall("WallB", 1.5f, -1f, 6f),
