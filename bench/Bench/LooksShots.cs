@@ -27,6 +27,9 @@ internal static class LooksShots
         {
             shots += Shot(dir, $"stage{stage}", stage, 1, null, 0f, 90);
         }
+        shots += Shot(dir, "clear-panel", 3, 3, null, 0f, 150, GlobalDataScript.E_GAME_MODE.CLEAR);
+        shots += Shot(dir, "bonus-panel", 5, 4, null, 0f, 150, GlobalDataScript.E_GAME_MODE.BONUS_CLEAR);
+        shots += Shot(dir, "failed-panel", 2, 5, null, 0f, 150, GlobalDataScript.E_GAME_MODE.FAILED);
         for (var skin = 1; skin <= 5; skin++)
         {
             foreach (var (state, at) in new[] { ("Run", 0.1f), ("Run", 0.3f), ("Stand", 0f), ("Victory", 0.05f) })
@@ -35,10 +38,10 @@ internal static class LooksShots
             }
         }
         Console.WriteLine($"shots={shots} dir={dir}");
-        return shots == 25 ? 0 : 1;
+        return shots == 28 ? 0 : 1;
     }
 
-    private static int Shot(string dir, string name, int stage, int skin, string? state, float at, int frames)
+    private static int Shot(string dir, string name, int stage, int skin, string? state, float at, int frames, GlobalDataScript.E_GAME_MODE? mode = null)
     {
         Log.Writer = null;
         var data = Directory.CreateTempSubdirectory("tiltroom-looks-").FullName;
@@ -57,6 +60,10 @@ internal static class LooksShots
             {
                 engine.CreateObject("CloseUp").AddComponent(new CloseUp { State = state, At = at, Frames = frames });
             }
+            if (mode is { } m)
+            {
+                engine.CreateObject("Result").AddComponent(new Result { Mode = m, At = frames / 3 });
+            }
             var png = Path.Combine(dir, name + ".png");
             var code = new DesktopHost(engine, new DesktopOptions { Frames = frames, Screenshot = png, Mute = true }).Run();
             return code == 0 && File.Exists(png) ? 1 : 0;
@@ -64,6 +71,24 @@ internal static class LooksShots
         finally
         {
             Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>Ends the level in the chosen mode with a few coins and stars earned, as the level end would.</summary>
+    private sealed class Result : SceneScript
+    {
+        public GlobalDataScript.E_GAME_MODE Mode;
+        public int At;
+        private int _frame;
+
+        protected internal override void FrameTick()
+        {
+            if (++_frame == At)
+            {
+                GlobalDataScript.TempCoin = 6;
+                GlobalDataScript.TempStar = 2;
+                GlobalDataScript.GameMode = Mode;
+            }
         }
     }
 

@@ -78,6 +78,8 @@ public sealed class DesktopHost
         var scene = Scene;
         var ui = Ui;
         var ads = new AdOverlayRenderer();
+        var fader = new SceneFader();
+        var portrait = new ResultPortrait();
         using var audio = new AudioPlayer(_options.Mute);
         var trace = _options.TraceState is null ? null : new StateTrace(_options.TraceState, _engine);
         try
@@ -107,18 +109,22 @@ public sealed class DesktopHost
                 }
                 // Kept current while paused too: the UI is drawn by the same mapping its hit-testing uses.
                 _engine.Input.SetScreenSize(GetScreenWidth(), GetScreenHeight());
+                var fading = fader.Fading(GetTime());
                 if (!paused)
                 {
-                    FeedInput();
+                    FeedInput(fading);
                     _engine.Tick(Math.Min(GetFrameTime(), MaxFrameDelta));
                 }
+                fader.Update(_engine, GetTime());
                 audio.Update(_engine);
-                trace?.Write(_engine, scene, paused);
+                trace?.Write(_engine, scene, paused, fader.Fading(GetTime()));
 
                 BeginDrawing();
                 scene.Draw(_engine);
                 ui.Draw(_engine);
+                portrait.Draw(_engine, scene);
                 ads.Draw(_engine, ui.Font);
+                fader.Draw(GetTime());
                 frame++;
                 if (StateTrace.RequestedShot(_options.ShotRequest) is { } requested)
                 {
@@ -147,6 +153,7 @@ public sealed class DesktopHost
         {
             _engine.Shutdown();
             ui.Unload();
+            portrait.Unload();
             scene.Unload();
             audio.Dispose();
             CloseWindow();
@@ -154,12 +161,20 @@ public sealed class DesktopHost
         return exitCode;
     }
 
-    private void FeedInput()
+    /// <summary>Hands this frame's mouse and keys to the engine; while <paramref name="held"/> the button reads as up and typing is dropped.</summary>
+    private void FeedInput(bool held)
     {
         var h = GetScreenHeight();
         var input = _engine.Input;
         var mouse = GetMousePosition();
-        input.SetPointer(IsMouseButtonDown(MouseButton.Left), new Vector2(mouse.X, h - mouse.Y));
+        input.SetPointer(!held && IsMouseButtonDown(MouseButton.Left), new Vector2(mouse.X, h - mouse.Y));
+        if (held)
+        {
+            while (GetCharPressed() != 0)
+            {
+            }
+            return;
+        }
         var wheel = GetMouseWheelMove();
         if (wheel != 0)
         {

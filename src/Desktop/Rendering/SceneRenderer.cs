@@ -110,6 +110,7 @@ internal sealed unsafe class SceneRenderer
     private readonly Action<Mesh, Material, Matrix4x4> _submitTo;
     private SceneObject? _floor;
     private double _sceneLoadedAt = double.NaN;
+    private double _lastNow;
 
     private bool _loaded;
     private Shader _shader;
@@ -159,6 +160,7 @@ internal sealed unsafe class SceneRenderer
         }
         Collect(engine);
         var now = (float)engine.Time.Now;
+        _lastNow = now;
         _effects.Observe(engine, _particles, now);
 
         var light = engine.FindComponent<DirectionalLight>();
@@ -199,6 +201,28 @@ internal sealed unsafe class SceneRenderer
         _effects.Draw(this, now);
         ShapesDrawn = drawn;
 
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        EndMode3D();
+    }
+
+    /// <summary>Draws only the shapes under <paramref name="root"/> collected this frame, seen by <paramref name="view"/>.</summary>
+    internal void DrawFigure(SceneObject root, RCamera view)
+    {
+        Rlgl.SetClipPlanes(0.1f, 50f);
+        BeginMode3D(view);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.Scalef(-1f, 1f, 1f);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetCullFace(0);
+        var now = (float)_lastNow;
+        foreach (var shape in _shapes)
+        {
+            if (shape.Transform.IsChildOf(root.Transform) || shape.SceneObject == root)
+            {
+                DrawShape(shape, now);
+            }
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         EndMode3D();
