@@ -66,7 +66,7 @@ public sealed class SkinContentTests
         for (var n = 1; n <= 5; n++)
         {
             var icon = g.Engine.Resources.Load<TiltRoom.Platform.Sprite>("Icon/Player_" + n)!;
-            Assert.Equal((128, 128), (icon.Width, icon.Height));
+            Assert.Equal((SkinIcon.Size, SkinIcon.Size), (icon.Width, icon.Height));
             Assert.Contains(icon.Pixels, p => p >> 24 == 0);      // transparent corners
             Assert.Contains(icon.Pixels, p => p >> 24 == 0xFF);
             icons.Add(icon.Pixels);

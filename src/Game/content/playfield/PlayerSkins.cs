@@ -27,7 +27,7 @@ internal static class PlayerSkins
             var number = n.ToString(CultureInfo.InvariantCulture);
             engine.Resources.RegisterTemplate("Prefab/Player/Player" + number, e => Build(e, "Player" + number, skin));
             var iconPath = "Icon/Player_" + number;
-            engine.Resources.Register(iconPath, () => new Sprite(iconPath, IconSize, IconSize, () => DrawIcon(skin)));
+            engine.Resources.Register(iconPath, () => new Sprite(iconPath, SkinIcon.Size, SkinIcon.Size, () => SkinIcon.Draw(skin)));
         }
     }
 
@@ -71,65 +71,5 @@ internal static class PlayerSkins
         var judge = player.CreateChild(name, position);
         judge.AddComponent(new BoxCollider { Size = size, IsTrigger = true });
         judge.AddComponent(new HitJudgeScript { PlayerControllScript = script });
-    }
-
-    private const int IconSize = 128;
-
-    /// <summary>A round badge in the accent colour with the skin's body and head drawn on it.</summary>
-    private static uint[] DrawIcon(Skin skin)
-    {
-        var px = new uint[IconSize * IconSize];
-        const float c = IconSize / 2f;
-        for (var y = 0; y < IconSize; y++)
-        {
-            for (var x = 0; x < IconSize; x++)
-            {
-                float fx = x + 0.5f, fy = y + 0.5f;
-                var d = MathF.Sqrt((fx - c) * (fx - c) + (fy - c) * (fy - c));
-                Color? col = null;
-                if (d < c - 2f)
-                {
-                    col = Mix(skin.Accent, Color.White, 0.55f);
-                }
-                else if (d < c)
-                {
-                    col = skin.Accent;
-                }
-                if (InBody(skin.Body, fx - c, fy - 82f))
-                {
-                    col = skin.BodyColor;
-                }
-                if (InHead(skin.Head, fx - c, fy - 44f))
-                {
-                    col = skin.HeadColor;
-                    if (MathF.Abs(fy - 42f) < 4f && (MathF.Abs(fx - c - 9f) < 4f || MathF.Abs(fx - c + 9f) < 4f))
-                    {
-                        col = Color.Black;
-                    }
-                }
-                px[y * IconSize + x] = col is { } k ? Pack(k) : 0u;
-            }
-        }
-        return px;
-    }
-
-    private static bool InBody(PrimitiveKind kind, float x, float y) => kind switch
-    {
-        PrimitiveKind.Box => MathF.Abs(x) < 26f && MathF.Abs(y) < 28f,
-        PrimitiveKind.Sphere => x * x + y * y < 30f * 30f,
-        PrimitiveKind.Cylinder => MathF.Abs(x) < 22f && MathF.Abs(y) < 30f,
-        _ => MathF.Abs(x) < 22f && (MathF.Abs(y) < 14f || x * x + (MathF.Abs(y) - 14f) * (MathF.Abs(y) - 14f) < 22f * 22f),
-    };
-
-    private static bool InHead(PrimitiveKind kind, float x, float y) => kind == PrimitiveKind.Box
-        ? MathF.Abs(x) < 21f && MathF.Abs(y) < 21f
-        : x * x + y * y < 23f * 23f;
-
-    private static Color Mix(Color a, Color b, float t) => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t);
-
-    private static uint Pack(Color c)
-    {
-        static uint B(float v) => (uint)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
-        return B(c.R) | B(c.G) << 8 | B(c.B) << 16 | B(c.A) << 24;
     }
 }
