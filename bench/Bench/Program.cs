@@ -16,6 +16,7 @@ public static class Program
         ("fuzz", FuzzDrill.Run),
         ("soak", SoakDrill.Run),
         ("looks", LooksShots.Run),
+        ("sounds", SoundLevels.Run),
     ];
 
     public static int Main(string[] args)
