@@ -30,9 +30,9 @@ internal sealed unsafe class BlobShadowDrawer
         out vec4 finalColor;
         void main()
         {
-            // A rounded square fading out from its middle.
+            // A rounded square fading out from its middle (cheap: between a square's and a circle's distance).
             vec2 a = abs(local);
-            float r = pow(pow(a.x, 4.0) + pow(a.y, 4.0), 0.25);
+            float r = 0.6 * max(a.x, a.y) + 0.4 * length(a);
             finalColor = vec4(colDiffuse.rgb, colDiffuse.a * (1.0 - smoothstep(0.3, 1.0, r)));
         }
         """;

@@ -13,88 +13,6 @@ namespace TiltRoom.Desktop;
 /// </summary>
 internal sealed unsafe class SceneRenderer
 {
-    private const string VertexShader = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matNormal;
-        out vec3 fragNormal;
-        out vec3 fragLocal;
-        out float fragTop;
-        void main()
-        {
-            fragNormal = mat3(matNormal) * vertexNormal;
-            fragLocal = vertexPosition;
-            fragTop = vertexNormal.y;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string FragmentShader = """
-        #version 330
-        in vec3 fragNormal;
-        in vec3 fragLocal;
-        in float fragTop;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform int pattern;
-        uniform vec3 patternSize;
-        uniform vec3 patternOrigin;
-        out vec4 finalColor;
-
-        float groove(float v, float w) { float f = fract(v); return smoothstep(0.0, w, f) * smoothstep(0.0, w, 1.0 - f); }
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453); }
-
-        // The floor's top face in metres, shaded by the room's pattern.
-        float floorShade(vec2 p)
-        {
-            if (pattern == 1) { // planks along the room, their ends staggered
-                float row = floor(p.x / 0.6);
-                float along = p.y / 2.4 + hash(vec2(row, 1.0));
-                float tone = 0.94 + 0.08 * hash(vec2(row, floor(along)));
-                return tone * mix(0.78, 1.0, groove(p.x / 0.6, 0.04) * groove(along, 0.012));
-            }
-            if (pattern == 2) { // checked tiles
-                vec2 c = floor(p);
-                float tone = mod(c.x + c.y, 2.0) < 1.0 ? 1.0 : 0.9;
-                return tone * mix(0.82, 1.0, groove(p.x, 0.04) * groove(p.y, 0.04));
-            }
-            if (pattern == 3) { // a carpet with a diamond weave
-                vec2 d = abs(fract(vec2(p.x + p.y, p.x - p.y) * 0.6) - 0.5);
-                return 0.93 + 0.07 * smoothstep(0.18, 0.22, max(d.x, d.y));
-            }
-            if (pattern == 4) { // large stone tiles, offset rows
-                float row = floor(p.y / 1.5);
-                vec2 q = vec2(p.x / 1.5 + 0.5 * mod(row, 2.0), p.y / 1.5);
-                float tone = 0.95 + 0.06 * hash(floor(q));
-                return tone * mix(0.8, 1.0, groove(q.x, 0.03) * groove(q.y, 0.03));
-            }
-            if (pattern == 5) { // parquet squares, the boards turning from square to square
-                vec2 c = floor(p / 1.2);
-                vec2 f = fract(p / 1.2);
-                float v = mod(c.x + c.y, 2.0) < 1.0 ? f.x : f.y;
-                return mix(0.8, 1.0, groove(v * 4.0, 0.06) * groove(f.x, 0.03) * groove(f.y, 0.03)) * (0.95 + 0.05 * hash(c));
-            }
-            return 1.0;
-        }
-
-        void main()
-        {
-            vec3 n = normalize(fragNormal);
-            float direct = max(dot(n, -lightDir), 0.0);
-            // A little sky light that differs per axis, so faces turned away from the sun still read apart.
-            float ambient = 0.40 + 0.12 * n.y + 0.05 * n.x - 0.03 * n.z;
-            vec3 c = colDiffuse.rgb * (ambient + 0.62 * direct * lightColor);
-            if (pattern != 0 && fragTop > 0.5)
-            {
-                c *= floorShade(fragLocal.xz * patternSize.xz + patternOrigin.xz);
-            }
-            finalColor = vec4(min(c, vec3(1.0)), colDiffuse.a);
-        }
-        """;
-
     private readonly List<MeshShape> _shapes = [];
     private readonly List<ParticleEffect> _particles = [];
     private readonly List<Animator> _animators = [];
@@ -111,6 +29,8 @@ internal sealed unsafe class SceneRenderer
     private SceneObject? _floor;
     private double _sceneLoadedAt = double.NaN;
     private double _lastNow;
+    private Vector3 _lightDir;
+    private Vector3 _lightColour;
 
     private bool _loaded;
     private Shader _shader;
@@ -123,9 +43,7 @@ internal sealed unsafe class SceneRenderer
     private Matrix4x4 _cylinderFit;
     private int _lightDirLoc;
     private int _lightColorLoc;
-    private int _patternLoc;
-    private int _patternSizeLoc;
-    private int _patternOriginLoc;
+    private readonly FloorMaterials _floors = new();
 
     public SceneRenderer() => _submitTo = Submit;
 
@@ -168,6 +86,8 @@ internal sealed unsafe class SceneRenderer
         var lc = light is null ? new Vector3(1f) : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
         SetShaderValue(_shader, _lightDirLoc, dir, ShaderUniformDataType.Vec3);
         SetShaderValue(_shader, _lightColorLoc, lc, ShaderUniformDataType.Vec3);
+        _lightDir = dir;
+        _lightColour = lc;
 
         var t = camera.Transform;
         var pos = t.Position;
@@ -254,6 +174,7 @@ internal sealed unsafe class SceneRenderer
         UnloadMesh(_cylinder);
         UnloadShader(_shader);
         _shadows.Unload();
+        _floors.Unload();
         _loaded = false;
     }
 
@@ -264,12 +185,9 @@ internal sealed unsafe class SceneRenderer
             return;
         }
         _loaded = true;
-        _shader = LoadShaderFromMemory(VertexShader, FragmentShader);
+        _shader = LoadShaderFromMemory(SceneShaders.Vertex(0), SceneShaders.Fragment(0));
         _lightDirLoc = GetShaderLocation(_shader, "lightDir");
         _lightColorLoc = GetShaderLocation(_shader, "lightColor");
-        _patternLoc = GetShaderLocation(_shader, "pattern");
-        _patternSizeLoc = GetShaderLocation(_shader, "patternSize");
-        _patternOriginLoc = GetShaderLocation(_shader, "patternOrigin");
         _material = LoadMaterialDefault();
         _material.Shader = _shader;
         _cube = GenMeshCube(1f, 1f, 1f);
@@ -424,8 +342,7 @@ internal sealed unsafe class SceneRenderer
         }
         // The floor and the bands laid on it share one pattern; a band is drawn flat so no edge of it shows.
         var band = _floor is not null && o.Parent == _floor && o.Name == "Stripe";
-        var floor = o == _floor || band;
-        if (floor)
+        if (o == _floor || band)
         {
             var origin = band ? o.Transform.LocalPosition : Vector3.Zero;
             if (band)
@@ -433,9 +350,10 @@ internal sealed unsafe class SceneRenderer
                 size = size with { Y = 0.0005f };
                 offset = Matrix4x4.CreateTranslation(shape.Offset - new Vector3(0f, 0.0008f, 0f));
             }
-            SetShaderValue(_shader, _patternLoc, FloorPattern(band ? o.Parent! : o), ShaderUniformDataType.Int);
-            SetShaderValue(_shader, _patternSizeLoc, size * shape.Transform.LossyScale, ShaderUniformDataType.Vec3);
-            SetShaderValue(_shader, _patternOriginLoc, origin, ShaderUniformDataType.Vec3);
+            var material = _floors.For(FloorPattern(band ? o.Parent! : o), size * shape.Transform.LossyScale, origin, _lightDir, _lightColour);
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(shape.Color);
+            Submit(_cube, material, _cubeFit * Matrix4x4.CreateScale(size) * offset * world);
+            return;
         }
         SetColour(shape.Color);
         switch (shape.Kind)
@@ -461,10 +379,6 @@ internal sealed unsafe class SceneRenderer
                     break;
                 }
         }
-        if (floor)
-        {
-            SetShaderValue(_shader, _patternLoc, 0, ShaderUniformDataType.Int);
-        }
     }
 
     /// <summary>A unit primitive (box, sphere or cylinder of size one) drawn at the world matrix in the colour.</summary>
@@ -486,7 +400,7 @@ internal sealed unsafe class SceneRenderer
         }
     }
 
-    /// <summary>The room's floor pattern, by the stage's number: each room its own.</summary>
+    /// <summary>The room's floor pattern (1 to 5), by the stage's number: each room its own.</summary>
     private static int FloorPattern(SceneObject floor)
     {
         var name = floor.Parent?.Name;
