@@ -10,11 +10,13 @@ public static class Program
         ("tilt", PlayFieldBench.Tilt),
         ("levels", PlayFieldBench.Levels),
         ("window", WindowBench.Run),
+        ("idle", IdleBench.Run),
         ("physics", PhysicsBench.Run),
         ("kill", KillDrill.Run),
         ("badfiles", BadFilesDrill.Run),
         ("fuzz", FuzzDrill.Run),
         ("soak", SoakDrill.Run),
+        ("store", StoreBench.Run),
         ("looks", LooksShots.Run),
         ("sounds", SoundLevels.Run),
     ];

@@ -72,7 +72,9 @@ public sealed class DesktopHost
             CloseWindow();
             return 1;
         }
-        SetTargetFPS(UncappedFrameRate ? 0 : 60);
+        // Raylib's own cap ends each wait spinning; the pacer sleeps instead.
+        SetTargetFPS(0);
+        var pacer = new FramePacer(UncappedFrameRate ? 0 : 60);
 
         var exitCode = 0;
         var scene = Scene;
@@ -80,27 +82,50 @@ public sealed class DesktopHost
         var ads = new AdOverlayRenderer();
         var fader = new SceneFader();
         var portrait = new ResultPortrait();
+        var overlay = new PauseOverlay();
+        var pause = new PauseSwitch();
         using var audio = new AudioPlayer(_options.Mute);
         var trace = _options.TraceState is null ? null : new StateTrace(_options.TraceState, _engine);
+
+        void DrawFrame()
+        {
+            if (!pause.Paused || !overlay.HasStill)
+            {
+                scene.Draw(_engine);
+                ui.Draw(_engine);
+                portrait.Draw(_engine, scene);
+                ads.Draw(_engine, ui.Font);
+                NoticeRenderer.Draw(_engine, ui.Font);
+                fader.Draw(GetTime());
+            }
+            if (pause.Paused)
+            {
+                if (!overlay.HasStill)
+                {
+                    overlay.Capture();
+                }
+                overlay.Draw(ui.Font);
+            }
+        }
+
         try
         {
-            var everFocused = false;
-            var paused = false;
             var saved = false;
             var frame = 0;
             var last = _options.Frames;
             while (!WindowShouldClose() && !_engine.QuitRequested && (last is null || frame < last))
             {
-                // Without a window manager the window may never get focus; only losing focus it had pauses.
-                var focused = IsWindowFocused();
-                everFocused |= focused;
-                var background = IsWindowMinimized() || everFocused && !focused;
-                if (background != paused)
+                var minimised = IsWindowMinimized();
+                if (pause.Update(IsWindowFocused(), minimised, IsMouseButtonPressed(MouseButton.Left), IsMouseButtonDown(MouseButton.Left)))
                 {
-                    paused = background;
+                    var paused = pause.Paused;
                     Log.Info(paused ? "Paused: the window lost focus or was minimised." : "Resumed.");
                     _engine.SetPaused(paused);
                     audio.SetPaused(paused);
+                    if (!paused)
+                    {
+                        overlay.Forget();
+                    }
                 }
 
                 if (IsKeyPressed(KeyboardKey.M))
@@ -109,22 +134,26 @@ public sealed class DesktopHost
                 }
                 // Kept current while paused too: the UI is drawn by the same mapping its hit-testing uses.
                 _engine.Input.SetScreenSize(GetScreenWidth(), GetScreenHeight());
+                var delta = pacer.NextDelta();
                 var fading = fader.Fading(GetTime());
-                if (!paused)
+                if (!pause.Paused)
                 {
-                    FeedInput(fading);
-                    _engine.Tick(Math.Min(GetFrameTime(), MaxFrameDelta));
+                    FeedInput(pause.HoldsPointer || fading);
+                    _engine.Tick(Math.Min(delta, MaxFrameDelta));
                 }
                 fader.Update(_engine, GetTime());
                 audio.Update(_engine);
-                trace?.Write(_engine, scene, paused, fader.Fading(GetTime()));
+                if (pause.Paused && !overlay.Due(minimised))
+                {
+                    // Nothing new to show: only look at the window's events again, a frame's time from now.
+                    pacer.Wait(paused: true);
+                    PollInputEvents();
+                    continue;
+                }
+                trace?.Write(_engine, scene, pause.Paused, fader.Fading(GetTime()));
 
                 BeginDrawing();
-                scene.Draw(_engine);
-                ui.Draw(_engine);
-                portrait.Draw(_engine, scene);
-                ads.Draw(_engine, ui.Font);
-                fader.Draw(GetTime());
+                DrawFrame();
                 frame++;
                 if (StateTrace.RequestedShot(_options.ShotRequest) is { } requested)
                 {
@@ -135,6 +164,8 @@ public sealed class DesktopHost
                     saved = true;
                     exitCode = SaveScreenshot(_options.Screenshot) ? 0 : 1;
                 }
+                // Waiting before the swap: the events are read right after it, fresh for the next frame.
+                pacer.Wait(pause.Paused);
                 EndDrawing();
                 AfterFrame?.Invoke();
             }
@@ -142,9 +173,7 @@ public sealed class DesktopHost
             {
                 // The loop ended early (window closed, game quit): draw the final picture once more to save it.
                 BeginDrawing();
-                scene.Draw(_engine);
-                ui.Draw(_engine);
-                ads.Draw(_engine, ui.Font);
+                DrawFrame();
                 exitCode = SaveScreenshot(_options.Screenshot) ? 0 : 1;
                 EndDrawing();
             }
@@ -152,6 +181,7 @@ public sealed class DesktopHost
         finally
         {
             _engine.Shutdown();
+            overlay.Forget();
             ui.Unload();
             portrait.Unload();
             scene.Unload();
@@ -161,20 +191,13 @@ public sealed class DesktopHost
         return exitCode;
     }
 
-    /// <summary>Hands this frame's mouse and keys to the engine; while <paramref name="held"/> the button reads as up and typing is dropped.</summary>
-    private void FeedInput(bool held)
+    /// <summary>Passes this frame's mouse and keys to the engine; a held-back press reads as not held.</summary>
+    private void FeedInput(bool holdBack)
     {
         var h = GetScreenHeight();
         var input = _engine.Input;
         var mouse = GetMousePosition();
-        input.SetPointer(!held && IsMouseButtonDown(MouseButton.Left), new Vector2(mouse.X, h - mouse.Y));
-        if (held)
-        {
-            while (GetCharPressed() != 0)
-            {
-            }
-            return;
-        }
+        input.SetPointer(!holdBack && IsMouseButtonDown(MouseButton.Left), new Vector2(mouse.X, h - mouse.Y));
         var wheel = GetMouseWheelMove();
         if (wheel != 0)
         {

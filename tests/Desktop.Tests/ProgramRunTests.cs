@@ -10,7 +10,11 @@ public sealed class ProgramRunTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    internal static (int Code, string Out, string Err) Run(IEnumerable<string> args, bool withDisplay = true, Action? whileRunning = null)
+    /// <summary>
+    /// Runs the game; its reminders stay in the file (TILTROOM_REMINDERS=file) unless <paramref name="path"/> gives
+    /// it helper programs, so no test run leaves timers in a developer's session.
+    /// </summary>
+    internal static (int Code, string Out, string Err) Run(IEnumerable<string> args, bool withDisplay = true, Action? whileRunning = null, string? path = null)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -26,6 +30,15 @@ public sealed class ProgramRunTests : IDisposable
         if (!withDisplay)
         {
             psi.Environment.Remove("DISPLAY");
+        }
+        if (path is null)
+        {
+            psi.Environment["TILTROOM_REMINDERS"] = "file";
+        }
+        else
+        {
+            psi.Environment.Remove("TILTROOM_REMINDERS");
+            psi.Environment["PATH"] = path;
         }
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -123,20 +136,34 @@ public sealed class ProgramRunTests : IDisposable
     }
 
     [DisplayFact]
-    public void Escape_closes_the_game_with_exit_code_0()
+    public void Escape_closes_the_game_with_exit_code_0_as_a_way_of_leaving_it()
     {
         Assert.True(Xdotool.Available, "xdotool is needed for this test (.ci/run installs it)");
+        using var tools = new TiltRoom.Platform.Tests.StandInPrograms();
         var data = Path.Combine(_dir, "data");
         var watch = Stopwatch.StartNew();
+        var closedAt = DateTime.MinValue;
         var (code, _, err) = Run(["--frames", "6000", "--mute", "--data-dir", data], whileRunning: () =>
         {
             var window = Xdotool.WaitForWindow("TiltRoom");
-            Thread.Sleep(500);
+            Thread.Sleep(2500);
+            closedAt = DateTime.Now;
             Xdotool.Run("key", "--window", window, "Escape");
             Xdotool.Run("key", "Escape");
-        });
+        }, path: tools.Bin + ":" + Environment.GetEnvironmentVariable("PATH"));
         Assert.True(code == 0, err);
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "the game ran on after Escape");
+
+        // Leaving: the four reminders went to the session's timers and the last-active time is the close.
+        var runs = tools.CallsOf("systemd-run");
+        Assert.Equal(4, runs.Count);
+        Assert.All(runs, r => Assert.Equal(["--", Path.Combine(tools.Bin, "notify-send")], r.SkipWhile(a => a != "--").Take(2)));
+        var icon = Path.Combine(data, "icons", "icon_large.png");
+        Assert.All(runs, r => Assert.Contains("--icon=" + icon, r));
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(icon)[..4]);
+        var nowTime = TiltRoom.Platform.PreferenceStore.Open(data).GetInt("NowTime");
+        var closed = (int)(closedAt - new DateTime(1970, 1, 1)).TotalSeconds;
+        Assert.InRange(nowTime, closed - 1, closed + 10);
     }
 
     [Fact]
@@ -150,5 +177,59 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Equal(0, replay.Code);
         Assert.Equal(bot.Out.Split('\n')[1].Split(' ')[^1], replay.Out.Split('\n')[1].Split(' ')[^1]);
         Assert.Equal(2, Run(["--replay", Path.Combine(_dir, "missing.txt")], withDisplay: false).Code);
+    }
+
+    [Fact]
+    public void A_second_start_on_the_same_data_folder_is_one_line_and_exit_code_2_until_the_first_is_gone()
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "TiltRoom.Desktop.dll"), "--headless", "--frames", "100000000", "--data-dir", _dir })
+        {
+            psi.ArgumentList.Add(a);
+        }
+        using var first = Process.Start(psi)!;
+        try
+        {
+            Assert.True(SpinWait.SpinUntil(() => File.Exists(Path.Combine(_dir, "prefs.json")), 60_000), "the first game never saved");
+            var held = $"TiltRoom is already running with this data folder: {_dir}";
+            foreach (var second in new[] { new[] { "--headless", "--frames", "1", "--data-dir", _dir }, ["--bot", "--data-dir", _dir], ["--frames", "1", "--data-dir", _dir] })
+            {
+                var (code, _, err) = Run(second);
+                Assert.Equal(2, code);
+                Assert.Equal(held, err.Trim());
+            }
+        }
+        finally
+        {
+            first.Kill(); // SIGKILL: the kernel's lock goes with the process
+            first.WaitForExit();
+        }
+        var again = Run(["--headless", "--frames", "1", "--data-dir", _dir], withDisplay: false);
+        Assert.True(again.Code == 0, again.Err);
+        // Games on different folders run side by side.
+        var other = Run(["--headless", "--frames", "1", "--data-dir", Path.Combine(_dir, "other")], withDisplay: false);
+        Assert.True(other.Code == 0, other.Err);
+    }
+
+    [Fact]
+    public void The_bot_with_a_data_folder_plays_the_saved_level_through_a_due_reward_screen_and_banks_the_clear()
+    {
+        var store = TiltRoom.Platform.PreferenceStore.Open(_dir);
+        store.SetInt("NowLevel", 2);
+        store.SetInt("StageNum", 2);
+        store.SetInt("CoinCount", 40);
+        store.SetInt("StarCount", 3);
+        store.Save();
+
+        var (code, output, err) = Run(["--bot", "--data-dir", _dir], withDisplay: false);
+
+        Assert.True(code == 0, output + err);
+        Assert.Matches(@"^bot: stage 2 Clear \d+\.\d+$", output.Split('\n')[0]);
+        Assert.DoesNotContain("[error]", err);
+        var after = TiltRoom.Platform.PreferenceStore.Open(_dir);
+        Assert.Equal((3, 3), (after.GetInt("NowLevel"), after.GetInt("StageNum")));
+        Assert.True(after.GetInt("CoinCount") > 40, "the roulette's prize and the level's coins were banked");
+        Assert.True(after.GetInt("StarCount") < 3, "the roulette took the banked stars");
+        Assert.NotEmpty(TiltRoom.Platform.Analytics.ReadFile(Path.Combine(_dir, TiltRoom.Platform.Analytics.FileName)));
     }
 }

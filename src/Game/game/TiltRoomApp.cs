@@ -20,6 +20,15 @@ public sealed class GameOptions
 
     /// <summary>The simulated ads; none: defaults (ads skipped, requests filled).</summary>
     public TiltRoom.Platform.Ads.AdsSettings? Ads { get; init; }
+
+    /// <summary>Told of every write of the save from the first one on (crash drills).</summary>
+    public IStoreWriteObserver? WriteObserver { get; init; }
+
+    /// <summary>Hands the reminders to the user's session timers (the window); otherwise they stay in the file.</summary>
+    public bool SessionReminders { get; init; }
+
+    /// <summary>Replaces PATH for the helper programs of the reminders (tests).</summary>
+    public string? ProgramSearchPath { get; init; }
 }
 
 /// <summary>Builds a ready engine: store, services, content, fresh application state.</summary>
@@ -29,7 +38,8 @@ public static class TiltRoomApp
 
     public static GameEngine Create(GameOptions options)
     {
-        var prefs = options.DataDirectory is null ? PreferenceStore.InMemory() : PreferenceStore.Open(options.DataDirectory);
+        var prefs = options.DataDirectory is null ? PreferenceStore.InMemory() : PreferenceStore.Open(options.DataDirectory, SavedKeys.IsKnown);
+        prefs.WriteObserver = options.WriteObserver;
         var app = new AppServices
         {
             DataDirectory = options.DataDirectory ?? "",
@@ -41,7 +51,12 @@ public static class TiltRoomApp
         }
         var engine = new GameEngine(app, prefs, options.Seed);
         TiltRoom.Platform.Ads.AdsSdk.Install(engine, options.Ads ?? new TiltRoom.Platform.Ads.AdsSettings());
+        if (options.SessionReminders && options.DataDirectory is not null)
+        {
+            LocalNotifications.Install(engine, new ReminderHandover(new SessionTimers(app.ProductName, options.DataDirectory, options.ProgramSearchPath)));
+        }
         GameContent.Register(engine);
+        SaveFailureNotice.Install(engine);
         AppState.StartFresh(engine);
         GlobalDataScript.DebugFlg = options.Debug;
         return engine;
@@ -64,6 +79,7 @@ internal static class AppState
         engine.MakeCurrent();
         GlobalDataScript.ResetState();
         LanguageScript.ResetState();
+        LabelScript.ResetState();
         AnalyticsObjects.ResetStatics();
     }
 }

@@ -11,13 +11,16 @@ internal static class SkinIcon
 
     private static readonly Color Shoe = new(0.18f, 0.16f, 0.20f);
 
-    public static uint[] Draw(PlayerSkins.Skin skin)
+    /// <summary>The size of the reminders' icon.</summary>
+    public const int NotificationSize = 128;
+
+    public static uint[] Draw(PlayerSkins.Skin skin, int size = Size)
     {
-        var px = new uint[Size * Size];
-        const float unit = 128f / Size;
-        for (var y = 0; y < Size; y++)
+        var px = new uint[size * size];
+        var unit = 128f / size;
+        for (var y = 0; y < size; y++)
         {
-            for (var x = 0; x < Size; x++)
+            for (var x = 0; x < size; x++)
             {
                 float r = 0f, g = 0f, b = 0f, a = 0f;
                 for (var s = 0; s < 4; s++)
@@ -32,7 +35,7 @@ internal static class SkinIcon
                         a += 1f;
                     }
                 }
-                px[y * Size + x] = a == 0f ? 0u : Pack(new Color(r / a, g / a, b / a, a / 4f));
+                px[y * size + x] = a == 0f ? 0u : Pack(new Color(r / a, g / a, b / a, a / 4f));
             }
         }
         return px;
