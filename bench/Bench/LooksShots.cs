@@ -88,6 +88,11 @@ internal static class LooksShots
                 GlobalDataScript.TempCoin = 6;
                 GlobalDataScript.TempStar = 2;
                 GlobalDataScript.GameMode = Mode;
+                if (Mode == GlobalDataScript.E_GAME_MODE.FAILED && Engine.FindComponent<PlayerControllScript>() is { } player)
+                {
+                    // Lost to a squash from the sides: flat along its depth.
+                    player.Transform.LocalScale = new Vector3(1f, 1f, 0.1f);
+                }
             }
         }
     }

@@ -43,13 +43,28 @@ internal sealed class ResultPortrait
         UiLayout.Resolve(frame, out var layout, out var world);
         var box = UiLayoutReader.ToScreen(ui, UiLayout.Bounds(layout, world), GetScreenHeight());
 
+        // Framed in the figure's own axes, so a tilted room or a lean still shows it upright and whole.
         var root = _player.SceneObject;
-        var p = root.Transform.Position;
-        var f = root.Transform.Forward with { Y = 0f };
+        var t = root.Transform;
+        var p = t.Position;
+        var up = t.Up;
+        var f = t.Forward - up * Vector3.Dot(t.Forward, up);
         f = f.LengthSquared() > 1e-4f ? Vector3.Normalize(f) : Vector3.UnitZ;
-        var side = Vector3.Cross(Vector3.UnitY, f);
-        var eye = p + f * 3.4f + side * 1.1f + new Vector3(0f, 1.5f, 0f);
-        var camera = new Camera3D(eye, p + new Vector3(0f, 0.75f, 0f), Vector3.UnitY, 34f, CameraProjection.Perspective);
+        var side = Vector3.Cross(up, f);
+        var eye = p + f * 3.6f + side * 1.0f + up * 1.3f;
+        var cameraUp = up;
+        // A flattened figure is seen square onto its flat side, not edge on.
+        var s = t.LossyScale;
+        if (s.Y < 0.5f)
+        {
+            eye = p + up * 3.8f + f * 0.6f;
+            cameraUp = f;
+        }
+        else if (s.X < 0.5f)
+        {
+            eye = p + side * 3.8f + up * 1.0f;
+        }
+        var camera = new Camera3D(eye, p + up * (s.Y < 0.5f ? 0.1f : 0.75f), cameraUp, 34f, CameraProjection.Perspective);
 
         BeginTextureMode(_target);
         ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));

@@ -92,13 +92,13 @@ internal sealed class RoomEffects
     {
         // A bright flash that swells and fades, and eight glints flying out of it.
         var flash = 0.3f + 1.1f * u;
-        r.Primitive(PrimitiveKind.Sphere, Matrix4x4.CreateScale(flash) * Matrix4x4.CreateTranslation(b.At), Lighten(b.Color, 0.6f) with { A = 0.7f * (1f - u) * (1f - u) });
+        r.Primitive(PrimitiveKind.Sphere, Matrix4x4.CreateScale(flash) * Matrix4x4.CreateTranslation(b.At), b.Color.Lerp(PColor.White, 0.6f) with { A = 0.7f * (1f - u) * (1f - u) });
         for (var i = 0; i < 8; i++)
         {
             var a = i * MathF.Tau / 8f;
             var d = new Vector3(MathF.Cos(a), 0.35f * MathF.Sin(a * 2f), MathF.Sin(a)) * (0.2f + 1.2f * u);
             var s = 0.16f * (1f - u);
-            r.Primitive(PrimitiveKind.Box, Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromYawPitchRoll(a, 0.78f, 0.78f) * Matrix4x4.CreateTranslation(b.At + d), Lighten(b.Color, 0.3f));
+            r.Primitive(PrimitiveKind.Box, Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromYawPitchRoll(a, 0.78f, 0.78f) * Matrix4x4.CreateTranslation(b.At + d), b.Color.Lerp(PColor.White, 0.3f));
         }
     }
 
@@ -123,6 +123,4 @@ internal sealed class RoomEffects
         }
         _bursts[_count++] = new Burst { Kind = kind, At = at, Start = now, Color = color };
     }
-
-    private static PColor Lighten(PColor c, float t) => new(c.R + (1f - c.R) * t, c.G + (1f - c.G) * t, c.B + (1f - c.B) * t, c.A);
 }

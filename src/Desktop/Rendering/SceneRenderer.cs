@@ -336,7 +336,7 @@ internal sealed unsafe class SceneRenderer
         {
             foreach (var part in parts)
             {
-                Primitive(part.Kind, Matrix4x4.CreateScale(part.Size * size) * Matrix4x4.CreateTranslation(part.Centre * size) * offset * world, Shade(shape.Color, part.Shade));
+                Primitive(part.Kind, Matrix4x4.CreateScale(part.Size * size) * Matrix4x4.CreateTranslation(part.Centre * size) * offset * world, shape.Color.Scaled(part.Shade));
             }
             return;
         }
@@ -407,8 +407,6 @@ internal sealed unsafe class SceneRenderer
         var last = string.IsNullOrEmpty(name) ? '1' : name[^1];
         return char.IsAsciiDigit(last) ? (last - '1' + 5) % 5 + 1 : 1;
     }
-
-    private static PColor Shade(PColor c, float f) => new(MathF.Min(c.R * f, 1f), MathF.Min(c.G * f, 1f), MathF.Min(c.B * f, 1f), c.A);
 
     private void DrawParticles(ParticleEffect effect)
     {

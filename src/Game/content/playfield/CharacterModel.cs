@@ -42,7 +42,7 @@ internal static class CharacterModel
             }
         }
 
-        var trousers = Shade(skin.Accent, 0.8f);
+        var trousers = skin.Accent.Scaled(0.8f);
         Limb(model, LegL, new Vector3(-0.16f, 0.52f, 0f), new Vector3(0.2f, 0.46f, 0.22f), trousers, new Vector3(0.24f, 0.12f, 0.32f), Shoe, 0.05f);
         Limb(model, LegR, new Vector3(0.16f, 0.52f, 0f), new Vector3(0.2f, 0.46f, 0.22f), trousers, new Vector3(0.24f, 0.12f, 0.32f), Shoe, 0.05f);
         var shoulder = round ? 0.36f : 0.41f;
@@ -71,9 +71,9 @@ internal static class CharacterModel
                 Pack(model, skin);
                 break;
             case SkinFeature.Antenna:
-                Part(head, "Antenna", PrimitiveKind.Cylinder, new Vector3(0f, 0.42f, 0f), new Vector3(0.05f, 0.3f, 0.05f), Shade(skin.BodyColor, 0.6f));
+                Part(head, "Antenna", PrimitiveKind.Cylinder, new Vector3(0f, 0.42f, 0f), new Vector3(0.05f, 0.3f, 0.05f), skin.BodyColor.Scaled(0.6f));
                 Part(head, "Bulb", PrimitiveKind.Sphere, new Vector3(0f, 0.6f, 0f), new Vector3(0.14f), skin.Accent);
-                Part(head, "Visor", PrimitiveKind.Box, new Vector3(0f, 0.04f, 0.25f), new Vector3(0.44f, 0.16f, 0.08f), Shade(skin.BodyColor, 0.45f));
+                Part(head, "Visor", PrimitiveKind.Box, new Vector3(0f, 0.04f, 0.25f), new Vector3(0.44f, 0.16f, 0.08f), skin.BodyColor.Scaled(0.45f));
                 Pack(model, skin);
                 break;
             case SkinFeature.EyeBumps:
@@ -100,7 +100,7 @@ internal static class CharacterModel
                     var ear = Part(head, "Ear", PrimitiveKind.Sphere, new Vector3(x, 0.28f, 0f), new Vector3(0.22f, 0.22f, 0.1f), skin.HeadColor);
                     Part(ear, "Inner", PrimitiveKind.Sphere, new Vector3(0f, 0f, 0.04f), new Vector3(0.12f, 0.12f, 0.04f), skin.Accent);
                 }
-                Part(head, "Snout", PrimitiveKind.Sphere, new Vector3(0f, -0.08f, 0.28f), new Vector3(0.2f, 0.14f, 0.12f), Shade(skin.BodyColor, 1.05f));
+                Part(head, "Snout", PrimitiveKind.Sphere, new Vector3(0f, -0.08f, 0.28f), new Vector3(0.2f, 0.14f, 0.12f), skin.BodyColor.Scaled(1.05f));
                 Part(model, "Tail", PrimitiveKind.Sphere, new Vector3(0f, 0.6f, -0.3f), new Vector3(0.2f), skin.BodyColor);
                 break;
         }
@@ -115,6 +115,4 @@ internal static class CharacterModel
         o.AddComponent(new MeshShape { Kind = kind, Size = size, Color = color });
         return o;
     }
-
-    private static Color Shade(Color c, float f) => new(MathF.Min(c.R * f, 1f), MathF.Min(c.G * f, 1f), MathF.Min(c.B * f, 1f), c.A);
 }

@@ -35,7 +35,7 @@ internal static class SkinIcon
                         a += 1f;
                     }
                 }
-                px[y * size + x] = a == 0f ? 0u : Pack(new Color(r / a, g / a, b / a, a / 4f));
+                px[y * size + x] = a == 0f ? 0u : PixelCanvas.Pack(new Color(r / a, g / a, b / a, a / 4f));
             }
         }
         return px;
@@ -48,9 +48,9 @@ internal static class SkinIcon
         var d = Dist(x, y, 64f, 64f);
         if (d < 62f)
         {
-            c = d < 59f ? Mix(skin.Accent, Color.White, 0.6f) : skin.Accent;
+            c = d < 59f ? skin.Accent.Lerp(Color.White, 0.6f) : skin.Accent;
         }
-        var trousers = Shade(skin.Accent, 0.8f);
+        var trousers = skin.Accent.Scaled(0.8f);
         if (Box(x, y, 52f, 88f, 60f, 107f) || Box(x, y, 68f, 88f, 76f, 107f))
         {
             c = trousers;
@@ -100,7 +100,7 @@ internal static class SkinIcon
                 {
                     return skin.Accent;
                 }
-                return Box(x, y, 62.8f, 12f, 65.2f, 27f) || Box(x, y, 51f, 39f, 77f, 49f) ? Shade(skin.BodyColor, 0.45f) : null;
+                return Box(x, y, 62.8f, 12f, 65.2f, 27f) || Box(x, y, 51f, 39f, 77f, 49f) ? skin.BodyColor.Scaled(0.45f) : null;
             case SkinFeature.EyeBumps:
                 if (Dist(x, y, 55f, 29f) < 3.2f || Dist(x, y, 73f, 29f) < 3.2f)
                 {
@@ -130,7 +130,7 @@ internal static class SkinIcon
                 }
                 var sx = (x - 64f) / 8f;
                 var sy = (y - 53f) / 5.5f;
-                return sx * sx + sy * sy < 1f ? Shade(skin.BodyColor, 1.05f) : null;
+                return sx * sx + sy * sy < 1f ? skin.BodyColor.Scaled(1.05f) : null;
             default:
                 return null;
         }
@@ -148,13 +148,4 @@ internal static class SkinIcon
 
     private static float Dist(float x, float y, float cx, float cy) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
 
-    private static Color Mix(Color a, Color b, float t) => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t);
-
-    private static Color Shade(Color c, float f) => new(MathF.Min(c.R * f, 1f), MathF.Min(c.G * f, 1f), MathF.Min(c.B * f, 1f), c.A);
-
-    private static uint Pack(Color c)
-    {
-        static uint B(float v) => (uint)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
-        return B(c.R) | B(c.G) << 8 | B(c.B) << 16 | B(c.A) << 24;
-    }
 }
