@@ -4,7 +4,7 @@ using static Raylib_cs.Raylib;
 
 namespace TiltRoom.Desktop;
 
-/// <summary>One material per floor pattern, made when first drawn, with the pattern's size and origin set per draw.</summary>
+/// <summary>One material per floor pattern, made when first drawn, with the floor's size and the light set per draw.</summary>
 internal sealed class FloorMaterials
 {
     private const int Patterns = 5;
@@ -12,12 +12,11 @@ internal sealed class FloorMaterials
     private readonly Shader[] _shaders = new Shader[Patterns + 1];
     private readonly Material[] _materials = new Material[Patterns + 1];
     private readonly int[] _sizeLoc = new int[Patterns + 1];
-    private readonly int[] _originLoc = new int[Patterns + 1];
     private readonly int[] _lightDirLoc = new int[Patterns + 1];
     private readonly int[] _lightColourLoc = new int[Patterns + 1];
     private readonly bool[] _loaded = new bool[Patterns + 1];
 
-    public Material For(int pattern, Vector3 size, Vector3 origin, Vector3 lightDir, Vector3 lightColour)
+    public Material For(int pattern, Vector3 size, Vector3 lightDir, Vector3 lightColour)
     {
         var k = Math.Clamp(pattern, 1, Patterns);
         if (!_loaded[k])
@@ -26,7 +25,6 @@ internal sealed class FloorMaterials
             var shader = LoadShaderFromMemory(SceneShaders.Vertex(k), SceneShaders.Fragment(k));
             _shaders[k] = shader;
             _sizeLoc[k] = GetShaderLocation(shader, "patternSize");
-            _originLoc[k] = GetShaderLocation(shader, "patternOrigin");
             _lightDirLoc[k] = GetShaderLocation(shader, "lightDir");
             _lightColourLoc[k] = GetShaderLocation(shader, "lightColor");
             var material = LoadMaterialDefault();
@@ -35,7 +33,6 @@ internal sealed class FloorMaterials
         }
         var s = _shaders[k];
         SetShaderValue(s, _sizeLoc[k], size, ShaderUniformDataType.Vec3);
-        SetShaderValue(s, _originLoc[k], origin, ShaderUniformDataType.Vec3);
         SetShaderValue(s, _lightDirLoc[k], lightDir, ShaderUniformDataType.Vec3);
         SetShaderValue(s, _lightColourLoc[k], lightColour, ShaderUniformDataType.Vec3);
         return _materials[k];

@@ -45,6 +45,9 @@ internal sealed unsafe class SceneRenderer
     private int _lightColorLoc;
     private readonly FloorMaterials _floors = new();
 
+    /// <summary>How much the floor's bands darken it.</summary>
+    private const float BandShade = 0.08f;
+
     public SceneRenderer() => _submitTo = Submit;
 
     /// <summary>When set, every mesh drawn is also added here (the window benchmark replays them bare).</summary>
@@ -340,19 +343,19 @@ internal sealed unsafe class SceneRenderer
             }
             return;
         }
-        // The floor and the bands laid on it share one pattern; a band is drawn flat so no edge of it shows.
-        var band = _floor is not null && o.Parent == _floor && o.Name == "Stripe";
-        if (o == _floor || band)
+        if (o == _floor)
         {
-            var origin = band ? o.Transform.LocalPosition : Vector3.Zero;
-            if (band)
-            {
-                size = size with { Y = 0.0005f };
-                offset = Matrix4x4.CreateTranslation(shape.Offset - new Vector3(0f, 0.0008f, 0f));
-            }
-            var material = _floors.For(FloorPattern(band ? o.Parent! : o), size * shape.Transform.LossyScale, origin, _lightDir, _lightColour);
+            var material = _floors.For(FloorPattern(o), size * shape.Transform.LossyScale, _lightDir, _lightColour);
             material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(shape.Color);
             Submit(_cube, material, _cubeFit * Matrix4x4.CreateScale(size) * offset * world);
+            return;
+        }
+        if (_floor is not null && o.Parent == _floor && o.Name == "Stripe")
+        {
+            // A band on the floor: a flat, faint shadow over the pattern (no edge of it shows, no pattern drawn twice).
+            SetColour(new PColor(0f, 0f, 0f, BandShade * shape.Color.A));
+            var flat = Matrix4x4.CreateScale(size with { Y = 0.0005f }) * Matrix4x4.CreateTranslation(shape.Offset - new Vector3(0f, 0.0008f, 0f));
+            Submit(_cube, _cubeFit * flat * world);
             return;
         }
         SetColour(shape.Color);

@@ -43,7 +43,6 @@ internal static class SceneShaders
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 patternSize;
-        uniform vec3 patternOrigin;
         out vec4 finalColor;
 
         #if PATTERN > 0
@@ -92,7 +91,7 @@ internal static class SceneShaders
             float ambient = 0.40 + 0.12 * n.y + 0.05 * n.x - 0.03 * n.z;
             vec3 c = colDiffuse.rgb * (ambient + 0.62 * direct * lightColor);
         #if PATTERN > 0
-            c *= fragTop > 0.5 ? floorShade(fragLocal.xz * patternSize.xz + patternOrigin.xz) : 1.0;
+            c *= fragTop > 0.5 ? floorShade(fragLocal.xz * patternSize.xz) : 1.0;
         #endif
             finalColor = vec4(min(c, vec3(1.0)), colDiffuse.a);
         }
