@@ -84,6 +84,11 @@ public sealed class DesktopHost
         var portrait = new ResultPortrait();
         var overlay = new PauseOverlay();
         var pause = new PauseSwitch();
+        var stageFileError = new StageFileErrorRenderer();
+        if (StageFileWatcher.Of(_engine) is { } watcher)
+        {
+            watcher.Watching = true;
+        }
         using var audio = new AudioPlayer(_options.Mute);
         var trace = _options.TraceState is null ? null : new StateTrace(_options.TraceState, _engine);
 
@@ -95,6 +100,7 @@ public sealed class DesktopHost
                 ui.Draw(_engine);
                 portrait.Draw(_engine, scene);
                 ads.Draw(_engine, ui.Font);
+                stageFileError.Draw(_engine);
                 NoticeRenderer.Draw(_engine, ui.Font);
                 fader.Draw(GetTime());
             }

@@ -5,7 +5,7 @@ namespace TiltRoom.Desktop;
 
 /// <summary>
 /// The pieces of the room drawn as what they are: each kind of piece a few meshes laid out in its box, on the
-/// same body and collider. The kind comes from the piece's name ("Table", "Chair", ...) or its "Obstacle" tag.
+/// same body and collider. The kind is the stage piece's; an obstacle of no modelled kind is a heavy crate.
 /// </summary>
 internal static class FurnitureModels
 {
@@ -73,7 +73,7 @@ internal static class FurnitureModels
     ];
 
     /// <summary>A wall ledge: the board, a front lip and brackets below it.</summary>
-    private static readonly ModelPart[] Shelf =
+    private static readonly ModelPart[] Ledge =
     [
         B(0f, 0f, 0f, 1f, 1f, 1f),
         B(0f, 0.6f, 0f, 1.02f, 0.3f, 1.01f, 0.7f),
@@ -82,21 +82,54 @@ internal static class FurnitureModels
         B(0f, -2f, 0.38f, 0.5f, 3f, 0.03f, 0.8f),
     ];
 
+    /// <summary>A tall bookcase: sides, top and back round three boards, with books on them.</summary>
+    private static readonly ModelPart[] Bookcase =
+    [
+        B(-0.46f, 0f, 0f, 0.08f, 1f, 1f, 0.85f),
+        B(0.46f, 0f, 0f, 0.08f, 1f, 1f, 0.85f),
+        B(0f, 0.47f, 0f, 1f, 0.06f, 1f, 0.9f),
+        B(0f, -0.47f, 0f, 1f, 0.06f, 1f, 0.8f),
+        B(0f, 0f, -0.45f, 0.86f, 0.9f, 0.1f, 0.65f),
+        B(0f, -0.15f, 0f, 0.86f, 0.04f, 0.95f, 0.9f),
+        B(0f, 0.17f, 0f, 0.86f, 0.04f, 0.95f, 0.9f),
+        B(-0.2f, 0.32f, 0.02f, 0.36f, 0.24f, 0.8f, 1.35f),
+        B(0.22f, 0.0f, 0.02f, 0.3f, 0.28f, 0.8f, 0.6f),
+        B(-0.15f, -0.32f, 0.02f, 0.5f, 0.26f, 0.8f, 1.2f),
+    ];
+
+    /// <summary>A trolley: a low deck in a rail, a handle and four castors.</summary>
+    private static readonly ModelPart[] Cart =
+    [
+        B(0f, -0.1f, 0f, 1f, 0.2f, 1f),
+        B(0f, 0.12f, 0.47f, 1f, 0.24f, 0.06f, 0.7f),
+        B(0f, 0.12f, -0.47f, 1f, 0.24f, 0.06f, 0.7f),
+        B(0.47f, 0.12f, 0f, 0.06f, 0.24f, 1f, 0.7f),
+        B(-0.47f, 0.2f, 0f, 0.06f, 0.4f, 1f, 0.7f),
+        B(-0.47f, 0.44f, 0f, 0.08f, 0.08f, 0.8f, 0.5f),
+        P(PrimitiveKind.Sphere, -0.38f, -0.38f, -0.38f, 0.2f, 0.24f, 0.2f, 0.3f),
+        P(PrimitiveKind.Sphere, 0.38f, -0.38f, -0.38f, 0.2f, 0.24f, 0.2f, 0.3f),
+        P(PrimitiveKind.Sphere, -0.38f, -0.38f, 0.38f, 0.2f, 0.24f, 0.2f, 0.3f),
+        P(PrimitiveKind.Sphere, 0.38f, -0.38f, 0.38f, 0.2f, 0.24f, 0.2f, 0.3f),
+    ];
+
     /// <summary>The parts of the object's model, or null when it is drawn as its plain box.</summary>
     public static ModelPart[]? For(SceneObject o)
     {
-        if (o.Tag == "Obstacle")
+        var kind = o.GetComponent<StagePiece>()?.Kind;
+        if (o.Tag == "Obstacle" && kind is null or PieceKind.Block or PieceKind.Crate)
         {
             return Crate;
         }
-        var name = o.Name;
-        return Starts(name, "Table") ? Table
-            : Starts(name, "Chair") ? Chair
-            : Starts(name, "Sofa") ? Sofa
-            : Starts(name, "Crate") ? Box
-            : Starts(name, "Shelf") ? Shelf
-            : null;
+        return kind switch
+        {
+            PieceKind.Table => Table,
+            PieceKind.Chair => Chair,
+            PieceKind.Sofa => Sofa,
+            PieceKind.Crate => Box,
+            PieceKind.Shelf => Bookcase,
+            PieceKind.Ledge => Ledge,
+            PieceKind.Cart => Cart,
+            _ => null,
+        };
     }
-
-    private static bool Starts(string name, string kind) => name.StartsWith(kind, StringComparison.Ordinal);
 }

@@ -29,6 +29,9 @@ public sealed class HeadlessHost
     /// <summary>Frames run by this host.</summary>
     public long Frame { get; private set; }
 
+    /// <summary>The length of each next frame, when frames are uneven as in a real window; none: <see cref="FrameDelta"/>.</summary>
+    public Func<float>? FrameTimes { get; set; }
+
     /// <summary>Called with each pointer event as it is applied (recording).</summary>
     public Action<PointerEvent>? PointerObserver { get; set; }
 
@@ -91,7 +94,7 @@ public sealed class HeadlessHost
         {
             Apply(_script[_scriptIndex++]);
         }
-        Engine.Tick(FrameDelta);
+        Engine.Tick(FrameTimes?.Invoke() ?? FrameDelta);
         Frame = next;
     }
 

@@ -1,29 +1,17 @@
-using System.Globalization;
 using System.Numerics;
 using Selvane;
 using TiltRoom.Platform;
 
-/// <summary>Builds the stage templates "Prefab/Level/Stage1".."5" from their layouts.</summary>
+/// <summary>Builds a stage's object tree from its layout.</summary>
 internal static class StageBuilder
 {
-    public const string PathPrefix = "Prefab/Level/Stage";
-
     private static readonly Color CoinColor = new(1.0f, 0.82f, 0.15f);
     private static readonly Color StarColor = new(1.0f, 0.95f, 0.35f);
     private static readonly Color GoalColor = new(0.30f, 0.85f, 0.45f);
 
-    public static void Register(GameEngine engine)
+    public static SceneObject Build(GameEngine engine, StageLayout layout, string name)
     {
-        foreach (var layout in StageLayouts.All)
-        {
-            var path = PathPrefix + layout.Number.ToString(CultureInfo.InvariantCulture);
-            engine.Resources.RegisterTemplate(path, e => Build(e, layout));
-        }
-    }
-
-    public static SceneObject Build(GameEngine engine, StageLayout layout)
-    {
-        var root = engine.CreateObject("Stage" + layout.Number.ToString(CultureInfo.InvariantCulture));
+        var root = engine.CreateObject(name);
         root.AddComponent(new StageMoverScript
         {
             AngleInterval = layout.AngleInterval,
@@ -31,10 +19,11 @@ internal static class StageBuilder
             RotSpeed = layout.RotSpeed,
             GoalOffset = layout.GoalOffset,
         });
+        root.AddComponent(new StageInfo { Layout = layout });
 
-        const float w = StageLayout.HalfWidth;
-        const float l = StageLayout.HalfLength;
-        const float h = StageLayout.WallHeight;
+        var w = layout.HalfWidth;
+        var l = layout.HalfLength;
+        var h = layout.WallHeight;
         // A wide slab under the room fills the view behind the near wall; it is only drawn.
         var slab = root.CreateChild("Base", new Vector3(0f, -1.4f, 0f));
         slab.AddComponent(new MeshShape { Size = new Vector3(2f * w + 10f, 0.8f, 2f * l + 14f), Color = new Color(0.55f, 0.46f, 0.40f) });
@@ -44,7 +33,7 @@ internal static class StageBuilder
         for (var z = -l + 2f; z < l; z += 4f)
         {
             var stripe = floor.CreateChild("Stripe", new Vector3(0f, 0.501f, z));
-            stripe.AddComponent(new MeshShape { Size = new Vector3(2f * w, 0.01f, 2f), Color = Shade(layout.FloorColor, 0.92f) });
+            stripe.AddComponent(new MeshShape { Size = new Vector3(2f * w, 0.01f, MathF.Min(2f, l - z)), Color = Shade(layout.FloorColor, 0.92f) });
         }
         Solid(root, "Wall", new Vector3(-w - 0.25f, h / 2f, 0f), new Vector3(0.5f, h, 2f * l + 1f), layout.WallColor);
         Solid(root, "Wall", new Vector3(w + 0.25f, h / 2f, 0f), new Vector3(0.5f, h, 2f * l + 1f), layout.WallColor);
@@ -61,27 +50,20 @@ internal static class StageBuilder
 
         foreach (var p in layout.Pieces)
         {
-            switch (p.Kind)
+            var o = p.Kind switch
             {
-                case PieceKind.Wall:
-                    Solid(root, p.Name, p.Position, p.Size, Shade(layout.WallColor, 0.85f));
-                    break;
-                case PieceKind.Shelf:
-                    Solid(root, p.Name, p.Position, p.Size, p.Color);
-                    break;
-                case PieceKind.Furniture:
-                    AddFurniture(root, p);
-                    break;
-                case PieceKind.Obstacle:
-                    AddObstacle(root, p);
-                    break;
-                case PieceKind.Coin:
-                    AddCoin(root, p);
-                    break;
-                case PieceKind.Star:
-                    AddStar(root, p);
-                    break;
+                PieceKind.Wall => Solid(root, p.Name, p.Position, p.Size, Shade(layout.WallColor, 0.85f)),
+                PieceKind.Ledge => Solid(root, p.Name, p.Position, p.Size, p.Color),
+                PieceKind.Coin => AddCoin(root, p),
+                PieceKind.Star => AddStar(root, p),
+                _ when p.Obstacle => AddObstacle(root, p),
+                _ => AddFurniture(root, p),
+            };
+            if (!p.IsPickup && p.Rotation != Vector3.Zero)
+            {
+                o.Transform.LocalRotation = MathUtil.FromEuler(p.Rotation);
             }
+            o.AddComponent(new StagePiece { Kind = p.Kind });
         }
 
         // A narrow goal, so the character ends up where the goal camera looks.
@@ -99,6 +81,10 @@ internal static class StageBuilder
 
         var respawn = root.CreateChild("Respawn", layout.Respawn);
         respawn.Tag = "Respawn";
+        if (layout.RespawnYaw != 0f)
+        {
+            respawn.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0f, layout.RespawnYaw, 0f));
+        }
         return root;
     }
 
@@ -110,17 +96,19 @@ internal static class StageBuilder
         return o;
     }
 
-    private static void AddFurniture(SceneObject root, Piece p)
+    private static SceneObject AddFurniture(SceneObject root, Piece p)
     {
         var o = root.CreateChild(p.Name, p.Position);
-        o.AddComponent(new RigidBody { Mass = p.Mass, Friction = 0.3f });
+        // Castors: a cart rolls away at the slightest tilt.
+        o.AddComponent(new RigidBody { Mass = p.Mass, Friction = p.Kind == PieceKind.Cart ? 0.02f : 0.3f });
         o.AddComponent(new BoxCollider { Size = p.Size });
         o.AddComponent(new MeshShape { Size = p.Size, Color = p.Color });
         o.AddComponent(new AudioSource { Clip = GameSounds.Hit, Volume = 0.6f });
         o.AddComponent<FurnitureControlScript>();
+        return o;
     }
 
-    private static void AddObstacle(SceneObject root, Piece p)
+    private static SceneObject AddObstacle(SceneObject root, Piece p)
     {
         var o = root.CreateChild(p.Name, p.Position);
         o.Tag = "Obstacle";
@@ -130,9 +118,10 @@ internal static class StageBuilder
         // A dark band marks the obstacles apart from the furniture.
         var band = o.CreateChild("Band");
         band.AddComponent(new MeshShape { Size = new Vector3(p.Size.X * 1.02f, p.Size.Y * 0.25f, p.Size.Z * 1.02f), Color = new Color(0.15f, 0.15f, 0.15f) });
+        return o;
     }
 
-    private static void AddCoin(SceneObject root, Piece p)
+    private static SceneObject AddCoin(SceneObject root, Piece p)
     {
         var o = root.CreateChild(p.Name, p.Position);
         o.Tag = "Item";
@@ -145,9 +134,10 @@ internal static class StageBuilder
         body.AddComponent(new MeshShape { Kind = PrimitiveKind.Cylinder, Size = new Vector3(0.6f, 0.1f, 0.6f), Color = CoinColor });
         PlayFieldEffects.AddSparkle(o, CoinColor);
         o.AddComponent<CoinControllerScript>();
+        return o;
     }
 
-    private static void AddStar(SceneObject root, Piece p)
+    private static SceneObject AddStar(SceneObject root, Piece p)
     {
         var o = root.CreateChild(p.Name, p.Position);
         o.Tag = "Item";
@@ -165,6 +155,7 @@ internal static class StageBuilder
         }
         PlayFieldEffects.AddSparkle(o, StarColor);
         o.AddComponent<StarControllerScript>();
+        return o;
     }
 
     private static Color Shade(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);
