@@ -7,11 +7,14 @@ using TiltRoom.Platform;
 namespace TiltRoom.Bench;
 
 /// <summary>
-/// Stills to look at, drawn by the real window: every stage at its start, and each skin close up in its run,
+/// Stills to look at, drawn by the real window: stages at their start, and each skin close up in its run,
 /// stand and victory poses (the run at several moments of its cycle). Writes PNGs to --out DIR (out/looks).
 /// </summary>
 internal static class LooksShots
 {
+    /// <summary>The first five rooms and the first with a trolley and with a bookcase.</summary>
+    private static readonly int[] Stages = [1, 2, 3, 4, 5, 8, 9];
+
     public static int Run(string[] args)
     {
         if (!DesktopHost.HasDisplay())
@@ -23,7 +26,7 @@ internal static class LooksShots
         var dir = Path.GetFullPath(i >= 0 && i + 1 < args.Length ? args[i + 1] : Path.Combine("out", "looks"));
         Directory.CreateDirectory(dir);
         var shots = 0;
-        for (var stage = 1; stage <= 5; stage++)
+        foreach (var stage in Stages)
         {
             shots += Shot(dir, $"stage{stage}", stage, 1, null, 0f, 90);
         }
@@ -38,7 +41,7 @@ internal static class LooksShots
             }
         }
         Console.WriteLine($"shots={shots} dir={dir}");
-        return shots == 28 ? 0 : 1;
+        return shots == Stages.Length + 23 ? 0 : 1;
     }
 
     private static int Shot(string dir, string name, int stage, int skin, string? state, float at, int frames, GlobalDataScript.E_GAME_MODE? mode = null)
