@@ -76,10 +76,6 @@ public static class Program
         {
             return new DesktopHost(create, options).Run();
         }
-        if (options.Screenshot is not null)
-        {
-            Log.Warning("--screenshot needs the window; a headless run draws nothing.");
-        }
         GameEngine headless;
         try
         {

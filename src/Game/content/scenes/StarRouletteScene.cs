@@ -1,6 +1,7 @@
 using System.Numerics;
 using Selvane;
 using TiltRoom.Platform;
+using static LabelScript;
 using static RewardUi;
 
 /// <summary>The star roulette: a wheel of six slots, the arrow, stop, one more, and the prize with its effect.</summary>
@@ -15,7 +16,8 @@ internal static class StarRouletteScene
     {
         var canvas = Screen(engine, Color.FromBytes(214, 232, 255));
         var coinCounter = ProgressResultScene.CoinCounter(canvas, engine);
-        Label(canvas, "TxtTitle", new Vector2(0, 720), new Vector2(900, 120), "STAR ROULETTE", 84);
+        Label(canvas, "TxtTitle", new Vector2(0, 720), new Vector2(900, 120), GetStr(eLABEL_NO.STAR_ROULETTE), 84);
+        Label(canvas, "TxtStarGet", new Vector2(0, 636), new Vector2(900, 70), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.STAR_GET_TITLE), 52);
 
         var wheel = Picture(canvas, engine, "Roulette", WheelCentre, new Vector2(900, 900), RewardArt.RouletteBoard);
         var slots = new RouletteItemScript?[GlobalDataScript.ROULETTE_NUM];
@@ -27,7 +29,7 @@ internal static class StarRouletteScene
         }
         var arrow = Picture(canvas, engine, "ImgArrow", WheelCentre, new Vector2(150, 600), RewardArt.RouletteArrow);
         // Under the wheel, clear of the arrow and the slots' labels.
-        var start = Label(canvas, "TxtRouletteStart", new Vector2(0, -350), new Vector2(700, 130), "START !", 100, UiSprites.PresentRed).SceneObject;
+        var start = Label(canvas, "TxtRouletteStart", new Vector2(0, -350), new Vector2(700, 130), GetStr(eLABEL_NO.START), 100, UiSprites.PresentRed).SceneObject;
 
         // The prize pops up over a darkened wheel, so its number never mixes with the slots' labels.
         var effect = Rect(canvas, "Effect", WheelCentre, new Vector2(1000, 1000));
@@ -38,12 +40,15 @@ internal static class StarRouletteScene
         Sound(prize, RewardSounds.Load(engine, RewardSounds.Result));
         var prizeNum = Label(prize, "TxtSelectNum", new Vector2(0, -250), new Vector2(400, 110), "", 96, Color.White);
 
-        var stop = Button(canvas, engine, "ImgStopBtn", new Vector2(0, -520), new Vector2(560, 170), UiSprites.ButtonRed, "STOP", 80);
-        var oneMore = Button(canvas, engine, "ImgOnemoreBtn", new Vector2(0, -520), new Vector2(560, 170), UiSprites.ButtonGreen, "ONE MORE", 64);
+        var stop = Button(canvas, engine, "ImgStopBtn", new Vector2(0, -520), new Vector2(560, 170), UiSprites.ButtonRed, GetStr(eLABEL_NO.STOP), 80);
+        // Shown with the stop button while the wheel turns, and with the way back once it has stopped.
+        Label(stop, "TxtFirstPrize", new Vector2(0, 130), new Vector2(900, 70), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.STAR_GET_FIRST_PRIZE), 48);
+        var oneMore = Button(canvas, engine, "ImgOnemoreBtn", new Vector2(0, -520), new Vector2(560, 170), UiSprites.ButtonGreen, GetStr(eLABEL_NO.ONE_MORE), 64);
         Picture(oneMore, engine, "ImgAd", new Vector2(-215, 0), new Vector2(90, 90), UiSprites.IconAd);
         // BACK is a full button; "No thanks" a quiet underlined line below it, so the two never read as one.
-        var back = Button(canvas, engine, "ImgBackBtn", new Vector2(0, -720), new Vector2(460, 140), UiSprites.ButtonBlue, "BACK", 60);
-        var noThanks = TextButton(canvas, "TxtNoThanks", new Vector2(0, -860), new Vector2(480, 100), "No thanks", 44);
+        var back = Button(canvas, engine, "ImgBackBtn", new Vector2(0, -720), new Vector2(460, 140), UiSprites.ButtonBlue, GetStr(eLABEL_NO.BACK), 60);
+        Label(back, "TxtThreeMore", new Vector2(0, 330), new Vector2(900, 70), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.STAR_GET_THREE_MORE), 48);
+        var noThanks = TextButton(canvas, "TxtNoThanks", new Vector2(0, -860), new Vector2(480, 100), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.NO_THANK_YOU), 44);
         noThanks.GetComponent<UiText>()!.Color = Ink with { A = 0.7f };
         Picture(noThanks, engine, "Underline", new Vector2(0, -28), new Vector2(210, 4), null, Ink with { A = 0.5f });
         foreach (var leave in new[] { back, noThanks })

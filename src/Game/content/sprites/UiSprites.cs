@@ -22,6 +22,7 @@ public static class UiSprites
     public const string IconSkip = Dir + "icon_skip";
     public const string IconRetry = Dir + "icon_retry";
     public const string IconAd = Dir + "icon_ad";
+    public const string Hand = Dir + "hand";
 
     public static readonly Color Gold = Color.FromBytes(255, 200, 40);
     public static readonly Color GoldDark = Color.FromBytes(196, 120, 10);
@@ -61,6 +62,21 @@ public static class UiSprites
         SpriteCanvas.Register(engine, IconSkip, 96, 96, SkipArrows);
         SpriteCanvas.Register(engine, IconRetry, 96, 96, RetryArrow);
         SpriteCanvas.Register(engine, IconAd, 96, 96, AdBadge);
+        SpriteCanvas.Register(engine, Hand, 128, 128, c =>
+        {
+            HandShape(c, 4f, Ink);
+            HandShape(c, 0f, Color.White);
+        });
+    }
+
+    // A hand pointing up with its finger, grown by `grow` pixels all round (for its outline).
+    private static void HandShape(PixelCanvas c, float grow, Color color)
+    {
+        c.FillRoundedRect(48 - grow, 8 - grow, 22 + 2 * grow, 70 + 2 * grow, 11 + grow, color);
+        c.FillRoundedRect(36 - grow, 54 - grow, 62 + 2 * grow, 62 + 2 * grow, 20 + grow, color);
+        c.FillCircle(78, 58, 10 + grow, color);
+        c.FillCircle(90, 62, 9 + grow, color);
+        c.FillPolygon([new Vector2(40 - grow, 72), new Vector2(18 - grow, 58 - grow), new Vector2(10 - grow, 68), new Vector2(34, 100 + grow)], color);
     }
 
     // Wide buttons: a face over a darker lip, so they read as pressable.
