@@ -106,8 +106,18 @@ public class StageMoverScript : SceneScript
         }
     }
 
+    /// <summary>Euler angles read back from a rotation miss whole degrees by a few millionths.</summary>
+    private const float WHOLE_DEGREE_TOLERANCE = 0.001f;
+
     private static bool StepEnded(float angle, float targetAngle)
     {
+        // 30 reads back as 30.000002, whose ceiling (31) would never meet the target: the stage then holds
+        // its tilt for the rest of the level. An angle this close to a whole degree counts as that degree.
+        var whole = MathF.Round(angle);
+        if (MathF.Abs(angle - whole) < WHOLE_DEGREE_TOLERANCE)
+        {
+            angle = whole % MAX_ANGLE;
+        }
         var a = (int)MathF.Ceiling(angle);
         var t = (int)(targetAngle < 0f ? targetAngle + MAX_ANGLE : targetAngle);
         return a == t;

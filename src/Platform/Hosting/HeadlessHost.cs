@@ -94,14 +94,17 @@ public sealed class HeadlessHost
     }
 
     /// <summary>Runs one frame.</summary>
-    public void Step()
+    public void Step() => Step(FrameDelta);
+
+    /// <summary>Runs one frame of the given length (uneven frames, as a real window gives them).</summary>
+    public void Step(float frameDelta)
     {
         var next = Frame + 1;
         while (_scriptIndex < _script.Count && _script[_scriptIndex].Frame <= next)
         {
             Apply(_script[_scriptIndex++]);
         }
-        Engine.Tick(FrameDelta);
+        Engine.Tick(frameDelta);
         Frame = next;
     }
 
