@@ -111,16 +111,14 @@ public class StageMoverScript : SceneScript
 
     private static bool StepEnded(float angle, float targetAngle)
     {
-        // 30 reads back as 30.000002, whose ceiling (31) would never meet the target: the stage then holds
-        // its tilt for the rest of the level. An angle this close to a whole degree counts as that degree.
-        var whole = MathF.Round(angle);
-        if (MathF.Abs(angle - whole) < WHOLE_DEGREE_TOLERANCE)
-        {
-            angle = whole % MAX_ANGLE;
-        }
-        var a = (int)MathF.Ceiling(angle);
         var t = (int)(targetAngle < 0f ? targetAngle + MAX_ANGLE : targetAngle);
-        return a == t;
+        // The target itself reads back as 30.000002, whose ceiling (31) would never meet it: the stage then
+        // held its tilt for the rest of the level. An angle this close to the target counts as the target.
+        if (MathF.Abs(angle - t) < WHOLE_DEGREE_TOLERANCE)
+        {
+            return true;
+        }
+        return (int)MathF.Ceiling(angle) == t;
     }
 
     /// <summary>Freezes the stage: no more tilting, every body collected at start turns kinematic.</summary>
