@@ -38,6 +38,10 @@ public static class Program
         {
             var engine = TiltRoomApp.Create(options.ToGameOptions());
             engine.App.OpenUrlHandler = UrlOpener.Open;
+            if (options.Stage is int stage)
+            {
+                AppState.StartOnStage(engine, stage);
+            }
             engine.LoadSceneNow(TiltRoomApp.FirstScene);
             return engine;
         };

@@ -27,7 +27,7 @@ public static class OptionParser
         new("--trace-state", "FILE", "after every frame, replace FILE with the game's state and screen layout (test drivers)", static (o, v) => o.TraceState = v),
         new("--shot-request", "FILE", "when FILE appears, save the next frame to the PNG path written in it, then delete FILE", static (o, v) => o.ShotRequest = v),
         new("--bot", null, "play the current level headless with the solver bot; exit 0 clear, 1 failed, 3 gave up", static (o, _) => o.Bot = true),
-        new("--stage", "N", "stage (1-5) for the bot to play", static (o, v) => o.Stage = Int(v, "--stage", min: 1)),
+        new("--stage", "N", "stage to play: the bot's, or the one the game starts on (saved as the level)", static (o, v) => o.Stage = Int(v, "--stage", min: 1)),
         new("--record", "FILE", "with --bot: write the run's seed and pointer input to FILE", static (o, v) => o.Record = v),
         new("--replay", "FILE", "play a recorded run back headless and print its state hash", static (o, v) => o.Replay = v),
         new("--help", null, "show this help", static (o, _) => o.Help = true),

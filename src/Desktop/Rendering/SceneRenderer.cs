@@ -52,6 +52,11 @@ internal sealed unsafe class SceneRenderer
     private readonly List<ParticleEffect> _scratchParticles = [];
     private readonly List<Animator> _scratchAnimators = [];
     private readonly Dictionary<SceneObject, Matrix4x4> _motion = [];
+    private readonly List<MeshShape> _faded = [];
+    private readonly Comparison<MeshShape> _farFirst;
+    private Vector3 _eye;
+    private float _drawAlpha = 1f;
+    private bool _ghost;
 
     private bool _loaded;
     private Shader _shader;
@@ -74,8 +79,22 @@ internal sealed unsafe class SceneRenderer
     /// <summary>The view of the last frame.</summary>
     internal RCamera LastCamera { get; private set; }
 
+    /// <summary>The frustum of the last frame, to find where a world point shows in the window.</summary>
+    internal ViewFrame LastFrame { get; private set; }
+
     /// <summary>Shapes drawn in the last frame (bench and tests read it).</summary>
     public int ShapesDrawn { get; private set; }
+
+    /// <summary>What stands between the camera and the character, faded out while it does.</summary>
+    internal OccluderFader Fader { get; } = new();
+
+    /// <summary>The character's silhouette where it is still covered: a light ghost over what hides it.</summary>
+    private static readonly PColor GhostColour = new(1f, 1f, 1f, 0.55f);
+
+    public SceneRenderer()
+    {
+        _farFirst = (a, b) => Vector3.DistanceSquared(_eye, b.Transform.Position).CompareTo(Vector3.DistanceSquared(_eye, a.Transform.Position));
+    }
 
     public void Draw(GameEngine engine)
     {
@@ -100,20 +119,34 @@ internal sealed unsafe class SceneRenderer
         var pos = t.Position;
         var view = new RCamera(pos, pos + t.Forward, t.Up, camera.FieldOfView, CameraProjection.Perspective);
         LastCamera = view;
+        var near = Math.Max(camera.Near, 0.01f);
+        var far = Math.Max(camera.Far, near + 1f);
+        LastFrame = new ViewFrame(pos, t.Rotation, camera.FieldOfView, camera.LensShift, near, far, GetScreenWidth(), GetScreenHeight());
         // The camera's own clip planes: raylib's defaults (0.01 to 1000) leave too little depth precision for thin layers.
-        Rlgl.SetClipPlanes(Math.Max(camera.Near, 0.01f), Math.Max(camera.Far, camera.Near + 1f));
+        Rlgl.SetClipPlanes(near, far);
         BeginMode3D(view);
-        // The scene is authored with x to the right of the camera's forward (left-handed); mirror the picture
-        // so it matches, and cull the other winding since the mirror turns every triangle over.
+        // The camera's frame, shifted as it asks. The scene is authored with x to the right of the camera's
+        // forward (left-handed); mirror the picture so it matches, and cull the other winding since the
+        // mirror turns every triangle over.
         Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        var (right, bottom, top) = LastFrame.Edges;
+        Rlgl.Frustum(-right, right, bottom, top, near, far);
         Rlgl.Scalef(-1f, 1f, 1f);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.SetCullFace(0);
 
         ComputeMotion(engine);
+        Fader.Update(pos, _shapes, engine.Time.DeltaTime);
+        _faded.Clear();
         var drawn = 0;
         foreach (var shape in _shapes)
         {
+            if (Fader.AlphaOf(OccluderFader.OwnerOf(shape.SceneObject)) < 1f)
+            {
+                _faded.Add(shape);
+                continue;
+            }
             DrawShape(shape);
             drawn++;
         }
@@ -121,11 +154,66 @@ internal sealed unsafe class SceneRenderer
         {
             DrawParticles(effect);
         }
+        drawn += DrawFaded(pos);
+        DrawGhost();
         ShapesDrawn = drawn;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         EndMode3D();
+    }
+
+    /// <summary>See-through occluders after everything opaque, far ones first, leaving the depth of what is behind them.</summary>
+    private int DrawFaded(Vector3 eye)
+    {
+        if (_faded.Count == 0)
+        {
+            return 0;
+        }
+        _eye = eye;
+        _faded.Sort(_farFirst);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var shape in _faded)
+        {
+            _drawAlpha = Fader.AlphaOf(OccluderFader.OwnerOf(shape.SceneObject));
+            DrawShape(shape);
+        }
+        _drawAlpha = 1f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        return _faded.Count;
+    }
+
+    /// <summary>
+    /// Where the character is still covered its silhouette shows through: a ghost drawn over everything, then the
+    /// character again at its own depth, which repaints every part that was in view.
+    /// </summary>
+    private void DrawGhost()
+    {
+        if (Fader.CoveredSamples == 0 || Fader.Player is null)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        _ghost = true;
+        DrawPlayerShapes();
+        _ghost = false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        DrawPlayerShapes();
+    }
+
+    private void DrawPlayerShapes()
+    {
+        foreach (var shape in _shapes)
+        {
+            if (Fader.IsPlayer(OccluderFader.OwnerOf(shape.SceneObject)))
+            {
+                DrawShape(shape);
+            }
+        }
     }
 
     /// <summary>The first active main camera, found without an enumerator (this runs every frame).</summary>
@@ -243,9 +331,6 @@ internal sealed unsafe class SceneRenderer
         }
     }
 
-    private static Matrix4x4 WorldMatrix(Platform.Transform t)
-        => Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
-
     private Matrix4x4 MotionOf(SceneObject o)
     {
         if (_motion.Count == 0)
@@ -264,7 +349,7 @@ internal sealed unsafe class SceneRenderer
 
     private void DrawShape(MeshShape shape)
     {
-        var world = WorldMatrix(shape.Transform) * MotionOf(shape.SceneObject);
+        var world = ShapeBox.WorldMatrix(shape.Transform) * MotionOf(shape.SceneObject);
         var size = shape.Size;
         var offset = Matrix4x4.CreateTranslation(shape.Offset);
         SetColour(shape.Color);
@@ -318,7 +403,8 @@ internal sealed unsafe class SceneRenderer
         }
     }
 
-    private void SetColour(PColor c) => _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(c);
+    private void SetColour(PColor c)
+        => _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(_ghost ? GhostColour : c with { A = c.A * _drawAlpha });
 
     private void Submit(Mesh mesh, Matrix4x4 numericsTransform)
     {

@@ -35,9 +35,6 @@ internal static class StageBuilder
         const float w = StageLayout.HalfWidth;
         const float l = StageLayout.HalfLength;
         const float h = StageLayout.WallHeight;
-        // A wide slab under the room fills the view behind the near wall; it is only drawn.
-        var slab = root.CreateChild("Base", new Vector3(0f, -1.4f, 0f));
-        slab.AddComponent(new MeshShape { Size = new Vector3(2f * w + 10f, 0.8f, 2f * l + 14f), Color = new Color(0.55f, 0.46f, 0.40f) });
         var floor = Solid(root, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(2f * w + 1f, 1f, 2f * l + 1f), layout.FloorColor);
         floor.Tag = "Floor";
         // Stripes across the floor make the tilt and the run easy to read.

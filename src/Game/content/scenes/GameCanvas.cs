@@ -52,7 +52,8 @@ internal static class GameCanvas
     private static void BuildTop(SceneObject canvas, GameEngine engine, out SceneObject presentBox)
     {
         var ink = UiSprites.Ink;
-        var pill = new Color(1f, 1f, 1f, 0.8f);
+        // Nearly opaque: the tilting room must not show through the labels.
+        var pill = new Color(1f, 1f, 1f, 0.95f);
 
         var coins = Rect(canvas, "CoinHud", TopLeft, new Vector2(Margin, -Margin), new Vector2(330, 104));
         Image(coins, engine, UiSprites.ButtonGrey, pill);

@@ -56,9 +56,7 @@ public static class BotRunner
         var engine = TiltRoomApp.Create(new GameOptions { Seed = seed });
         if (stage is int s)
         {
-            engine.Prefs.SetInt("NowLevel", s);
-            engine.Prefs.SetInt("StageNum", s);
-            AppState.StartFresh(engine);
+            AppState.StartOnStage(engine, s);
         }
         engine.LoadSceneNow(TiltRoomApp.FirstScene);
         var host = new HeadlessHost(engine);

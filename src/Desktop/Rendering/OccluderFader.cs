@@ -1,0 +1,146 @@
+using System.Numerics;
+using TiltRoom.Platform;
+
+namespace TiltRoom.Desktop;
+
+/// <summary>
+/// Finds what stands between the camera and the character and fades it out while it does, so the character is
+/// never lost behind a wall or a shelf once the room tilts. Every mesh of one object (the stage's child it belongs
+/// to) fades together. It only decides the drawing: physics and the scripts never see it.
+/// </summary>
+internal sealed class OccluderFader
+{
+    /// <summary>Alpha of a faded occluder: enough left to read the room's shape.</summary>
+    public const float FadedAlpha = 0.28f;
+
+    /// <summary>Seconds of a full fade, out or in.</summary>
+    public const float FadeSeconds = 0.2f;
+
+    /// <summary>Points on the character, above its feet, that the camera should see.</summary>
+    public static readonly Vector3[] SampleOffsets =
+    [
+        new(0f, 0.25f, 0f), new(0f, 0.8f, 0f), new(0f, 1.35f, 0f), new(0.35f, 0.8f, 0f), new(-0.35f, 0.8f, 0f),
+    ];
+
+    private readonly Dictionary<SceneObject, float> _alpha = [];
+    private readonly Dictionary<SceneObject, float> _target = [];
+    private readonly List<SceneObject> _owners = [];
+    private readonly List<(SceneObject Owner, int Mask)> _hits = [];
+    private readonly Vector3[] _samples = new Vector3[SampleOffsets.Length];
+
+    /// <summary>The character's object this frame, when there is one.</summary>
+    public SceneObject? Player { get; private set; }
+
+    /// <summary>Sample points covered by something drawn fully opaque this frame.</summary>
+    public int HiddenSamples { get; private set; }
+
+    /// <summary>Sample points covered by anything, faded or not: the character's silhouette shows through.</summary>
+    public int CoveredSamples { get; private set; }
+
+    /// <summary>The object whose fade a shape follows: the child of the root it hangs under (or the root itself).</summary>
+    public static SceneObject OwnerOf(SceneObject o)
+    {
+        while (o.Parent is { } p && p.Parent is not null)
+        {
+            o = p;
+        }
+        return o;
+    }
+
+    /// <summary>Alpha for everything drawn for an object this frame.</summary>
+    public float AlphaOf(SceneObject owner) => _alpha.TryGetValue(owner, out var a) ? a : 1f;
+
+    public bool IsPlayer(SceneObject owner) => Player is not null && owner == Player;
+
+    /// <summary>Decides this frame's targets from the camera and the character, then moves every alpha towards its target.</summary>
+    public void Update(Vector3 camera, IReadOnlyList<MeshShape> shapes, float deltaTime)
+    {
+        Player = FindPlayer(shapes);
+        _target.Clear();
+        _hits.Clear();
+        if (Player is not null)
+        {
+            var t = Player.Transform;
+            var scaleY = MathF.Max(t.LossyScale.Y, 0.1f);
+            for (var i = 0; i < _samples.Length; i++)
+            {
+                var o = SampleOffsets[i];
+                _samples[i] = t.Position + t.Right * o.X + Vector3.UnitY * (o.Y * scaleY);
+            }
+            for (var s = 0; s < shapes.Count; s++)
+            {
+                var shape = shapes[s];
+                var owner = OwnerOf(shape.SceneObject);
+                if (owner == Player || !Matrix4x4.Invert(ShapeBox.Of(shape), out var inverse))
+                {
+                    continue;
+                }
+                var mask = 0;
+                for (var i = 0; i < _samples.Length; i++)
+                {
+                    if (ShapeBox.Crosses(inverse, camera, _samples[i]))
+                    {
+                        mask |= 1 << i;
+                    }
+                }
+                if (mask != 0)
+                {
+                    _target[owner] = FadedAlpha;
+                    _hits.Add((owner, mask));
+                }
+            }
+        }
+        Fade(deltaTime);
+        // Counted with the alphas this frame is drawn with.
+        var covered = 0;
+        var hidden = 0;
+        foreach (var (owner, mask) in _hits)
+        {
+            covered |= mask;
+            if (AlphaOf(owner) >= 1f)
+            {
+                hidden |= mask;
+            }
+        }
+        CoveredSamples = BitOperations.PopCount((uint)covered);
+        HiddenSamples = BitOperations.PopCount((uint)hidden);
+    }
+
+    private void Fade(float deltaTime)
+    {
+        var step = MathF.Max(deltaTime, 0f) / FadeSeconds;
+        foreach (var owner in _target.Keys)
+        {
+            _alpha.TryAdd(owner, 1f);
+        }
+        _owners.Clear();
+        _owners.AddRange(_alpha.Keys);
+        foreach (var owner in _owners)
+        {
+            var alpha = _alpha[owner];
+            var target = _target.TryGetValue(owner, out var t) ? t : 1f;
+            var next = alpha < target ? MathF.Min(alpha + step, target) : MathF.Max(alpha - step, target);
+            if (owner.IsDestroyed || next >= 1f)
+            {
+                _alpha.Remove(owner);
+            }
+            else
+            {
+                _alpha[owner] = next;
+            }
+        }
+    }
+
+    private static SceneObject? FindPlayer(IReadOnlyList<MeshShape> shapes)
+    {
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            var owner = OwnerOf(shapes[i].SceneObject);
+            if (owner.Name == "Player")
+            {
+                return owner;
+            }
+        }
+        return null;
+    }
+}
