@@ -150,6 +150,7 @@ public partial class PlayerControllScript : SceneScript
         _floorContact = false;
         if (!MouseDownFlg)
         {
+            HoldInRoom();
             return;
         }
         Transform.Rotation = MathUtil.LookRotation(MouseDiffRot, Vector3.UnitY);
@@ -169,6 +170,7 @@ public partial class PlayerControllScript : SceneScript
         {
             PlayerAnime?.Play("Stand");
         }
+        HoldInRoom();
     }
 
     protected internal override void ContactBegin(Collision collision)
