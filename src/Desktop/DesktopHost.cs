@@ -14,9 +14,13 @@ public sealed class DesktopHost
     // A stall (window dragged, debugger) is not replayed as one huge frame.
     private const float MaxFrameDelta = 0.1f;
 
+    /// <summary>Below this a gamepad stick counts as let go.</summary>
+    private const float StickRest = 0.02f;
+
     private readonly Func<GameEngine> _create;
     private readonly DesktopOptions _options;
     private GameEngine _engine = null!;
+    private readonly KeyboardSteering _keys = new();
 
     public DesktopHost(GameEngine engine, DesktopOptions options) : this(() => engine, options)
     {
@@ -159,7 +163,12 @@ public sealed class DesktopHost
         var h = GetScreenHeight();
         var input = _engine.Input;
         var mouse = GetMousePosition();
-        input.SetPointer(IsMouseButtonDown(MouseButton.Left), new Vector2(mouse.X, h - mouse.Y));
+        var mouseDown = IsMouseButtonDown(MouseButton.Left);
+        var primary = IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter) || IsKeyPressed(KeyboardKey.Space);
+        if (mouseDown || !_keys.Feed(_engine, KeyboardSteer(), primary))
+        {
+            input.SetPointer(mouseDown, new Vector2(mouse.X, h - mouse.Y));
+        }
         var wheel = GetMouseWheelMove();
         if (wheel != 0)
         {
@@ -176,6 +185,23 @@ public sealed class DesktopHost
         {
             input.AddText("\b");
         }
+    }
+
+    /// <summary>Arrows or WASD, else the first gamepad's left stick: x right, y up.</summary>
+    private static Vector2 KeyboardSteer()
+    {
+        static float Axis(KeyboardKey a, KeyboardKey b, KeyboardKey c, KeyboardKey d)
+            => (IsKeyDown(a) || IsKeyDown(b) ? 1f : 0f) - (IsKeyDown(c) || IsKeyDown(d) ? 1f : 0f);
+        var keys = new Vector2(
+            Axis(KeyboardKey.Right, KeyboardKey.D, KeyboardKey.Left, KeyboardKey.A),
+            Axis(KeyboardKey.Up, KeyboardKey.W, KeyboardKey.Down, KeyboardKey.S));
+        if (keys != Vector2.Zero || !IsGamepadAvailable(0))
+        {
+            return keys;
+        }
+        // The stick's own y points down; a resting stick's jitter is no steering (the game's dead zone still applies).
+        var stick = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        return stick.Length() < StickRest ? Vector2.Zero : stick;
     }
 
     /// <summary>Saves what has been drawn this frame, before the buffers swap.</summary>
