@@ -83,6 +83,7 @@ public sealed class DesktopHost
         var ui = Ui;
         var ads = new AdOverlayRenderer();
         using var audio = new AudioPlayer(_options.Mute);
+        SoundSwitch.Of(_engine).Muted = _options.Mute;
         var trace = _options.TraceState is null ? null : new StateTrace(_options.TraceState, _engine);
         try
         {
@@ -105,10 +106,12 @@ public sealed class DesktopHost
                     audio.SetPaused(paused);
                 }
 
+                var sound = SoundSwitch.Of(_engine);
                 if (IsKeyPressed(KeyboardKey.M))
                 {
-                    audio.Muted = !audio.Muted;
+                    sound.Muted = !sound.Muted;
                 }
+                audio.Muted = sound.Muted;
                 // Kept current while paused too: the UI is drawn by the same mapping its hit-testing uses.
                 _engine.Input.SetScreenSize(GetScreenWidth(), GetScreenHeight());
                 if (!paused)
