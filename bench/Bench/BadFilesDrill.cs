@@ -193,6 +193,8 @@ internal static class BadFilesDrill
         yield return new("reminders", "null-lists", (d, _) => Put(d, SealedFile.Seal(magic, "{\"NextId\":2,\"Channels\":null,\"Scheduled\":null,\"Delivered\":null}"u8.ToArray())), mark, 1, MovedAside);
         yield return new("reminders", "no-header", (d, _) => Put(d, "{\"NextId\":2}"u8.ToArray()), mark, 1, MovedAside);
         yield return new("reminders", "too-long-to-read", (d, _) => TooLong(Path.Combine(d, mark), good), mark, 1, d => KeptAside(d, "notifications.unreadable-"));
+        // A repeat of 100 ns from year 1: billions of fire times if they were stepped through.
+        yield return new("reminders", "tiny-repeat", (d, _) => Put(d, SealedFile.Seal(magic, "{\"NextId\":2,\"Channels\":[{\"Id\":\"drill\",\"Name\":\"Drill\"}],\"Scheduled\":[{\"Id\":1,\"ChannelId\":\"drill\",\"Notification\":{\"Title\":\"t\",\"Text\":\"x\",\"FireTime\":\"0001-01-01T00:00:00\",\"RepeatInterval\":\"00:00:00.0000001\"}}]}"u8.ToArray())), mark, 1, _ => null);
         yield return new("reminders", "directory", (d, _) => Directory.CreateDirectory(Path.Combine(d, mark)), mark, 1, _ => null);
         if (!asRoot)
         {

@@ -85,7 +85,7 @@ internal static class KillDrill
             // The next start: what a fresh store finds in the folder.
             Log.ClearCaptured();
             var store = PreferenceStore.Open(dir);
-            _ = new LocalNotifications(new AppServices { DataDirectory = dir }, new SilentNotifier());
+            _ = new LocalNotifications(new AppServices { DataDirectory = dir });
             var problems = Log.Errors.Concat(startProblems).ToList();
             var aside = Directory.GetFiles(dir, "prefs.*-*.json").Concat(Directory.GetFiles(dir, "notifications.*-*.json")).ToArray();
             if (problems.Count > 0 || aside.Length > 0)
@@ -176,13 +176,6 @@ internal static class KillDrill
         }
         engine.Shutdown();
         return 0;
-    }
-
-    private sealed class SilentNotifier : INotifier
-    {
-        public void Show(NotificationChannel? channel, HeldNotification n)
-        {
-        }
     }
 
     private readonly record struct Flush(int Writes, int NowLevel, int CoinCount)

@@ -10,6 +10,7 @@ public static class Program
         ("tilt", PlayFieldBench.Tilt),
         ("levels", PlayFieldBench.Levels),
         ("window", WindowBench.Run),
+        ("idle", IdleBench.Run),
         ("physics", PhysicsBench.Run),
         ("kill", KillDrill.Run),
         ("badfiles", BadFilesDrill.Run),

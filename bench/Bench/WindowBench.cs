@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using Raylib_cs;
 using TiltRoom.Desktop;
 using TiltRoom.Platform;
@@ -64,7 +63,7 @@ internal static unsafe class WindowBench
         engine.LoadSceneNow(TiltRoomApp.FirstScene);
         var game = new List<double>(MeasuredFrames);
         var bare = new List<double>(MeasuredFrames);
-        Bare? replay = null;
+        BareFrame? replay = null;
         var sw = new Stopwatch();
         var frame = 0;
         long allocated = 0;
@@ -85,7 +84,7 @@ internal static unsafe class WindowBench
                 }
                 else if (frame == WarmFrames)
                 {
-                    replay = new Bare(host!.Scene.Recording!, host.Ui.Recording!, host.Scene.LastCamera);
+                    replay = new BareFrame(host!.Scene.Recording!, host.Ui.Recording!, host.Scene.LastCamera);
                     host.Scene.Recording = null;
                     host.Ui.Recording = null;
                 }
@@ -113,74 +112,14 @@ internal static unsafe class WindowBench
         return (game[game.Count / 2], bare[bare.Count / 2], allocated / (double)game.Count, counts.Item1, counts.Item2);
     }
 
-    /// <summary>One recorded frame drawn with raylib's own defaults: default shader, default font, no engine.</summary>
-    private sealed class Bare
-    {
-        private readonly List<(Mesh Mesh, Matrix4x4 M, Raylib_cs.Color C)> _draws = [];
-        private readonly List<(Rectangle Box, Raylib_cs.Color C, byte[]? Text, float Size)> _boxes;
-        private readonly Camera3D _camera;
-        private readonly Mesh _cube = GenMeshCube(1, 1, 1);
-        private readonly Mesh _sphere = GenMeshSphere(0.5f, 12, 16);
-        private readonly Mesh _cylinder = GenMeshCylinder(0.5f, 1f, 16);
-        private readonly Material _material = LoadMaterialDefault();
-        private readonly Font _font = GetFontDefault();
-
-        public Bare(List<(int Kind, Matrix4x4 M, Raylib_cs.Color C)> meshes, List<(Rectangle, Raylib_cs.Color, byte[]?, float)> boxes, Camera3D camera)
-        {
-            foreach (var (kind, m, c) in meshes)
-            {
-                _draws.Add((kind == SceneRenderer.SphereMesh ? _sphere : kind == SceneRenderer.CylinderMesh ? _cylinder : _cube, m, c));
-            }
-            _boxes = boxes;
-            _camera = camera;
-        }
-
-        public int Meshes => _draws.Count;
-
-        public int UiItems => _boxes.Count;
-
-        public void Frame()
-        {
-            BeginDrawing();
-            ClearBackground(Raylib_cs.Color.SkyBlue);
-            BeginMode3D(_camera);
-            foreach (var (mesh, m, c) in _draws)
-            {
-                _material.Maps[(int)MaterialMapIndex.Albedo].Color = c;
-                DrawMesh(mesh, _material, m);
-            }
-            EndMode3D();
-            foreach (var (box, c, text, size) in _boxes)
-            {
-                if (text is null)
-                {
-                    DrawRectangleRec(box, c);
-                }
-                else
-                {
-                    fixed (byte* p = text)
-                    {
-                        DrawTextEx(_font, (sbyte*)p, new Vector2(box.X, box.Y), size, size / 10f, c);
-                    }
-                }
-            }
-            EndDrawing();
-        }
-
-        public void Unload()
-        {
-            UnloadMesh(_cube);
-            UnloadMesh(_sphere);
-            UnloadMesh(_cylinder);
-        }
-    }
-
     private static void Child(string dll, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(dll);
         // Startup is timed as the game starts, with tiered compilation, whatever this process runs with.
         psi.Environment["DOTNET_TieredCompilation"] = "1";
+        // Throw-away data folders: their reminders must not become timers in the session of whoever runs the bench.
+        psi.Environment["TILTROOM_REMINDERS"] = "file";
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);

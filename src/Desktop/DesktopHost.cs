@@ -76,34 +76,56 @@ public sealed class DesktopHost
             CloseWindow();
             return 1;
         }
-        SetTargetFPS(UncappedFrameRate ? 0 : 60);
+        // Raylib's own cap ends each wait spinning; the pacer sleeps instead.
+        SetTargetFPS(0);
+        var pacer = new FramePacer(UncappedFrameRate ? 0 : 60);
 
         var exitCode = 0;
         var scene = Scene;
         var ui = Ui;
         var ads = new AdOverlayRenderer();
+        var overlay = new PauseOverlay();
+        var pause = new PauseSwitch();
         using var audio = new AudioPlayer(_options.Mute);
         SoundSwitch.Of(_engine).Muted = _options.Mute;
         var trace = _options.TraceState is null ? null : new StateTrace(_options.TraceState, _engine);
+
+        void DrawFrame()
+        {
+            if (!pause.Paused || !overlay.HasStill)
+            {
+                scene.Draw(_engine);
+                ui.Draw(_engine);
+                ads.Draw(_engine, ui.Font);
+            }
+            if (pause.Paused)
+            {
+                if (!overlay.HasStill)
+                {
+                    overlay.Capture();
+                }
+                overlay.Draw(ui.Font);
+            }
+        }
+
         try
         {
-            var everFocused = false;
-            var paused = false;
             var saved = false;
             var frame = 0;
             var last = _options.Frames;
             while (!WindowShouldClose() && !_engine.QuitRequested && (last is null || frame < last))
             {
-                // Without a window manager the window may never get focus; only losing focus it had pauses.
-                var focused = IsWindowFocused();
-                everFocused |= focused;
-                var background = IsWindowMinimized() || everFocused && !focused;
-                if (background != paused)
+                var minimised = IsWindowMinimized();
+                if (pause.Update(IsWindowFocused(), minimised, IsMouseButtonPressed(MouseButton.Left), IsMouseButtonDown(MouseButton.Left)))
                 {
-                    paused = background;
+                    var paused = pause.Paused;
                     Log.Info(paused ? "Paused: the window lost focus or was minimised." : "Resumed.");
                     _engine.SetPaused(paused);
                     audio.SetPaused(paused);
+                    if (!paused)
+                    {
+                        overlay.Forget();
+                    }
                 }
 
                 var sound = SoundSwitch.Of(_engine);
@@ -114,18 +136,24 @@ public sealed class DesktopHost
                 audio.Muted = sound.Muted;
                 // Kept current while paused too: the UI is drawn by the same mapping its hit-testing uses.
                 _engine.Input.SetScreenSize(GetScreenWidth(), GetScreenHeight());
-                if (!paused)
+                var delta = pacer.NextDelta();
+                if (!pause.Paused)
                 {
-                    FeedInput();
-                    _engine.Tick(Math.Min(GetFrameTime(), MaxFrameDelta));
+                    FeedInput(pause.HoldsPointer);
+                    _engine.Tick(Math.Min(delta, MaxFrameDelta));
                 }
                 audio.Update(_engine);
-                trace?.Write(_engine, scene, paused);
+                if (pause.Paused && !overlay.Due(minimised))
+                {
+                    // Nothing new to show: only look at the window's events again, a frame's time from now.
+                    pacer.Wait(paused: true);
+                    PollInputEvents();
+                    continue;
+                }
+                trace?.Write(_engine, scene, pause.Paused);
 
                 BeginDrawing();
-                scene.Draw(_engine);
-                ui.Draw(_engine);
-                ads.Draw(_engine, ui.Font);
+                DrawFrame();
                 frame++;
                 if (StateTrace.RequestedShot(_options.ShotRequest) is { } requested)
                 {
@@ -136,6 +164,8 @@ public sealed class DesktopHost
                     saved = true;
                     exitCode = SaveScreenshot(_options.Screenshot) ? 0 : 1;
                 }
+                // Waiting before the swap: the events are read right after it, fresh for the next frame.
+                pacer.Wait(pause.Paused);
                 EndDrawing();
                 AfterFrame?.Invoke();
             }
@@ -143,9 +173,7 @@ public sealed class DesktopHost
             {
                 // The loop ended early (window closed, game quit): draw the final picture once more to save it.
                 BeginDrawing();
-                scene.Draw(_engine);
-                ui.Draw(_engine);
-                ads.Draw(_engine, ui.Font);
+                DrawFrame();
                 exitCode = SaveScreenshot(_options.Screenshot) ? 0 : 1;
                 EndDrawing();
             }
@@ -153,6 +181,7 @@ public sealed class DesktopHost
         finally
         {
             _engine.Shutdown();
+            overlay.Forget();
             ui.Unload();
             scene.Unload();
             audio.Dispose();
@@ -161,14 +190,15 @@ public sealed class DesktopHost
         return exitCode;
     }
 
-    private void FeedInput()
+    /// <summary>Passes this frame's mouse and keys to the engine; a held-back press reads as not held.</summary>
+    private void FeedInput(bool holdBack)
     {
         var h = GetScreenHeight();
         var input = _engine.Input;
         var mouse = GetMousePosition();
-        var mouseDown = IsMouseButtonDown(MouseButton.Left);
-        var primary = IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter) || IsKeyPressed(KeyboardKey.Space);
-        if (mouseDown || !_keys.Feed(_engine, KeyboardSteer(), primary))
+        var mouseDown = !holdBack && IsMouseButtonDown(MouseButton.Left);
+        var primary = !holdBack && (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter) || IsKeyPressed(KeyboardKey.Space));
+        if (mouseDown || !_keys.Feed(_engine, holdBack ? Vector2.Zero : KeyboardSteer(), primary))
         {
             input.SetPointer(mouseDown, new Vector2(mouse.X, h - mouse.Y));
         }

@@ -21,8 +21,13 @@ public static class Program
             Console.Out.Write(OptionParser.Usage());
             return 0;
         }
-        StartupProfile.Start(options.Headless ? "headless" : "window");
         Log.Writer = static line => Console.Error.WriteLine(line.ToString());
+        if (options.Notifications)
+        {
+            ReminderList.Print(options.ResolveDataDirectory(), Console.Out);
+            return 0;
+        }
+        StartupProfile.Start(options.Headless ? "headless" : "window");
         if (options.Bot || options.Replay is not null)
         {
             return BotRunner.Run(new BotOptions { Stage = options.Stage, Seed = options.Seed, RecordPath = options.Record, ReplayPath = options.Replay });
@@ -38,6 +43,7 @@ public static class Program
         {
             var engine = TiltRoomApp.Create(options.ToGameOptions());
             engine.App.OpenUrlHandler = UrlOpener.Open;
+            ReminderIcons.Export(engine);
             if (options.Stage is int stage)
             {
                 AppState.StartOnStage(engine, stage);

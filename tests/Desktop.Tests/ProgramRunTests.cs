@@ -10,7 +10,11 @@ public sealed class ProgramRunTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    internal static (int Code, string Out, string Err) Run(IEnumerable<string> args, bool withDisplay = true, Action? whileRunning = null)
+    /// <summary>
+    /// Runs the game; its reminders stay in the file (TILTROOM_REMINDERS=file) unless <paramref name="path"/> gives
+    /// it helper programs, so no test run leaves timers in a developer's session.
+    /// </summary>
+    internal static (int Code, string Out, string Err) Run(IEnumerable<string> args, bool withDisplay = true, Action? whileRunning = null, string? path = null)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -26,6 +30,15 @@ public sealed class ProgramRunTests : IDisposable
         if (!withDisplay)
         {
             psi.Environment.Remove("DISPLAY");
+        }
+        if (path is null)
+        {
+            psi.Environment["TILTROOM_REMINDERS"] = "file";
+        }
+        else
+        {
+            psi.Environment.Remove("TILTROOM_REMINDERS");
+            psi.Environment["PATH"] = path;
         }
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -123,20 +136,34 @@ public sealed class ProgramRunTests : IDisposable
     }
 
     [DisplayFact]
-    public void Escape_closes_the_game_with_exit_code_0()
+    public void Escape_closes_the_game_with_exit_code_0_as_a_way_of_leaving_it()
     {
         Assert.True(Xdotool.Available, "xdotool is needed for this test (.ci/run installs it)");
+        using var tools = new TiltRoom.Platform.Tests.StandInPrograms();
         var data = Path.Combine(_dir, "data");
         var watch = Stopwatch.StartNew();
+        var closedAt = DateTime.MinValue;
         var (code, _, err) = Run(["--frames", "6000", "--mute", "--data-dir", data], whileRunning: () =>
         {
             var window = Xdotool.WaitForWindow("TiltRoom");
-            Thread.Sleep(500);
+            Thread.Sleep(2500);
+            closedAt = DateTime.Now;
             Xdotool.Run("key", "--window", window, "Escape");
             Xdotool.Run("key", "Escape");
-        });
+        }, path: tools.Bin + ":" + Environment.GetEnvironmentVariable("PATH"));
         Assert.True(code == 0, err);
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "the game ran on after Escape");
+
+        // Leaving: the four reminders went to the session's timers and the last-active time is the close.
+        var runs = tools.CallsOf("systemd-run");
+        Assert.Equal(4, runs.Count);
+        Assert.All(runs, r => Assert.Equal(["--", Path.Combine(tools.Bin, "notify-send")], r.SkipWhile(a => a != "--").Take(2)));
+        var icon = Path.Combine(data, "icons", "icon_large.png");
+        Assert.All(runs, r => Assert.Contains("--icon=" + icon, r));
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(icon)[..4]);
+        var nowTime = TiltRoom.Platform.PreferenceStore.Open(data).GetInt("NowTime");
+        var closed = (int)(closedAt - new DateTime(1970, 1, 1)).TotalSeconds;
+        Assert.InRange(nowTime, closed - 1, closed + 10);
     }
 
     [Fact]

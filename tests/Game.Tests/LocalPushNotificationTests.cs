@@ -1,44 +1,55 @@
 using Selvane;
 using TiltRoom.Platform;
+using TiltRoom.Platform.Tests;
 using static Selvane.LanguageScript;
 
 namespace TiltRoom.Game.Tests;
 
-public sealed class LocalPushNotificationTests
+/// <summary>The reminders of a paused or closed game, handed to stand-ins of the session's helper programs.</summary>
+public sealed class LocalPushNotificationTests : IDisposable
 {
     private static readonly DateTime T0 = new(2026, 12, 23, 21, 15, 0);
     private static readonly int[] Delays = [86400, 172800, 259200, 604800];
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(20);
 
-    private sealed class Recorder : INotifier
-    {
-        public List<(DateTime At, HeldNotification Note)> Shown { get; } = [];
+    private readonly StandInPrograms _tools = new();
 
-        public Func<DateTime> Clock { get; init; } = () => default;
+    public void Dispose() => _tools.Dispose();
 
-        public void Show(NotificationChannel? channel, HeldNotification n) => Shown.Add((Clock(), n));
-    }
-
-    private static (TestGame Game, LocalNotifications Sdk, Recorder Shown) Start(Func<DateTime> clock, string language = "en")
+    /// <summary>The game scene running, its reminders going to the stand-ins; what the start sent is forgotten.</summary>
+    private (TestGame Game, LocalNotifications Sdk) Start(Func<DateTime> clock, string language = "en")
     {
         var g = TestGame.Create(language: language, clock: clock);
+        // A long grace: the tests send with Flush, as a close does.
+        var sdk = LocalNotifications.Install(g.Engine, new ReminderHandover(new SessionTimers("TiltRoom", _tools.Root, _tools.Bin)) { Grace = TimeSpan.FromMinutes(1) });
         g.Engine.LoadSceneNow("GameMain");
-        var sdk = LocalNotifications.Of(g.Engine);
-        var recorder = new Recorder { Clock = clock };
-        sdk.Notifier = recorder;
         g.Frames(2);
-        return (g, sdk, recorder);
+        Assert.True(sdk.Handover.Flush(Wait));
+        _tools.ForgetCalls();
+        return (g, sdk);
     }
+
+    /// <summary>Fire time, title and text of each timer the stand-in systemd-run was asked for.</summary>
+    private List<(DateTime At, string Title, string Text)> Timers() =>
+        [.. _tools.CallsOf("systemd-run").Select(a => (
+            DateTime.Parse(a.Single(x => x.StartsWith("--on-calendar=", StringComparison.Ordinal))["--on-calendar=".Length..], System.Globalization.CultureInfo.InvariantCulture),
+            a[^2],
+            a[^1]))];
 
     private static string[] ReminderTexts() =>
         [GetStr(eDISPLAY_NO.LOCALPUSH_ONEDAY), GetStr(eDISPLAY_NO.LOCALPUSH_TWODAY), GetStr(eDISPLAY_NO.LOCALPUSH_THREEDAY), GetStr(eDISPLAY_NO.LOCALPUSH_ONEWEEK)];
 
+    private static IEnumerable<(DateTime, string, string)> Expected(DateTime pausedAt) =>
+        Delays.Zip(ReminderTexts(), (d, text) => (pausedAt.AddSeconds(d), "TiltRoom", text));
+
     [Fact]
-    public void Pause_schedules_four_reminders_on_the_game_channel_and_resume_cancels_them()
+    public void A_pause_hands_four_timers_to_the_session_and_a_resume_stops_them_and_withdraws_shown_ones()
     {
         var now = T0;
-        var (g, sdk, shown) = Start(() => now);
+        var (g, sdk) = Start(() => now);
 
         g.Engine.SetPaused(true);
+        Assert.True(sdk.Handover.Flush(Wait));
 
         var channel = Assert.Single(sdk.Channels);
         Assert.Equal(new NotificationChannel
@@ -49,110 +60,114 @@ public sealed class LocalPushNotificationTests
             Importance = NotificationImportance.High,
             LockScreenVisibility = LockScreenVisibility.Private,
         }, channel);
-        Assert.Equal(ReminderTexts(), sdk.Scheduled.Select(s => s.Notification.Text));
-        Assert.Equal(Delays.Select(d => T0.AddSeconds(d)), sdk.Scheduled.Select(s => s.Notification.FireTime));
         Assert.All(sdk.Scheduled, s =>
         {
             Assert.Equal("TiltRoom", s.ChannelId);
             Assert.Equal(("TiltRoom", 1, "icon_small", "icon_large"), (s.Notification.Title, s.Notification.Number, s.Notification.SmallIcon, s.Notification.LargeIcon));
             Assert.Equal((false, null, false, null, null, false, 0, (TimeSpan?)null), (s.Notification.ShouldAutoCancel, s.Notification.Group, s.Notification.GroupSummary, s.Notification.SortKey, s.Notification.IntentData, s.Notification.ShowTimestamp, s.Notification.Color, s.Notification.RepeatInterval));
         });
+        Assert.Equal(Expected(T0), Timers());
+        Assert.Empty(_tools.CallsOf("notify-send")); // the game shows nothing itself
 
-        now = T0.AddMinutes(1);
-        g.Frames(60);
+        // The first reminder was shown while the player was away.
+        var timers = sdk.Handover.Timers!;
+        File.WriteAllText(Path.Combine(timers.ShownFolder, timers.UnitName(sdk.Scheduled[0].Id) + ".id"), "7\n");
+        _tools.ForgetCalls();
+        now = T0.AddDays(1).AddHours(1);
         g.Engine.SetPaused(false);
         g.Frames(2);
+        Assert.True(sdk.Handover.Flush(Wait));
 
         Assert.Empty(sdk.Scheduled);
-        Assert.Empty(sdk.Delivered);
-        Assert.Empty(shown.Shown);
+        Assert.Equal([["--user", "stop", timers.UnitPrefix + "*.timer", timers.UnitPrefix + "*.service"]], _tools.CallsOf("systemctl"));
+        Assert.Equal("7", Assert.Single(_tools.CallsOf("busctl"))[^1]);
+        Assert.Empty(Timers());
     }
 
     [Fact]
-    public void Eight_days_away_delivers_the_four_reminders_at_one_two_three_and_seven_days()
+    public void Closing_the_game_hands_the_reminders_over_and_records_when_it_closed()
     {
         var now = T0;
-        var (g, sdk, shown) = Start(() => now);
-        g.Engine.SetPaused(true);
+        var (g, _) = Start(() => now);
+        now = T0.AddSeconds(7);
+        g.Frames(30);
 
-        // The game keeps running in the background; the clock moves an hour per frame.
-        for (var hour = 0; hour <= 8 * 24; hour++)
-        {
-            now = T0.AddHours(hour);
-            g.Frames(1);
-        }
+        g.Engine.Shutdown(); // waits for the hand-over
 
-        Assert.Equal(Delays.Select(d => T0.AddSeconds(d)), shown.Shown.Select(s => s.At));
-        Assert.Equal(ReminderTexts(), shown.Shown.Select(s => s.Note.Notification.Text));
-        Assert.All(shown.Shown, s => Assert.Equal(("TiltRoom", 1), (s.Note.Notification.Title, s.Note.Notification.Number)));
-        Assert.Equal(4, sdk.DeliveredCount);
-        Assert.Empty(sdk.Scheduled);
-
-        g.Engine.SetPaused(false);
-        Assert.Empty(sdk.Delivered); // resume clears what is still shown
+        Assert.Equal(Expected(T0.AddSeconds(7)), Timers());
+        Assert.Equal((int)(T0.AddSeconds(7) - new DateTime(1970, 1, 1)).TotalSeconds, g.Prefs.GetInt("NowTime"));
     }
 
     [Fact]
-    public void A_second_pause_without_a_resume_adds_four_more_and_keeps_the_first()
+    public void A_second_pause_without_a_resume_replaces_the_reminders_instead_of_adding_four_more()
     {
         var now = T0;
-        var (g, sdk, _) = Start(() => now);
+        var (g, sdk) = Start(() => now);
         g.Engine.SetPaused(true);
+        Assert.True(sdk.Handover.Flush(Wait));
+        var first = sdk.Scheduled.Select(s => s.Id).ToArray();
+        _tools.ForgetCalls();
+
         // The engine reports a pause once per change; a platform that reports it twice reaches the script directly.
         now = T0.AddHours(2);
         g.Engine.Find(NotificationObjects.ObjectName)!.GetComponent<RegisterLocalPushNotificationScript>()!.ApplicationPause(true);
+        Assert.True(sdk.Handover.Flush(Wait));
 
-        Assert.Equal(8, sdk.Scheduled.Count);
-        Assert.Equal(
-            Delays.Select(d => T0.AddSeconds(d)).Concat(Delays.Select(d => T0.AddHours(2).AddSeconds(d))),
-            sdk.Scheduled.Select(s => s.Notification.FireTime));
+        Assert.Equal(Delays.Select(d => T0.AddHours(2).AddSeconds(d)), sdk.Scheduled.Select(s => s.Notification.FireTime));
+        Assert.DoesNotContain(sdk.Scheduled, s => first.Contains(s.Id));
+        Assert.Equal(["systemctl", "systemd-run", "systemd-run", "systemd-run", "systemd-run"], _tools.Calls().Select(c => c.Program));
+        Assert.Equal(Expected(T0.AddHours(2)), Timers());
         Assert.Single(sdk.Channels);
     }
 
     [Fact]
     public void The_texts_follow_the_language_column_after_the_debug_switch()
     {
-        var (g, sdk, _) = Start(() => T0, language: "ja");
+        var (g, sdk) = Start(() => T0, language: "ja");
         g.Engine.SetPaused(true);
-        var japanese = sdk.Scheduled.Select(s => s.Notification.Text).ToArray();
+        Assert.True(sdk.Handover.Flush(Wait));
+        var japanese = Timers().Select(t => t.Text).ToArray();
         g.Engine.SetPaused(false);
+        _tools.ForgetCalls();
 
         LanguageNo = SYSTEM_LANGUAGE_NO_JP;
         LoadCsv();
         g.Engine.SetPaused(true);
-        var english = sdk.Scheduled.Select(s => s.Notification.Text).ToArray();
+        Assert.True(sdk.Handover.Flush(Wait));
+        var english = Timers().Select(t => t.Text).ToArray();
 
         Assert.Equal(ReminderTexts(), english);
         Assert.Equal("A new room is waiting for you!", english[0]);
+        Assert.Equal(4, japanese.Length);
         Assert.All(japanese.Zip(english), p => Assert.NotEqual(p.First, p.Second));
         Assert.EndsWith(GetStr(eDISPLAY_NO.ANDROID_LOCALPUSH_CHANNEL_NAME), Assert.Single(sdk.Channels).Name, StringComparison.Ordinal);
     }
 
     [Fact]
-    public void A_schedule_made_at_a_pause_is_listed_and_delivered_by_the_next_run()
+    public void Without_a_service_manager_nothing_is_handed_over_and_the_next_start_drops_the_overdue_reminders()
     {
+        _tools.Answer("systemctl", exitCode: 1);
         var dir = Directory.CreateTempSubdirectory("tiltroom-reminders-").FullName;
         try
         {
             var now = T0;
-            var first = TiltRoomApp.Start(new GameOptions { DataDirectory = dir, LocalNow = () => now, Language = "en" });
+            GameOptions Options() => new() { DataDirectory = dir, LocalNow = () => now, Language = "en", SessionReminders = true, ProgramSearchPath = _tools.Bin };
+            Log.ClearCaptured();
+            var first = TiltRoomApp.Start(Options());
             new HeadlessHost(first).RunFrames(2);
-            first.SetPaused(true);
-            // The process ends here without a resume.
+            first.Shutdown();
 
-            var pending = LocalNotifications.Pending(dir);
-            Assert.Equal(Delays.Select(d => T0.AddSeconds(d)), pending.Select(p => p.FireTime));
-            Assert.All(pending, p => Assert.Equal(("TiltRoom", "TiltRoom", 1), (p.Channel, p.Title, p.Number)));
+            Assert.Equal(Delays.Select(d => T0.AddSeconds(d)), LocalNotifications.Pending(dir, now).Select(p => p.FireTime));
+            Assert.Contains(Log.Captured, l => l is { Level: LogLevel.Info, Text: "Reminders are kept in the saved schedule only: no user service manager (exit code 1)." });
 
             now = T0.AddDays(2).AddMinutes(1);
-            var second = TiltRoomApp.Create(new GameOptions { DataDirectory = dir, LocalNow = () => now, Language = "en" });
-            var recorder = new Recorder { Clock = () => now };
-            LocalNotifications.Of(second).Notifier = recorder;
-            second.LoadSceneNow("GameMain");
+            var second = TiltRoomApp.Start(Options());
             new HeadlessHost(second).RunFrames(2);
 
-            Assert.Equal(2, recorder.Shown.Count);
-            Assert.Equal(2, LocalNotifications.Pending(dir).Count);
+            Assert.Empty(LocalNotifications.Pending(dir, T0));
+            Assert.Empty(LocalNotifications.Of(second).Scheduled);
+            Assert.Empty(_tools.CallsOf("systemd-run"));
+            Assert.Empty(_tools.CallsOf("notify-send"));
         }
         finally
         {

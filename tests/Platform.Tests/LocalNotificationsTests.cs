@@ -7,20 +7,12 @@ public sealed class LocalNotificationsTests : IDisposable
     private static readonly DateTime T0 = new(2026, 12, 23, 20, 0, 0);
 
     private readonly string _dir = Directory.CreateTempSubdirectory("tiltroom-notify-").FullName;
-    private DateTime _now = T0;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private sealed class Recorder : INotifier
-    {
-        public List<(string? Channel, string Title, string Text)> Shown { get; } = [];
+    private AppServices App() => new() { DataDirectory = _dir, LocalNow = () => T0 };
 
-        public void Show(NotificationChannel? channel, HeldNotification n) => Shown.Add((channel?.Id, n.Notification.Title, n.Notification.Text));
-    }
-
-    private AppServices App() => new() { DataDirectory = _dir, LocalNow = () => _now };
-
-    private LocalNotifications Open(Recorder? r = null) => new(App(), r ?? new Recorder());
+    private LocalNotifications Open(ReminderHandover? handover = null) => new(App(), handover);
 
     private static readonly NotificationChannel Channel = new() { Id = "TiltRoom", Name = "TiltRoom reminders", Importance = NotificationImportance.High };
 
@@ -45,40 +37,10 @@ public sealed class LocalNotificationsTests : IDisposable
         Assert.Equal(["later", "sooner"], again.Scheduled.Select(s => s.Notification.Text));
         Assert.Equal(3, again.SendNotification(Note("third", 72), "TiltRoom")); // identifiers keep counting
         Assert.Equal(
-            [new("TiltRoom", "TiltRoom", "sooner", 1, T0.AddHours(24)), new("TiltRoom", "TiltRoom", "later", 2, T0.AddHours(48)), new PendingNotification("TiltRoom", "TiltRoom", "third", 1, T0.AddHours(72))],
-            LocalNotifications.Pending(_dir));
-        Assert.Equal("2026-12-24 20:00:00  channel=TiltRoom  title=TiltRoom  text=sooner  number=1", LocalNotifications.Pending(_dir)[0].Describe());
-    }
-
-    [Fact]
-    public void Due_notifications_are_delivered_during_frames_in_time_order_and_then_cancelled()
-    {
-        var recorder = new Recorder();
-        var engine = new GameEngine(App());
-        var n = LocalNotifications.Of(engine);
-        n.Notifier = recorder;
-        n.RegisterChannel(Channel);
-        n.SendNotification(Note("two days", 48), "TiltRoom");
-        n.SendNotification(Note("one day", 24), "TiltRoom");
-        n.SendNotification(Note("week", 168), "TiltRoom");
-
-        engine.Tick(0.02f);
-        Assert.Empty(recorder.Shown);
-
-        _now = T0.AddHours(49);
-        engine.Tick(0.02f);
-        engine.Tick(0.02f);
-        Assert.Equal([("TiltRoom", "TiltRoom", "one day"), ("TiltRoom", "TiltRoom", "two days")], recorder.Shown);
-        Assert.Equal(2, n.DeliveredCount);
-        Assert.Equal(["one day", "two days"], n.Delivered.Select(d => d.Notification.Text));
-        Assert.Equal(["week"], LocalNotifications.Pending(_dir).Select(p => p.Text));
-
-        n.CancelAllScheduledNotifications();
-        n.CancelAllDisplayedNotifications();
-        var again = Open();
-        Assert.Empty(again.Scheduled);
-        Assert.Empty(again.Delivered);
-        Assert.Single(again.Channels);
+            [new(2, "TiltRoom", "TiltRoom", "sooner", 1, T0.AddHours(24)), new(1, "TiltRoom", "TiltRoom", "later", 2, T0.AddHours(48)), new PendingNotification(3, "TiltRoom", "TiltRoom", "third", 1, T0.AddHours(72))],
+            LocalNotifications.Pending(_dir, T0));
+        Assert.Equal("2026-12-24 20:00:00  channel=TiltRoom  title=TiltRoom  text=sooner  number=1  scheduled=file only", LocalNotifications.Pending(_dir, T0)[0].Describe("file only"));
+        Assert.Equal(["later", "third"], LocalNotifications.Pending(_dir, T0.AddHours(30)).Select(p => p.Text)); // past ones are not pending
     }
 
     public static TheoryData<string, byte[]> BadFiles => new()
@@ -99,7 +61,7 @@ public sealed class LocalNotificationsTests : IDisposable
     {
         File.WriteAllBytes(Path.Combine(_dir, LocalNotifications.FileName), bytes);
         Log.ClearCaptured();
-        Assert.Empty(LocalNotifications.Pending(_dir)); // read only: reported, left in place
+        Assert.Empty(LocalNotifications.Pending(_dir, T0)); // read only: reported, left in place
         Assert.True(File.Exists(Path.Combine(_dir, LocalNotifications.FileName)));
 
         var n = Open();
@@ -122,42 +84,51 @@ public sealed class LocalNotificationsTests : IDisposable
         Log.ClearCaptured();
 
         var n = Open();
-
-        Assert.Contains(path, Assert.Single(ErrorsAboutDir()), StringComparison.Ordinal);
         n.RegisterChannel(Channel);
         Assert.True(n.SendNotification(Note("come back", 24), Channel.Id) > 0);
+
+        Assert.Contains(path, Assert.Single(ErrorsAboutDir()), StringComparison.Ordinal); // said once, at start
         Assert.Single(n.Scheduled);
         Assert.True(Directory.Exists(path));
     }
 
-    [Fact]
-    public void The_desktop_notifier_passes_texts_as_plain_arguments_or_logs_without_a_tool()
+    public static TheoryData<string, DateTime, TimeSpan?, DateTime, DateTime?> NextFireCases => new()
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
-        var pwned = Path.Combine(_dir, "pwned");
-        var text = $"-n $(touch {pwned}); `touch {pwned}` \"quoted\"";
-        var bin = Directory.CreateDirectory(Path.Combine(_dir, "bin")).FullName;
-        var tool = Path.Combine(bin, "notify-send");
-        var record = Path.Combine(_dir, "args.txt");
-        File.WriteAllText(tool, $"#!/bin/sh\nfor a in \"$@\"; do printf '%s\\n' \"$a\"; done > '{record}.part' && mv '{record}.part' '{record}'\n");
-        File.SetUnixFileMode(tool, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        var held = new HeldNotification(1, "TiltRoom", Note(text, 1) with { Title = "Tilt'Room" });
+        { "one-off ahead", T0, null, T0.AddSeconds(-1), T0 },
+        { "one-off due now", T0, null, T0, null },
+        { "hourly, long past", T0, TimeSpan.FromHours(1), T0.AddHours(5).AddMinutes(1), T0.AddHours(6) },
+        { "hourly, exactly on a step", T0, TimeSpan.FromHours(1), T0.AddHours(2), T0.AddHours(3) },
+        { "from year 1 every minute", DateTime.MinValue, TimeSpan.FromMinutes(1), T0.AddSeconds(30), T0.AddMinutes(1) },
+        { "step past the calendar", T0, TimeSpan.MaxValue, T0.AddDays(1), null },
+        { "under a minute", T0, TimeSpan.FromSeconds(59), T0.AddHours(1), null },
+    };
 
-        new DesktopNotifier("TiltRoom", "relative/dir" + Path.PathSeparator + bin).Show(Channel, held);
+    [Theory]
+    [MemberData(nameof(NextFireCases))]
+    public void The_next_fire_time_is_worked_out_not_stepped_through(string _, DateTime fire, TimeSpan? repeat, DateTime now, DateTime? next) =>
+        Assert.Equal(next, new LocalNotification { Title = "t", Text = "x", FireTime = fire, RepeatInterval = repeat }.NextFireTime(now));
 
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (!File.Exists(record) && waited.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            Thread.Sleep(20);
-        }
-        Assert.Equal(["--app-name=TiltRoom", "--", "Tilt'Room", text], File.ReadAllLines(record));
-        Assert.False(File.Exists(pwned));
-
+    [Fact]
+    public void A_repeat_of_nanoseconds_from_year_one_is_refused_with_one_line_and_the_game_starts_at_once()
+    {
+        var n = Open();
+        n.RegisterChannel(Channel);
+        n.SendNotification(Note("hourly", 0) with { FireTime = DateTime.MinValue, RepeatInterval = TimeSpan.FromHours(1) }, Channel.Id);
+        n.SendNotification(Note("hourly", 0) with { FireTime = DateTime.MinValue, RepeatInterval = TimeSpan.FromHours(1) }, Channel.Id);
+        var path = Path.Combine(_dir, LocalNotifications.FileName);
+        // Crafted: the second reminder's repeat becomes 100 ns, as an outside edit of the file could make it.
+        var json = System.Text.Json.Nodes.JsonNode.Parse(SealedFile.Unseal("TILTROOM-NOTIFY 1 ", File.ReadAllBytes(path)).Body.Span)!;
+        json["Scheduled"]![1]!["Notification"]!["Text"] = "flood";
+        json["Scheduled"]![1]!["Notification"]!["RepeatInterval"] = "00:00:00.0000001";
+        File.WriteAllBytes(path, SealedFile.Seal("TILTROOM-NOTIFY 1 ", System.Text.Encoding.UTF8.GetBytes(json.ToJsonString())));
         Log.ClearCaptured();
-        new DesktopNotifier("TiltRoom", Path.Combine(_dir, "empty")).Show(Channel, held);
-        Assert.Contains(Log.Captured, l => l.Text.Contains(text, StringComparison.Ordinal));
+
+        var again = Open();
+        _ = LocalNotifications.Pending(_dir, T0);
+
+        var warning = Assert.Single(Log.Captured, l => l.Level == LogLevel.Warning);
+        Assert.Contains("1 repeat more often than once a minute", warning.Text, StringComparison.Ordinal);
+        Assert.Null(again.Scheduled[1].Notification.RepeatInterval);
+        Assert.Equal([("hourly", T0.AddHours(1))], LocalNotifications.Pending(_dir, T0).Select(p => (p.Text, p.FireTime)));
     }
 }

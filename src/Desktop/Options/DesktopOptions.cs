@@ -39,6 +39,9 @@ public sealed class DesktopOptions
 
     public string? Replay { get; set; }
 
+    /// <summary>Print the pending reminders and exit.</summary>
+    public bool Notifications { get; set; }
+
     /// <summary>A headless run with no frame count stops after ten seconds of game time.</summary>
     public const int HeadlessDefaultFrames = 600;
 
@@ -65,6 +68,8 @@ public sealed class DesktopOptions
         Language = Language,
         Ads = AdsSettings(getEnv),
         Debug = Debug,
+        // Only the window is a player's session; TILTROOM_REMINDERS=file keeps test and CI runs off the desktop.
+        SessionReminders = !Headless && (getEnv ?? Environment.GetEnvironmentVariable)("TILTROOM_REMINDERS") != "file",
     };
 
     /// <summary>Takes an ads option; a value the ads layer does not understand stops the run with its message.</summary>

@@ -30,6 +30,7 @@ public static class OptionParser
         new("--stage", "N", "stage to play: the bot's, or the one the game starts on (saved as the level)", static (o, v) => o.Stage = Int(v, "--stage", min: 1)),
         new("--record", "FILE", "with --bot: write the run's seed and pointer input to FILE", static (o, v) => o.Record = v),
         new("--replay", "FILE", "play a recorded run back headless and print its state hash", static (o, v) => o.Replay = v),
+        new("--notifications", null, "print the pending reminders (time, channel, title, text, number, where scheduled) and exit", static (o, _) => o.Notifications = true),
         new("--help", null, "show this help", static (o, _) => o.Help = true),
     ];
 

@@ -101,13 +101,5 @@ internal sealed class AdOverlayRenderer
     }
 
     private void Centred(string text, float cx, float y, int size, RColor colour)
-    {
-        if (!_hasFont)
-        {
-            DrawText(text, (int)(cx - MeasureText(text, size) / 2f), (int)y, size, colour);
-            return;
-        }
-        var width = MeasureTextEx(_font, text, size, 0f).X;
-        DrawTextEx(_font, text, new Vector2(MathF.Round(cx - width / 2f), MathF.Round(y)), size, 0f, colour);
-    }
+        => CentredText.Draw(_hasFont ? _font : null, text, cx, y, size, colour);
 }

@@ -1,13 +1,15 @@
 using TiltRoom.Platform;
 
-/// <summary>The resources of the screens: the language asset, the UI sprites and the message-box templates.</summary>
+/// <summary>The resources of the screens: the language asset, the label table, the UI sprites and the message-box templates.</summary>
 internal static class ScreensContent
 {
     public const string LanguageAsset = "Framework/CSV/Language";
+    public const string LabelAsset = LabelScript.CSV_PATH;
 
     public static void Register(GameEngine engine)
     {
         RegisterTextFile(engine, LanguageAsset, Path.Combine(AppContext.BaseDirectory, "content", "Framework", "CSV", "Language.csv"));
+        RegisterTextFile(engine, LabelAsset, Path.Combine(AppContext.BaseDirectory, "content", "CSV", "Labels.csv"));
         UiSprites.Register(engine);
         MsgboxTemplate.Register(engine);
     }

@@ -29,6 +29,9 @@ public static class LocalPushNotificationScript
         n?.CancelAllDisplayedNotifications();
     }
 
+    /// <summary>Cancels the reminders waiting to fire and leaves those already shown.</summary>
+    internal static void CancelScheduled() => Notifications()?.CancelAllScheduledNotifications();
+
     public static void AddSchedule(string title, string message, int badgeCount, int elapsedTime, string cannelId) =>
         SetAndroidNotification(title, message, badgeCount, elapsedTime, cannelId);
 

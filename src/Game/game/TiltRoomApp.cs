@@ -20,6 +20,12 @@ public sealed class GameOptions
 
     /// <summary>The simulated ads; none: defaults (ads skipped, requests filled).</summary>
     public TiltRoom.Platform.Ads.AdsSettings? Ads { get; init; }
+
+    /// <summary>Hands the reminders to the user's session timers (the window); otherwise they stay in the file.</summary>
+    public bool SessionReminders { get; init; }
+
+    /// <summary>Replaces PATH for the helper programs of the reminders (tests).</summary>
+    public string? ProgramSearchPath { get; init; }
 }
 
 /// <summary>Builds a ready engine: store, services, content, fresh application state.</summary>
@@ -41,6 +47,10 @@ public static class TiltRoomApp
         }
         var engine = new GameEngine(app, prefs, options.Seed);
         TiltRoom.Platform.Ads.AdsSdk.Install(engine, options.Ads ?? new TiltRoom.Platform.Ads.AdsSettings());
+        if (options.SessionReminders && options.DataDirectory is not null)
+        {
+            LocalNotifications.Install(engine, new ReminderHandover(new SessionTimers(app.ProductName, options.DataDirectory, options.ProgramSearchPath)));
+        }
         GameContent.Register(engine);
         AppState.StartFresh(engine);
         GlobalDataScript.DebugFlg = options.Debug;
@@ -64,6 +74,7 @@ internal static class AppState
         engine.MakeCurrent();
         GlobalDataScript.ResetState();
         LanguageScript.ResetState();
+        LabelScript.ResetState();
         AnalyticsObjects.ResetStatics();
     }
 

@@ -108,8 +108,16 @@ public sealed partial class GameEngine
         Prefs.Save();
     }
 
-    /// <summary>Closing the application: the store reaches the disk.</summary>
-    public void Shutdown() => Prefs.Save();
+    /// <summary>Closing the application is leaving it: the scripts see a pause, then the store and the modules finish.</summary>
+    public void Shutdown()
+    {
+        SetPaused(true);
+        Prefs.Save();
+        foreach (var m in _modules)
+        {
+            m.Shutdown();
+        }
+    }
 
     private void EndOfFrame()
     {

@@ -17,4 +17,7 @@ public interface IEngineModule
 
     /// <summary>True while the module holds the pointer (a full-screen ad over the UI): presses are not the UI's.</summary>
     bool HoldsPointer => false;
+
+    /// <summary>The application closes, after the scripts saw it pause.</summary>
+    void Shutdown() { }
 }

@@ -2,16 +2,6 @@ using System.Numerics;
 
 namespace TiltRoom.Platform;
 
-public enum PointerAction
-{
-    Press,
-    Move,
-    Release,
-}
-
-/// <summary>One pointer event at a frame of a headless run.</summary>
-public readonly record struct PointerEvent(long Frame, PointerAction Action, float X, float Y);
-
 /// <summary>
 /// Runs the engine's frame loop with a fixed frame delta and scripted pointer input, drawing nothing.
 /// Tests, the bot, replays and benchmarks drive the game through it.

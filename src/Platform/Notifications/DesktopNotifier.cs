@@ -1,78 +1,51 @@
-using System.ComponentModel;
-using System.Diagnostics;
+using System.Globalization;
 
 namespace TiltRoom.Platform;
 
 /// <summary>
-/// Shows a due notification through the desktop's notify-send when it is on PATH (started with an argument
-/// list, never through a shell), and logs it otherwise. <paramref name="searchPath"/> replaces PATH (tests).
+/// The desktop's notification programs: the notify-send command line that shows a reminder (run later by a
+/// timer) and the withdrawal of a shown one through the notification service. Programs are found on PATH by
+/// absolute path; <paramref name="searchPath"/> replaces PATH (tests). An icon named N is the picture
+/// <paramref name="iconFolder"/>/N.png when there is one, else the desktop theme's icon of that name.
 /// </summary>
-public sealed class DesktopNotifier(string appName, string? searchPath = null) : INotifier
+public sealed class DesktopNotifier(string appName, string? searchPath = null, string? iconFolder = null)
 {
-    private string? _tool;
-    private bool _looked;
+    private static readonly TimeSpan HelperTimeout = TimeSpan.FromSeconds(5);
 
-    public void Show(NotificationChannel? channel, HeldNotification notification)
-    {
-        var n = notification.Notification;
-        var tool = Tool();
-        if (tool is null)
-        {
-            Log.Info($"Reminder: {n.Title}: {n.Text}");
-            return;
-        }
-        var psi = new ProcessStartInfo(tool)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        psi.ArgumentList.Add("--app-name=" + appName);
-        // Everything after "--" is text, even when it starts with a dash.
-        psi.ArgumentList.Add("--");
-        psi.ArgumentList.Add(n.Title);
-        psi.ArgumentList.Add(n.Text);
-        try
-        {
-            using var p = Process.Start(psi);
-            Log.Info($"Reminder shown: {n.Title}: {n.Text}");
-        }
-        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
-        {
-            Log.Error($"Could not show reminder through {tool} ({e.Message}): {n.Title}: {n.Text}");
-        }
-    }
+    public string? SearchPath => searchPath ?? Environment.GetEnvironmentVariable("PATH");
 
-    private string? Tool()
-    {
-        if (!_looked)
-        {
-            _looked = true;
-            _tool = FindOnPath("notify-send", searchPath ?? Environment.GetEnvironmentVariable("PATH"));
-        }
-        return _tool;
-    }
+    public string? NotifySend => HelperProgram.FindOnPath("notify-send", SearchPath);
 
-    /// <summary>The full path of an executable named <paramref name="name"/> in a PATH list, or none.</summary>
-    public static string? FindOnPath(string name, string? path)
+    /// <summary>notify-send and its arguments for one reminder (it prints the id of what it shows), or none without notify-send.</summary>
+    public List<string>? ShowCommand(LocalNotification n)
     {
-        if (string.IsNullOrEmpty(path))
+        if (NotifySend is not { } tool)
         {
             return null;
         }
-        foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        List<string> command = [tool, "--print-id", "--app-name=" + appName];
+        if (n.LargeIcon.Length > 0)
         {
-            // Relative entries would make the result depend on the working folder.
-            if (!Path.IsPathRooted(dir))
-            {
-                continue;
-            }
-            var candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate) && (OperatingSystem.IsWindows() || (File.GetUnixFileMode(candidate) & (UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute)) != 0))
-            {
-                return candidate;
-            }
+            var picture = iconFolder is null ? null : Path.Combine(iconFolder, n.LargeIcon + ".png");
+            command.Add("--icon=" + (picture is not null && File.Exists(picture) ? picture : n.LargeIcon));
         }
-        return null;
+        // Everything after "--" is text, even when it starts with a dash.
+        command.Add("--");
+        command.Add(n.Title);
+        command.Add(n.Text);
+        return command;
+    }
+
+    /// <summary>Takes a shown notification off the desktop; false when the notification service could not be asked.</summary>
+    public bool Withdraw(uint id)
+    {
+        if (HelperProgram.FindOnPath("busctl", SearchPath) is not { } busctl)
+        {
+            return false;
+        }
+        var result = HelperProgram.Run(busctl,
+            ["--user", "call", "org.freedesktop.Notifications", "/org/freedesktop/Notifications", "org.freedesktop.Notifications", "CloseNotification", "u", id.ToString(CultureInfo.InvariantCulture)],
+            HelperTimeout);
+        return result is { Ok: true };
     }
 }

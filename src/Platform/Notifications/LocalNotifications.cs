@@ -4,18 +4,18 @@ using System.Text.Json.Serialization;
 namespace TiltRoom.Platform;
 
 /// <summary>
-/// Local notifications: channels, scheduled notifications and the delivered ones still shown, persisted in
-/// <see cref="FileName"/> in the data folder (written like the store, so a schedule made at a pause is there
-/// after the process ends). While the game runs, a notification whose time has come is shown through the
-/// notifier and moved to the delivered list. Without a data folder everything stays in memory.
+/// Local notifications: channels and scheduled notifications, persisted in <see cref="FileName"/> in the data
+/// folder (written like the store, so a schedule made at a pause is there after the process ends), and handed
+/// to the session's scheduler, which shows them while the game is not running. Nothing is shown by the game
+/// itself. Without a data folder the schedule stays in memory.
 /// </summary>
 public sealed class LocalNotifications : IEngineModule
 {
     public const string FileName = "notifications.json";
     private const string Magic = "TILTROOM-NOTIFY 1 ";
 
-    // Delivered notifications stay until cancelled; a long absence without a resume must not grow the file forever.
-    private const int DeliveredKeptMax = 64;
+    // A close waits this long for the hand-over; helper programs answer in milliseconds when all is well.
+    private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(5);
 
     private static readonly JsonSerializerOptions Json = new()
     {
@@ -29,14 +29,14 @@ public sealed class LocalNotifications : IEngineModule
     private readonly AppServices _app;
     private readonly List<NotificationChannel> _channels = [];
     private readonly List<HeldNotification> _scheduled = [];
-    private readonly List<HeldNotification> _delivered = [];
     private int _nextId = 1;
     private string? _lastWriteError;
+    private bool _toldFolderInPlace;
 
-    public LocalNotifications(AppServices app, INotifier? notifier = null)
+    public LocalNotifications(AppServices app, ReminderHandover? handover = null)
     {
         _app = app;
-        Notifier = notifier ?? new DesktopNotifier(app.ProductName);
+        Handover = handover ?? ReminderHandover.FileOnly("this run hands nothing to the desktop session");
         FilePath = string.IsNullOrEmpty(app.DataDirectory) ? null : Path.Combine(app.DataDirectory, FileName);
         if (FilePath is not null)
         {
@@ -47,21 +47,18 @@ public sealed class LocalNotifications : IEngineModule
     /// <summary>The notification layer of an engine, made (and its saved schedule read) on first use.</summary>
     public static LocalNotifications Of(GameEngine engine) => engine.GetOrAddModule(static e => new LocalNotifications(e.App));
 
+    /// <summary>Makes the notification layer with <paramref name="handover"/>; do it before anything uses the layer.</summary>
+    public static LocalNotifications Install(GameEngine engine, ReminderHandover handover) => engine.GetOrAddModule(e => new LocalNotifications(e.App, handover));
+
     public string? FilePath { get; }
 
-    /// <summary>Shows due notifications; tests replace it.</summary>
-    public INotifier Notifier { get; set; }
+    /// <summary>Where the schedule goes besides the file.</summary>
+    public ReminderHandover Handover { get; }
 
     public IReadOnlyList<NotificationChannel> Channels => _channels;
 
     /// <summary>Waiting to fire, in the order they were sent.</summary>
     public IReadOnlyList<HeldNotification> Scheduled => _scheduled;
-
-    /// <summary>Fired and still shown (until cancelled), oldest first.</summary>
-    public IReadOnlyList<HeldNotification> Delivered => _delivered;
-
-    /// <summary>Notifications delivered by this instance since it was made.</summary>
-    public int DeliveredCount { get; private set; }
 
     public void RegisterChannel(NotificationChannel channel)
     {
@@ -92,11 +89,18 @@ public sealed class LocalNotifications : IEngineModule
         var id = _nextId++;
         // Wall-clock time: kept without a zone so the file reads back the same wherever it is read.
         var local = notification with { FireTime = DateTime.SpecifyKind(notification.FireTime, DateTimeKind.Unspecified) };
+        if (local.HasTooShortRepeat)
+        {
+            Log.Warning($"Notification \"{local.Title}\" repeats more often than once a minute; it fires once.");
+            local = local with { RepeatInterval = null };
+        }
         _scheduled.Add(new HeldNotification(id, channelId, local));
         Persist();
+        HandOver(withdrawShown: false);
         return id;
     }
 
+    /// <summary>Cancels every scheduled notification, in the file and in the session.</summary>
     public void CancelAllScheduledNotifications()
     {
         if (_scheduled.Count > 0)
@@ -104,75 +108,42 @@ public sealed class LocalNotifications : IEngineModule
             _scheduled.Clear();
             Persist();
         }
+        HandOver(withdrawShown: false);
     }
 
-    public void CancelAllDisplayedNotifications()
+    /// <summary>Takes the notifications already shown off the desktop.</summary>
+    public void CancelAllDisplayedNotifications() => HandOver(withdrawShown: true);
+
+    /// <summary>Closing: what is waiting goes to the session now, and the close waits for it (bounded).</summary>
+    void IEngineModule.Shutdown()
     {
-        if (_delivered.Count > 0)
+        if (!Handover.Flush(CloseWait))
         {
-            _delivered.Clear();
-            Persist();
+            Log.Warning($"Reminders were still being handed to the session after {CloseWait.TotalSeconds:0} s; the saved schedule keeps them.");
         }
     }
 
-    /// <summary>Once a frame: delivers what has come due on the local clock.</summary>
-    void IEngineModule.InputSampled() => DeliverDue();
-
-    public void DeliverDue()
+    /// <summary>The schedule as it should be out there now: each reminder at its next fire time, past ones left out.</summary>
+    private void HandOver(bool withdrawShown)
     {
-        if (_scheduled.Count == 0)
-        {
-            return;
-        }
         var now = _app.LocalNow();
-        var changed = false;
-        // Earliest first, so reminders arrive in the order of their times.
-        while (true)
+        var wanted = new List<HeldNotification>(_scheduled.Count);
+        foreach (var s in _scheduled)
         {
-            var next = -1;
-            for (var i = 0; i < _scheduled.Count; i++)
+            if (s.Notification.NextFireTime(now) is { } next)
             {
-                if (_scheduled[i].Notification.FireTime <= now && (next < 0 || _scheduled[i].Notification.FireTime < _scheduled[next].Notification.FireTime))
-                {
-                    next = i;
-                }
+                wanted.Add(s with { Notification = s.Notification with { FireTime = next } });
             }
-            if (next < 0)
-            {
-                break;
-            }
-            var due = _scheduled[next];
-            _scheduled.RemoveAt(next);
-            var repeat = due.Notification.RepeatInterval;
-            if (repeat is { } r && r > TimeSpan.Zero)
-            {
-                var fire = due.Notification.FireTime;
-                while (fire <= now)
-                {
-                    fire += r;
-                }
-                _scheduled.Add(due with { Notification = due.Notification with { FireTime = fire } });
-            }
-            Notifier.Show(_channels.Find(c => c.Id == due.ChannelId), due);
-            _delivered.Add(due);
-            if (_delivered.Count > DeliveredKeptMax)
-            {
-                _delivered.RemoveAt(0);
-            }
-            DeliveredCount++;
-            changed = true;
         }
-        if (changed)
-        {
-            Persist();
-        }
+        Handover.Want(wanted, withdrawShown);
     }
 
     /// <summary>
-    /// The reminders waiting in the saved schedule of <paramref name="dataDirectory"/>, earliest first, without
-    /// changing anything there. A missing file gives none; a bad one gives none and one error line.
+    /// The reminders waiting in the saved schedule of <paramref name="dataDirectory"/> at their next fire time
+    /// after <paramref name="now"/>, earliest first, without changing anything there. A missing file gives none;
+    /// a bad one gives none and one error line.
     /// </summary>
-    public static IReadOnlyList<PendingNotification> Pending(string dataDirectory)
+    public static IReadOnlyList<PendingNotification> Pending(string dataDirectory, DateTime now)
     {
         var path = Path.Combine(dataDirectory, FileName);
         if (!File.Exists(path))
@@ -185,7 +156,16 @@ public sealed class LocalNotifications : IEngineModule
             Log.Error($"Saved reminders at {path} are {problem!.Value.Detail}.");
             return [];
         }
-        return [.. state.Scheduled.OrderBy(s => s.Notification.FireTime).Select(s => new PendingNotification(s.ChannelId, s.Notification.Title, s.Notification.Text, s.Notification.Number, s.Notification.FireTime))];
+        var pending = new List<PendingNotification>();
+        foreach (var s in state.Scheduled)
+        {
+            var n = s.Notification;
+            if ((n.HasTooShortRepeat ? n with { RepeatInterval = null } : n).NextFireTime(now) is { } next)
+            {
+                pending.Add(new PendingNotification(s.Id, s.ChannelId, n.Title, n.Text, n.Number, next));
+            }
+        }
+        return [.. pending.OrderBy(p => p.FireTime)];
     }
 
     private void Load(string path)
@@ -195,6 +175,7 @@ public sealed class LocalNotifications : IEngineModule
         {
             // Said at start: otherwise the first word of it would come only when the game is paused.
             Log.Error($"Saved reminders at {path} are a folder, not a file; reminders will not be saved until it is removed.");
+            _toldFolderInPlace = true;
             return;
         }
         if (!File.Exists(path))
@@ -209,8 +190,17 @@ public sealed class LocalNotifications : IEngineModule
             return;
         }
         _channels.AddRange(state.Channels);
-        _scheduled.AddRange(state.Scheduled);
-        _delivered.AddRange(state.Delivered);
+        var refused = 0;
+        foreach (var s in state.Scheduled)
+        {
+            // A repeat of nanoseconds from year 1 would be billions of fire times: refused, fired once.
+            refused += s.Notification.HasTooShortRepeat ? 1 : 0;
+            _scheduled.Add(s.Notification.HasTooShortRepeat ? s with { Notification = s.Notification with { RepeatInterval = null } } : s);
+        }
+        if (refused > 0)
+        {
+            Log.Warning($"Saved reminders at {path}: {refused} repeat more often than once a minute; they fire once.");
+        }
         _nextId = Math.Max(state.NextId, 1);
     }
 
@@ -247,7 +237,7 @@ public sealed class LocalNotifications : IEngineModule
         {
             return;
         }
-        var state = new SavedState(_nextId, [.. _channels], [.. _scheduled], [.. _delivered]);
+        var state = new SavedState(_nextId, [.. _channels], [.. _scheduled]);
         try
         {
             SealedFile.WriteAtomically(FilePath, SealedFile.Seal(Magic, JsonSerializer.SerializeToUtf8Bytes(state, Json)));
@@ -255,6 +245,10 @@ public sealed class LocalNotifications : IEngineModule
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            if (_toldFolderInPlace && Directory.Exists(FilePath))
+            {
+                return;
+            }
             if (_lastWriteError != e.Message)
             {
                 _lastWriteError = e.Message;
@@ -263,5 +257,5 @@ public sealed class LocalNotifications : IEngineModule
         }
     }
 
-    private sealed record SavedState(int NextId, List<NotificationChannel> Channels, List<HeldNotification> Scheduled, List<HeldNotification> Delivered);
+    private sealed record SavedState(int NextId, List<NotificationChannel> Channels, List<HeldNotification> Scheduled);
 }

@@ -7,6 +7,9 @@ internal static class PlayerSkins
 {
     public const float PlayerSpeed = 0.8f;
 
+    /// <summary>The icon names a reminder carries.</summary>
+    public static readonly string[] NotificationIcons = ["icon_large", "icon_small"];
+
     /// <summary>Looks of one skin: body primitive and colours.</summary>
     internal sealed record Skin(PrimitiveKind Body, Color BodyColor, Color HeadColor, Color Accent, PrimitiveKind Head);
 
@@ -28,6 +31,11 @@ internal static class PlayerSkins
             engine.Resources.RegisterTemplate("Prefab/Player/Player" + number, e => Build(e, "Player" + number, skin));
             var iconPath = "Icon/Player_" + number;
             engine.Resources.Register(iconPath, () => new Sprite(iconPath, IconSize, IconSize, () => DrawIcon(skin)));
+        }
+        // The reminders' icons: the first skin's badge stands for the game.
+        foreach (var name in NotificationIcons)
+        {
+            engine.Resources.Register(name, () => new Sprite(name, IconSize, IconSize, () => DrawIcon(All[0])));
         }
     }
 

@@ -8,7 +8,7 @@ internal static class NotificationObjects
 
     /// <summary>
     /// Adds the pause hook once per run: it survives scene loads, so the reminders are scheduled from any scene.
-    /// Also opens the notification layer, so reminders saved by an earlier run are delivered when due.
+    /// Also opens the notification layer, so the schedule saved by an earlier run is read.
     /// </summary>
     public static void Build(GameEngine engine)
     {

@@ -77,26 +77,7 @@ public static class LanguageScript
         Load();
     }
 
-    private static void Load()
-    {
-        StrList.Clear();
-        var resources = GameEngine.Current?.Resources;
-        var text = resources?.Load<string>(CSV_PATH);
-        if (text is null)
-        {
-            // A registered asset that could not be read has logged its own reason.
-            if (resources is null || !resources.Contains(CSV_PATH))
-            {
-                Log.Error($"language csv not found : {CSV_PATH}");
-            }
-            return;
-        }
-        Parse(text, _languageNo, StrList);
-        if (StrList.Count != ENTRY_COUNT)
-        {
-            Log.Error($"language csv holds {StrList.Count} entries, expected {ENTRY_COUNT}");
-        }
-    }
+    private static void Load() => TextTableLoader.Load(CSV_PATH, _languageNo, ENTRY_COUNT, StrList);
 
     /// <summary>
     /// The text of the current language. An id the asset does not reach gives the id's name, so a short or

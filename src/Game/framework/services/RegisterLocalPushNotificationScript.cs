@@ -3,9 +3,15 @@ using static Selvane.LanguageScript;
 
 namespace Selvane;
 
-/// <summary>Schedules the reminders when the game is paused and cancels them all when it is resumed.</summary>
+/// <summary>
+/// Schedules the reminders when the game is paused or closed, and cancels them all when it is resumed or
+/// started: while the player is here, no reminder is pending.
+/// </summary>
 public class RegisterLocalPushNotificationScript : SceneScript
 {
+    // A player who has come back needs no reminder: those of the last absence, overdue or not, are dropped.
+    protected internal override void Start() => LocalPushNotificationScript.AllClear();
+
     protected internal override void ApplicationPause(bool pauseStatus)
     {
         if (!pauseStatus)
@@ -18,6 +24,8 @@ public class RegisterLocalPushNotificationScript : SceneScript
         var description = GetStr(eDISPLAY_NO.ANDROID_LOCALPUSH_DESCRIPTION);
         LocalPushNotificationScript.RegisterChannel(productName, productName + channelName, description);
 
+        // A second pause without a resume replaces the reminders; adding four more would remind twice.
+        LocalPushNotificationScript.CancelScheduled();
         var oneDay = GetStr(eDISPLAY_NO.LOCALPUSH_ONEDAY);
         var twoDay = GetStr(eDISPLAY_NO.LOCALPUSH_TWODAY);
         var threeDay = GetStr(eDISPLAY_NO.LOCALPUSH_THREEDAY);

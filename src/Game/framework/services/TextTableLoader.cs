@@ -1,0 +1,32 @@
+using TiltRoom.Platform;
+
+namespace Selvane;
+
+/// <summary>
+/// Reads a two-language text asset (one line per text, the Japanese cell first, the English one second) into a
+/// list: the loader of the framework's text table and of the game's label table alike.
+/// </summary>
+internal static class TextTableLoader
+{
+    /// <summary>Fills <paramref name="into"/> with the <paramref name="column"/> cell of every entry of the asset at <paramref name="path"/>.</summary>
+    public static void Load(string path, int column, int expected, List<string> into)
+    {
+        into.Clear();
+        var resources = GameEngine.Current?.Resources;
+        var text = resources?.Load<string>(path);
+        if (text is null)
+        {
+            // A registered asset that could not be read has logged its own reason.
+            if (resources is null || !resources.Contains(path))
+            {
+                Log.Error($"language csv not found : {path}");
+            }
+            return;
+        }
+        LanguageScript.Parse(text, column, into);
+        if (into.Count != expected)
+        {
+            Log.Error($"language csv holds {into.Count} entries, expected {expected}");
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace TiltRoom.Platform;
+
+public enum PointerAction
+{
+    Press,
+    Move,
+    Release,
+}
