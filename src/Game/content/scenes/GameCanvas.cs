@@ -99,10 +99,10 @@ internal static class GameCanvas
         ];
 
         // Under the stars: the sound, shown and switched.
-        var sound = Rect(canvas, "BtnSound", TopRight, new Vector2(-Margin, -140), new Vector2(96, 80));
+        var sound = Rect(canvas, "BtnSound", TopRight, new Vector2(-Margin, -130), new Vector2(120, 96));
         Image(sound, engine, UiSprites.ButtonGrey, pill, raycast: true);
         var toggle = sound.AddComponent<UISoundScript>();
-        toggle.ImgSound = Icon(sound, engine, "ImgSound", Centre, Vector2.Zero, new Vector2(72, 72), UiSprites.SoundOn).GetComponent<UiImage>();
+        toggle.ImgSound = Icon(sound, engine, "ImgSound", Centre, Vector2.Zero, new Vector2(84, 84), UiSprites.SoundOn).GetComponent<UiImage>();
         sound.AddComponent<UiPointerEvents>().AddPointerUp(toggle.PointerUpSound);
     }
 
