@@ -46,6 +46,8 @@ public sealed class DesktopHost
 
     internal UiRenderer Ui { get; } = new();
 
+    internal GoalMarker GoalMarker { get; } = new();
+
     /// <summary>Whether an X display is there to open a window on.</summary>
     public static bool HasDisplay() => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
@@ -95,6 +97,7 @@ public sealed class DesktopHost
             if (!pause.Paused || !overlay.HasStill)
             {
                 scene.Draw(_engine);
+                GoalMarker.Draw(_engine, scene);
                 ui.Draw(_engine);
                 ads.Draw(_engine, ui.Font);
             }

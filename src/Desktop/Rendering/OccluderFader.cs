@@ -25,6 +25,7 @@ internal sealed class OccluderFader
     private readonly Dictionary<SceneObject, float> _alpha = [];
     private readonly Dictionary<SceneObject, float> _target = [];
     private readonly List<SceneObject> _owners = [];
+    private IReadOnlyList<MeshShape> _lastShapes = [];
     private readonly List<(SceneObject Owner, int Mask)> _hits = [];
     private readonly Vector3[] _samples = new Vector3[SampleOffsets.Length];
 
@@ -47,6 +48,25 @@ internal sealed class OccluderFader
         return o;
     }
 
+    /// <summary>
+    /// Whether something drawn opaque this frame, other than the character and <paramref name="except"/>, stands
+    /// between two points.
+    /// </summary>
+    public bool Blocks(Vector3 from, Vector3 to, SceneObject except)
+    {
+        for (var s = 0; s < _lastShapes.Count; s++)
+        {
+            var shape = _lastShapes[s];
+            var owner = OwnerOf(shape.SceneObject);
+            if (owner != Player && owner != except && AlphaOf(owner) >= 1f
+                && Matrix4x4.Invert(ShapeBox.Of(shape), out var inverse) && ShapeBox.Crosses(inverse, from, to))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>Alpha for everything drawn for an object this frame.</summary>
     public float AlphaOf(SceneObject owner) => _alpha.TryGetValue(owner, out var a) ? a : 1f;
 
@@ -55,6 +75,7 @@ internal sealed class OccluderFader
     /// <summary>Decides this frame's targets from the camera and the character, then moves every alpha towards its target.</summary>
     public void Update(Vector3 camera, IReadOnlyList<MeshShape> shapes, float deltaTime)
     {
+        _lastShapes = shapes;
         Player = FindPlayer(shapes);
         _target.Clear();
         _hits.Clear();

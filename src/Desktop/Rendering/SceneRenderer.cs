@@ -116,7 +116,7 @@ internal sealed unsafe class SceneRenderer
         SetShaderValue(_shader, _lightColorLoc, lc, ShaderUniformDataType.Vec3);
 
         var t = camera.Transform;
-        var pos = t.Position;
+        var pos = t.Position + camera.Shake;
         var view = new RCamera(pos, pos + t.Forward, t.Up, camera.FieldOfView, CameraProjection.Perspective);
         LastCamera = view;
         var near = Math.Max(camera.Near, 0.01f);

@@ -16,6 +16,9 @@ public sealed class Camera : Component
     /// </summary>
     public float LensShift { get; set; }
 
+    /// <summary>World offset the picture is drawn from this frame (a shake); the camera's transform stays put.</summary>
+    public Vector3 Shake { get; set; }
+
     public float Near { get; set; } = 0.1f;
 
     public float Far { get; set; } = 200f;

@@ -34,6 +34,7 @@ internal static class StageBuilder
             RotSpeed = layout.RotSpeed,
             GoalOffset = layout.GoalOffset,
         });
+        root.AddComponent(new TiltCueScript { AcpCue = GameSounds.Cue });
 
         const float w = StageLayout.HalfWidth;
         const float l = StageLayout.HalfLength;
