@@ -153,7 +153,7 @@ public sealed class DesktopHost
                     PollInputEvents();
                     continue;
                 }
-                trace?.Write(_engine, scene, pause.Paused);
+                trace?.Write(_engine, scene, GoalMarker, pause.Paused);
 
                 BeginDrawing();
                 DrawFrame();

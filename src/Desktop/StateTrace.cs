@@ -38,7 +38,7 @@ internal sealed class StateTrace
         engine.MakeCurrent();
     }
 
-    public void Write(GameEngine engine, SceneRenderer scene, bool paused)
+    public void Write(GameEngine engine, SceneRenderer scene, GoalMarker marker, bool paused)
     {
         var w = GetScreenWidth();
         var h = GetScreenHeight();
@@ -75,6 +75,8 @@ internal sealed class StateTrace
         }
         Point(sb, "player", player, scene);
         Point(sb, "goal", engine.FindWithTag("Finish"), scene);
+        sb.Append(inv, $"goal_marker={(marker.Shown ? 1 : 0)}\n");
+        sb.Append(inv, $"squashes={player?.GetComponent<PlayerControllScript>()?.CrushCount ?? 0}\n");
         Hint(sb, engine, player, h);
 
         var ad = engine.GetModule<AdsSdk>()?.ShowingAd;
