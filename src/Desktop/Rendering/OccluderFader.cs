@@ -58,7 +58,7 @@ internal sealed class OccluderFader
         {
             var shape = _lastShapes[s];
             var owner = OwnerOf(shape.SceneObject);
-            if (owner != Player && owner != except && AlphaOf(owner) >= 1f
+            if (IsRoomPiece(owner) && owner != except && AlphaOf(owner) >= 1f
                 && Matrix4x4.Invert(ShapeBox.Of(shape), out var inverse) && ShapeBox.Crosses(inverse, from, to))
             {
                 return true;
@@ -71,6 +71,12 @@ internal sealed class OccluderFader
     public float AlphaOf(SceneObject owner) => _alpha.TryGetValue(owner, out var a) ? a : 1f;
 
     public bool IsPlayer(SceneObject owner) => Player is not null && owner == Player;
+
+    /// <summary>
+    /// What may hide the character: the pieces hanging under the stage, not the character itself nor objects on
+    /// their own (effects, the house around the room).
+    /// </summary>
+    private bool IsRoomPiece(SceneObject owner) => owner != Player && owner.Parent is not null;
 
     /// <summary>Decides this frame's targets from the camera and the character, then moves every alpha towards its target.</summary>
     public void Update(Vector3 camera, IReadOnlyList<MeshShape> shapes, float deltaTime)
@@ -92,7 +98,7 @@ internal sealed class OccluderFader
             {
                 var shape = shapes[s];
                 var owner = OwnerOf(shape.SceneObject);
-                if (owner == Player || !Matrix4x4.Invert(ShapeBox.Of(shape), out var inverse))
+                if (!IsRoomPiece(owner) || !Matrix4x4.Invert(ShapeBox.Of(shape), out var inverse))
                 {
                     continue;
                 }

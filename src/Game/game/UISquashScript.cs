@@ -10,6 +10,8 @@ public sealed class UISquashScript : SceneScript
     private const float FLASH_TIME = 1.2f;
     private const float FLASH_STEP = 0.12f;
 
+    private static readonly Color FlashColour = new(1f, 0.35f, 0.35f);
+
     public UiImage?[] ImgMarks = [];
     private Sprite? _full;
     private Sprite? _empty;
@@ -49,9 +51,11 @@ public sealed class UISquashScript : SceneScript
             {
                 continue;
             }
+            // The lost mark shows empty at once, so the count always reads right; the flash is its swell and blink.
             var lostNow = Flashing && i == left;
-            img.Sprite = i < left || lostNow && blinkOn ? _full : _empty;
-            img.Transform.LocalScale = lostNow ? new System.Numerics.Vector3(1.3f) : System.Numerics.Vector3.One;
+            img.Sprite = i < left ? _full : _empty;
+            img.Color = lostNow && blinkOn ? FlashColour : Color.White;
+            img.Transform.LocalScale = lostNow ? new System.Numerics.Vector3(1.35f) : System.Numerics.Vector3.One;
         }
     }
 }
