@@ -25,7 +25,8 @@ internal sealed class OccluderFader
     private readonly Dictionary<SceneObject, float> _alpha = [];
     private readonly Dictionary<SceneObject, float> _target = [];
     private readonly List<SceneObject> _owners = [];
-    private IReadOnlyList<MeshShape> _lastShapes = [];
+    /// <summary>This frame's room pieces: each mesh's owner and the inverse of its box.</summary>
+    private readonly List<(SceneObject Owner, Matrix4x4 Inverse)> _inverses = [];
     private readonly List<(SceneObject Owner, int Mask)> _hits = [];
     private readonly Vector3[] _samples = new Vector3[SampleOffsets.Length];
 
@@ -54,12 +55,9 @@ internal sealed class OccluderFader
     /// </summary>
     public bool Blocks(Vector3 from, Vector3 to, SceneObject except)
     {
-        for (var s = 0; s < _lastShapes.Count; s++)
+        foreach (var (owner, inverse) in _inverses)
         {
-            var shape = _lastShapes[s];
-            var owner = OwnerOf(shape.SceneObject);
-            if (IsRoomPiece(owner) && owner != except && AlphaOf(owner) >= 1f
-                && Matrix4x4.Invert(ShapeBox.Of(shape), out var inverse) && ShapeBox.Crosses(inverse, from, to))
+            if (owner != except && AlphaOf(owner) >= 1f && ShapeBox.Crosses(inverse, from, to))
             {
                 return true;
             }
@@ -79,9 +77,9 @@ internal sealed class OccluderFader
     private bool IsRoomPiece(SceneObject owner) => owner != Player && owner.Parent is not null;
 
     /// <summary>Decides this frame's targets from the camera and the character, then moves every alpha towards its target.</summary>
-    public void Update(Vector3 camera, IReadOnlyList<MeshShape> shapes, float deltaTime)
+    public void Update(Vector3 camera, IReadOnlyList<MeshShape> shapes, IReadOnlyList<Matrix4x4> worlds, float deltaTime)
     {
-        _lastShapes = shapes;
+        _inverses.Clear();
         Player = FindPlayer(shapes);
         _target.Clear();
         _hits.Clear();
@@ -98,10 +96,11 @@ internal sealed class OccluderFader
             {
                 var shape = shapes[s];
                 var owner = OwnerOf(shape.SceneObject);
-                if (!IsRoomPiece(owner) || !Matrix4x4.Invert(ShapeBox.Of(shape), out var inverse))
+                if (!IsRoomPiece(owner) || !Matrix4x4.Invert(ShapeBox.Of(shape, worlds[s]), out var inverse))
                 {
                     continue;
                 }
+                _inverses.Add((owner, inverse));
                 var mask = 0;
                 for (var i = 0; i < _samples.Length; i++)
                 {

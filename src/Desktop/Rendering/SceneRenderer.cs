@@ -52,8 +52,9 @@ internal sealed unsafe class SceneRenderer
     private readonly List<ParticleEffect> _scratchParticles = [];
     private readonly List<Animator> _scratchAnimators = [];
     private readonly Dictionary<SceneObject, Matrix4x4> _motion = [];
-    private readonly List<MeshShape> _faded = [];
-    private readonly Comparison<MeshShape> _farFirst;
+    private readonly List<Matrix4x4> _worlds = [];
+    private readonly List<int> _faded = [];
+    private readonly Comparison<int> _farFirst;
     private Vector3 _eye;
     private float _drawAlpha = 1f;
     private bool _ghost;
@@ -93,7 +94,7 @@ internal sealed unsafe class SceneRenderer
 
     public SceneRenderer()
     {
-        _farFirst = (a, b) => Vector3.DistanceSquared(_eye, b.Transform.Position).CompareTo(Vector3.DistanceSquared(_eye, a.Transform.Position));
+        _farFirst = (a, b) => Vector3.DistanceSquared(_eye, _worlds[b].Translation).CompareTo(Vector3.DistanceSquared(_eye, _worlds[a].Translation));
     }
 
     public void Draw(GameEngine engine)
@@ -137,17 +138,23 @@ internal sealed unsafe class SceneRenderer
         Rlgl.SetCullFace(0);
 
         ComputeMotion(engine);
-        Fader.Update(pos, _shapes, engine.Time.DeltaTime);
-        _faded.Clear();
-        var drawn = 0;
+        // Each shape's placement once a frame: the fader and every pass below share it.
+        _worlds.Clear();
         foreach (var shape in _shapes)
         {
-            if (Fader.AlphaOf(OccluderFader.OwnerOf(shape.SceneObject)) < 1f)
+            _worlds.Add(ShapeBox.WorldMatrix(shape.Transform));
+        }
+        Fader.Update(pos, _shapes, _worlds, engine.Time.DeltaTime);
+        _faded.Clear();
+        var drawn = 0;
+        for (var i = 0; i < _shapes.Count; i++)
+        {
+            if (Fader.AlphaOf(OccluderFader.OwnerOf(_shapes[i].SceneObject)) < 1f)
             {
-                _faded.Add(shape);
+                _faded.Add(i);
                 continue;
             }
-            DrawShape(shape);
+            DrawShape(i);
             drawn++;
         }
         foreach (var effect in _particles)
@@ -174,10 +181,10 @@ internal sealed unsafe class SceneRenderer
         _faded.Sort(_farFirst);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        foreach (var shape in _faded)
+        foreach (var i in _faded)
         {
-            _drawAlpha = Fader.AlphaOf(OccluderFader.OwnerOf(shape.SceneObject));
-            DrawShape(shape);
+            _drawAlpha = Fader.AlphaOf(OccluderFader.OwnerOf(_shapes[i].SceneObject));
+            DrawShape(i);
         }
         _drawAlpha = 1f;
         Rlgl.DrawRenderBatchActive();
@@ -207,11 +214,11 @@ internal sealed unsafe class SceneRenderer
 
     private void DrawPlayerShapes()
     {
-        foreach (var shape in _shapes)
+        for (var i = 0; i < _shapes.Count; i++)
         {
-            if (Fader.IsPlayer(OccluderFader.OwnerOf(shape.SceneObject)))
+            if (Fader.IsPlayer(OccluderFader.OwnerOf(_shapes[i].SceneObject)))
             {
-                DrawShape(shape);
+                DrawShape(i);
             }
         }
     }
@@ -347,9 +354,10 @@ internal sealed unsafe class SceneRenderer
         return Matrix4x4.Identity;
     }
 
-    private void DrawShape(MeshShape shape)
+    private void DrawShape(int index)
     {
-        var world = ShapeBox.WorldMatrix(shape.Transform) * MotionOf(shape.SceneObject);
+        var shape = _shapes[index];
+        var world = _worlds[index] * MotionOf(shape.SceneObject);
         var size = shape.Size;
         var offset = Matrix4x4.CreateTranslation(shape.Offset);
         SetColour(shape.Color);

@@ -10,10 +10,10 @@ internal static class ShapeBox
         => Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
 
     /// <summary>Unit cube to the shape's bounds (a sphere's box is its diameter on every axis).</summary>
-    public static Matrix4x4 Of(MeshShape shape)
+    public static Matrix4x4 Of(MeshShape shape, in Matrix4x4 world)
     {
         var size = shape.Kind == PrimitiveKind.Sphere ? new Vector3(shape.Size.X) : shape.Size;
-        return Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(shape.Offset) * WorldMatrix(shape.Transform);
+        return Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(shape.Offset) * world;
     }
 
     /// <summary>
