@@ -3,7 +3,7 @@ using TiltRoom.Platform;
 
 /// <summary>
 /// The house around the tilting room: a wide plank floor well below it (the room's lowest corner stays above
-/// it at any tilt) with a rug under the room, and the house's walls far off, so the view outside the room's
+/// it at any tilt) and the house's walls far off, so the view outside the room's
 /// walls is never bare, the goal view's either. Drawn only.
 /// </summary>
 internal static class HouseBackdrop
@@ -11,13 +11,11 @@ internal static class HouseBackdrop
     /// <summary>Top of the house floor: below the lowest corner of a room tilted on both axes.</summary>
     public const float FloorTop = -10f;
 
-    private const float Extent = 240f;
-    private const float PlankWidth = 2.5f;
-    private const int Planks = 40;
+    private const int Planks = 16;
+    private const float PlankWidth = 2f * HalfX / Planks;
 
     private static readonly Color Plank = new(0.74f, 0.58f, 0.42f);
     private static readonly Color PlankDark = new(0.66f, 0.51f, 0.36f);
-    private static readonly Color Rug = new(0.42f, 0.60f, 0.62f);
     private static readonly Color WallPaper = new(0.93f, 0.89f, 0.82f);
     private static readonly Color Skirting = new(0.55f, 0.40f, 0.28f);
 
@@ -28,16 +26,14 @@ internal static class HouseBackdrop
     {
         var house = engine.CreateObject("Backdrop");
         house.Transform.Position = new Vector3(0f, FloorTop - 0.5f, 0f);
-        house.AddComponent(new MeshShape { Size = new Vector3(Extent, 1f, Extent), Color = Plank });
-        // Planks of two shades along the room's length; beyond them the plain floor reads as the same boards far away.
-        for (var i = 0; i < Planks; i += 2)
+        // Boards of two shades side by side from wall to wall, none over another: a software renderer pays
+        // for every layer of a picture this wide.
+        for (var i = 0; i < Planks; i++)
         {
-            var x = (i - Planks / 2 + 0.5f) * PlankWidth;
-            var plank = house.CreateChild("Plank", new Vector3(x, 0.505f, 0f));
-            plank.AddComponent(new MeshShape { Size = new Vector3(PlankWidth, 0.01f, Extent), Color = PlankDark });
+            var x = -HalfX + (i + 0.5f) * PlankWidth;
+            var plank = house.CreateChild("Plank", new Vector3(x, 0f, 0f));
+            plank.AddComponent(new MeshShape { Size = new Vector3(PlankWidth, 1f, 2f * HalfZ), Color = i % 2 == 0 ? Plank : PlankDark });
         }
-        var rug = house.CreateChild("Rug", new Vector3(0f, 0.52f, 0f));
-        rug.AddComponent(new MeshShape { Size = new Vector3(22f, 0.02f, 40f), Color = Rug });
         HouseWall(house, new Vector3(-HalfX, 0f, 0f), new Vector3(1f, 0f, 2f * HalfZ));
         HouseWall(house, new Vector3(HalfX, 0f, 0f), new Vector3(1f, 0f, 2f * HalfZ));
         HouseWall(house, new Vector3(0f, 0f, -HalfZ), new Vector3(2f * HalfX, 0f, 1f));
