@@ -1,13 +1,15 @@
 using System.Diagnostics;
 using System.Text;
+using Selvane;
 using TiltRoom.Platform;
 
 namespace TiltRoom.Bench;
 
 /// <summary>
-/// Starts the game's desktop program headless once for each kind of broken save, language asset and reminder
-/// file. Each start must not crash, must name the problem in exactly one error or warning line (the language
-/// asset's per-line "no data" lines aside), log no other error, and go on from defaults.
+/// Starts the game's desktop program headless once for each kind of broken save, language asset, reminders file
+/// and data folder (read-only, full, held by a second game). Each start must not crash, must name the problem in
+/// the expected number of error or warning lines, log no other error, and must have read what a sound game
+/// reads: the save's good keys kept and a bad value at its default, the 21 texts of the table in place.
 /// </summary>
 internal static class BadFilesDrill
 {
@@ -16,8 +18,15 @@ internal static class BadFilesDrill
     private const int Frames = 120;
 
     /// <summary>One broken file: how to break it, what names it in a log line, how many such lines are right,
-    /// and what must hold after the run (none when all is well, else what is wrong).</summary>
-    private sealed record Case(string Group, string Name, Action<string, string> Break, string Mark, int Lines, Func<string, string?> After);
+    /// and what must hold after the run given the data folder and the language file (none when all is well, else
+    /// what is wrong). <see cref="During"/> holds a condition for the length of the run (a mount, a second game);
+    /// <see cref="Code"/> is the exit code the program must end with.</summary>
+    private sealed record Case(string Group, string Name, Action<string, string> Break, string Mark, int Lines, Func<string, string, string?> After)
+    {
+        public Func<string, IDisposable?>? During { get; init; }
+
+        public int Code { get; init; }
+    }
 
     public static int Run(string[] args)
     {
@@ -30,11 +39,12 @@ internal static class BadFilesDrill
 
         var cases = new List<Case>();
         cases.AddRange(SaveCases(asRoot));
-        cases.AddRange(LanguageCases(goodLanguage));
+        cases.AddRange(LanguageCases(goodLanguage, Path.Combine(root, "good-language.csv")));
         cases.AddRange(NotificationCases(asRoot));
+        cases.AddRange(FolderCases(asRoot, build));
         if (asRoot)
         {
-            Console.Error.WriteLine("badfiles: running as root, so the unreadable-file cases are left out");
+            Console.Error.WriteLine("badfiles: running as root, so the unreadable-file cases are left out (the read-only and full folders are mounted)");
         }
 
         int crashed = 0, faults = 0, n = 0;
@@ -44,31 +54,38 @@ internal static class BadFilesDrill
             Directory.CreateDirectory(data);
             RestoreLanguage(language, goodLanguage);
             c.Break(data, language);
-            var (code, lines) = RunGame(build, data);
+            int code;
+            List<string> lines;
+            using (c.During?.Invoke(data))
+            {
+                (code, lines) = RunGame(build, data);
+            }
             RestorePermissions(data);
             var problem = new List<string>();
-            if (code != 0 || lines.Exists(l => l.Contains("Unhandled exception", StringComparison.Ordinal)))
+            if (code != c.Code || lines.Exists(l => l.Contains("Unhandled exception", StringComparison.Ordinal)))
             {
                 crashed++;
                 problem.Add($"exit code {code}");
             }
-            var naming = lines.Where(l => IsProblemLine(l) && l.Contains(c.Mark, StringComparison.OrdinalIgnoreCase) && !l.Contains("language csv no data : ", StringComparison.Ordinal)).ToList();
-            var others = lines.Where(l => l.StartsWith("[error]", StringComparison.Ordinal) && !naming.Contains(l) && !l.Contains("language csv no data : ", StringComparison.Ordinal)).ToList();
-            if (naming.Count != c.Lines)
+            var mark = c.Mark.Replace("{data}", data, StringComparison.Ordinal);
+            var naming = lines.Where(l => IsProblemLine(l) && l.Contains(mark, StringComparison.OrdinalIgnoreCase)).ToList();
+            var others = lines.Where(l => l.StartsWith("[error]", StringComparison.Ordinal) && !naming.Contains(l)).ToList();
+            if (c.Lines >= 0 ? naming.Count != c.Lines : naming.Count == 0)
             {
-                problem.Add($"{naming.Count} lines name the problem, expected {c.Lines}");
+                problem.Add($"{naming.Count} lines name the problem, expected {(c.Lines >= 0 ? c.Lines : "some")}");
             }
             if (others.Count > 0)
             {
                 problem.Add($"other errors: {string.Join(" | ", others.Take(3))}");
             }
-            if (problem.Count == 0 && c.After(data) is { } after)
+            if (problem.Count == 0 && c.After(data, language) is { } after)
             {
                 problem.Add(after);
             }
             var verdict = problem.Count == 0 ? "ok" : "FAULT " + string.Join("; ", problem);
             faults += problem.Count == 0 ? 0 : 1;
             Console.WriteLine($"  {c.Group}/{c.Name}: {verdict}{(naming.Count > 0 ? "  <" + naming[0] + ">" : "")}");
+            TryDeleteFolder(data);
         }
         RestoreLanguage(language, goodLanguage);
         TryDeleteFolder(root);
@@ -83,6 +100,7 @@ internal static class BadFilesDrill
         var good = ValidSave();
         var magic = Magic(good);
         static void Put(string data, byte[] bytes) => File.WriteAllBytes(Path.Combine(data, PreferenceStore.FileName), bytes);
+        void PutBody(string data, string json) => Put(data, SealedFile.Seal(magic, Encoding.UTF8.GetBytes(json)));
         const string mark = PreferenceStore.FileName;
         var body = good.AsSpan(Array.IndexOf(good, (byte)'\n') + 1).ToArray();
         byte[] Flipped()
@@ -91,23 +109,63 @@ internal static class BadFilesDrill
             b[^10] ^= 0x04;
             return b;
         }
+        // A bad value is dropped alone: the level reads as its default, the coins of the same file are kept.
+        static string? LevelDefaultCoinsKept(string d, string _) => Holds(d, ("NowLevel", null), ("CoinCount", 123)) ?? NothingAside(d);
         yield return new("save", "empty", (d, _) => Put(d, []), mark, 1, Defaults);
         yield return new("save", "zero-filled", (d, _) => Put(d, new byte[4096]), mark, 1, Defaults);
         yield return new("save", "truncated", (d, _) => Put(d, good[..^6]), mark, 1, Defaults);
         yield return new("save", "bit-flipped", (d, _) => Put(d, Flipped()), mark, 1, Defaults);
-        yield return new("save", "unparsable", (d, _) => Put(d, SealedFile.Seal(magic, "{\"ints\":{\"NowLevel\":7"u8.ToArray())), mark, 1, Defaults);
-        yield return new("save", "wrongly-typed-value", (d, _) => Put(d, SealedFile.Seal(magic, "{\"ints\":{\"NowLevel\":\"seven\"},\"strings\":{}}"u8.ToArray())), mark, 1, Defaults);
-        yield return new("save", "wrongly-typed-section", (d, _) => Put(d, SealedFile.Seal(magic, "{\"ints\":[7],\"strings\":{}}"u8.ToArray())), mark, 1, Defaults);
-        yield return new("save", "int-out-of-range", (d, _) => Put(d, SealedFile.Seal(magic, "{\"ints\":{\"NowLevel\":99999999999},\"strings\":{}}"u8.ToArray())), mark, 1, Defaults);
+        yield return new("save", "unparsable", (d, _) => PutBody(d, "{\"ints\":{\"NowLevel\":7"), mark, 1, Defaults);
+        yield return new("save", "wrongly-typed-value", (d, _) => PutBody(d, "{\"ints\":{\"NowLevel\":\"seven\",\"CoinCount\":123},\"strings\":{}}"), mark, 1, LevelDefaultCoinsKept);
+        yield return new("save", "int-out-of-range", (d, _) => PutBody(d, "{\"ints\":{\"NowLevel\":99999999999,\"CoinCount\":123},\"strings\":{}}"), mark, 1, LevelDefaultCoinsKept);
+        yield return new("save", "fraction", (d, _) => PutBody(d, "{\"ints\":{\"NowLevel\":12.5,\"CoinCount\":123},\"strings\":{}}"), mark, 1, LevelDefaultCoinsKept);
+        yield return new("save", "wrongly-typed-section", (d, _) => PutBody(d, "{\"ints\":[7],\"strings\":{\"SelectObj\":\"ItemObj1\"}}"), mark, 1, (d, l) => Defaults(d, l) ?? NothingAside(d));
+        yield return new("save", "other-section", (d, _) => PutBody(d, "{\"ints\":{\"NowLevel\":4},\"strings\":{\"CoinCount\":\"4321\"}}"), mark, 1,
+            (d, _) => Holds(d, ("NowLevel", 4), ("CoinCount", 4321)) ?? NothingAside(d));
+        // Numbers a file can hold but a game cannot: each is brought into range, and the game goes on.
+        yield return new("save", "wrong-but-valid-numbers", (d, _) => PutBody(d,
+            "{\"ints\":{\"NowLevel\":-5,\"CoinCount\":999999999,\"StarCount\":99,\"GameProgress\":250,\"GachaPriceIndex\":-1},\"strings\":{\"SelectObj\":\"ItemObj9\"}}"),
+            "", 2, (d, _) => Holds(d, ("NowLevel", 1), ("CoinCount", GlobalDataScript.COIN_MAX), ("StarCount", GlobalDataScript.STAR_MAX), ("GameProgress", GlobalDataScript.PROGRESS_MAX))
+                ?? (PreferenceStore.Open(d).GetString("SelectObj") is var sel && sel == "ItemObj1" ? null : $"SelectObj is {sel}, not ItemObj1"));
         yield return new("save", "wrong-header-version", (d, _) => Put(d, SealedFile.Seal(magic.Replace(" 1 ", " 2 ", StringComparison.Ordinal), body)), mark, 1, Defaults);
         yield return new("save", "no-header", (d, _) => Put(d, body), mark, 1, Defaults);
-        yield return new("save", "too-long-to-read", (d, _) => TooLong(Path.Combine(d, mark), good), mark, 1, d => Defaults(d) ?? KeptAside(d, "prefs.unreadable-"));
-        yield return new("save", "directory", (d, _) => Directory.CreateDirectory(Path.Combine(d, mark)), mark, 1, Defaults);
+        yield return new("save", "too-long-to-read", (d, _) => TooLong(Path.Combine(d, mark), good), mark, 1, (d, l) => Defaults(d, l) ?? KeptAside(d, "prefs.unreadable-"));
+        yield return new("save", "directory", (d, _) => Directory.CreateDirectory(Path.Combine(d, mark)), mark, 1, (_, _) => null);
+        yield return new("save", "symlinked", (d, _) => File.CreateSymbolicLink(Path.Combine(d, mark), LinkTarget(d, good)), mark, 1, (d, _) =>
+            new FileInfo(Path.Combine(d, mark)).LinkTarget is not null ? "the save is still a link"
+            : !File.ReadAllBytes(LinkTarget(d, good)).AsSpan().SequenceEqual(good) ? "the link's target was written"
+            : Holds(d, ("NowLevel", 7), ("CoinCount", 123)));
         if (!asRoot)
         {
-            yield return new("save", "unreadable", (d, _) => Unreadable(Path.Combine(d, mark), good), mark, 1, _ => null);
+            yield return new("save", "unreadable", (d, _) => Unreadable(Path.Combine(d, mark), good), mark, 1, (_, _) => null);
         }
     }
+
+    /// <summary>A good save outside the data folder, for a link to point at (made once).</summary>
+    private static string LinkTarget(string data, byte[] good)
+    {
+        var target = data + "-elsewhere.json";
+        if (!File.Exists(target))
+        {
+            File.WriteAllBytes(target, good);
+        }
+        return target;
+    }
+
+    /// <summary>None when the save now holds these ints (none: the key is absent, so it reads as its default), else what it holds instead.</summary>
+    private static string? Holds(string data, params (string Key, int? Value)[] expected)
+    {
+        var (keys, problem) = SealedFileReader.ReadSave(Path.Combine(data, PreferenceStore.FileName));
+        if (keys is null)
+        {
+            return "the save the game left: " + problem;
+        }
+        var wrong = expected.Where(e => keys.GetValueOrDefault(e.Key) != e.Value?.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        return wrong.Count == 0 ? null : string.Join(", ", wrong.Select(e => $"{e.Key} is {keys.GetValueOrDefault(e.Key) ?? "absent"}, not {e.Value?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "absent"}"));
+    }
+
+    private static string? NothingAside(string data) =>
+        Directory.GetFiles(data, "prefs.*-*.json").Length == 0 ? null : "a save with one bad value was moved aside whole";
 
     private static byte[] ValidSave()
     {
@@ -123,8 +181,9 @@ internal static class BadFilesDrill
     }
 
     /// <summary>The game went on from a fresh save: what it holds now is the default, not the broken file's.</summary>
-    private static string? Defaults(string data)
+    private static string? Defaults(string data, string language)
     {
+        _ = language;
         Log.ClearCaptured();
         var store = PreferenceStore.Open(data);
         var level = store.GetInt("NowLevel", 1);
@@ -138,27 +197,51 @@ internal static class BadFilesDrill
 
     // ---- the language asset ------------------------------------------------------------------
 
-    private static IEnumerable<Case> LanguageCases(byte[] good)
+    private static IEnumerable<Case> LanguageCases(byte[] good, string goodCopy)
     {
         const string mark = "language";
         static void Put(string file, byte[] bytes) => File.WriteAllBytes(file, bytes);
+        File.WriteAllBytes(goodCopy, good);
+        var texts = TextsRead(goodCopy);
+        var names = Enumerable.Range(0, LanguageScript.ENTRY_COUNT).Select(i => ((LanguageScript.eDISPLAY_NO)i).ToString()).ToArray();
         var text = Encoding.UTF8.GetString(good);
         var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var garbage = new Random(7);
         var binary = new byte[2048];
         garbage.NextBytes(binary);
-        yield return new("language", "missing", (_, f) => File.Delete(f), mark, 1, _ => null);
-        yield return new("language", "empty", (_, f) => Put(f, []), mark, 1, _ => null);
-        yield return new("language", "garbage", (_, f) => Put(f, "}{ not a table at all ]["u8.ToArray()), mark, 1, _ => null);
-        yield return new("language", "too-few-cells", (_, f) => Put(f, Encoding.UTF8.GetBytes(string.Join('\n', lines.Select(l => l.Split(',')[0])))), mark, 1, _ => null);
-        yield return new("language", "too-few-lines", (_, f) => Put(f, Encoding.UTF8.GetBytes(string.Join('\n', lines.Take(10)))), mark, 1, _ => null);
-        yield return new("language", "crlf", (_, f) => Put(f, Encoding.UTF8.GetBytes(text.Replace("\r\n", "\n", StringComparison.Ordinal).Replace("\n", "\r\n", StringComparison.Ordinal))), mark, 0, _ => null);
-        yield return new("language", "binary", (_, f) => Put(f, binary), mark, 1, _ => null);
+        // What the game must have read: these texts in this order (the id's name where a text is missing).
+        Func<string, string, string?> Reads(params string[] expected) => (_, file) =>
+        {
+            var read = TextsRead(file);
+            var i = Enumerable.Range(0, expected.Length).FirstOrDefault(k => read[k] != expected[k], -1);
+            return i < 0 ? null : $"text {i} reads \"{Log.Escape(read[i])}\", not \"{Log.Escape(expected[i])}\"";
+        };
+        string Line(int i, string english) => lines[i][..(lines[i].IndexOf(',', StringComparison.Ordinal) + 1)] + english;
+        string[] With(int i, string t) => [.. texts[..i], t, .. texts[(i + 1)..]];
+        yield return new("language", "missing", (_, f) => File.Delete(f), mark, 1, Reads(names));
+        yield return new("language", "empty", (_, f) => Put(f, []), mark, 1, Reads(names));
+        yield return new("language", "garbage", (_, f) => Put(f, "}{ not a table at all ]["u8.ToArray()), mark, 2, Reads(names));
+        yield return new("language", "too-few-cells", (_, f) => Put(f, Encoding.UTF8.GetBytes(string.Join('\n', lines.Select(l => l.Split(',')[0])))), mark, lines.Length, Reads(names));
+        yield return new("language", "too-few-lines", (_, f) => Put(f, Encoding.UTF8.GetBytes(string.Join('\n', lines.Take(10)))), mark, 1, Reads([.. texts[..10], .. names[10..]]));
+        yield return new("language", "one-missing-cell", (_, f) => Put(f, Encoding.UTF8.GetBytes(string.Join('\n', lines.Select((l, i) => i == 5 ? l.Split(',')[0] : l)))), mark, 1, Reads(With(5, names[5])));
+        yield return new("language", "crlf", (_, f) => Put(f, Encoding.UTF8.GetBytes(text.Replace("\r\n", "\n", StringComparison.Ordinal).Replace("\n", "\r\n", StringComparison.Ordinal))), mark, 0, Reads(texts));
+        yield return new("language", "bom", (_, f) => Put(f, [0xEF, 0xBB, 0xBF, .. good]), mark, 0, Reads(texts));
+        yield return new("language", "quoted-comma", (_, f) => Put(f, Encoding.UTF8.GetBytes(string.Join('\n', lines.Select((l, i) => i == 3 ? Line(i, "\"Wait, then go\"") : l)))), mark, 0, Reads(With(3, "Wait, then go")));
+        yield return new("language", "binary", (_, f) => Put(f, binary), mark, -1, (_, _) => null);
         yield return new("language", "directory", (_, f) =>
         {
             File.Delete(f);
             Directory.CreateDirectory(f);
-        }, mark, 1, _ => null);
+        }, mark, 1, Reads(names));
+    }
+
+    /// <summary>The English texts the game reads from a language file, through its own loading path.</summary>
+    private static string[] TextsRead(string file)
+    {
+        var engine = TiltRoomApp.Create(new GameOptions { Language = "en" });
+        ScreensContent.RegisterTextFile(engine, ScreensContent.LanguageAsset, file);
+        LanguageScript.LoadCsv();
+        return [.. Enumerable.Range(0, LanguageScript.ENTRY_COUNT).Select(i => LanguageScript.GetStr((LanguageScript.eDISPLAY_NO)i))];
     }
 
     private static void RestoreLanguage(string file, byte[] good)
@@ -192,13 +275,13 @@ internal static class BadFilesDrill
         yield return new("reminders", "wrongly-typed", (d, _) => Put(d, SealedFile.Seal(magic, "{\"NextId\":\"two\",\"Channels\":{},\"Scheduled\":[],\"Delivered\":[]}"u8.ToArray())), mark, 1, MovedAside);
         yield return new("reminders", "null-lists", (d, _) => Put(d, SealedFile.Seal(magic, "{\"NextId\":2,\"Channels\":null,\"Scheduled\":null,\"Delivered\":null}"u8.ToArray())), mark, 1, MovedAside);
         yield return new("reminders", "no-header", (d, _) => Put(d, "{\"NextId\":2}"u8.ToArray()), mark, 1, MovedAside);
-        yield return new("reminders", "too-long-to-read", (d, _) => TooLong(Path.Combine(d, mark), good), mark, 1, d => KeptAside(d, "notifications.unreadable-"));
+        yield return new("reminders", "too-long-to-read", (d, _) => TooLong(Path.Combine(d, mark), good), mark, 1, (d, _) => KeptAside(d, "notifications.unreadable-"));
         // A repeat of 100 ns from year 1: billions of fire times if they were stepped through.
-        yield return new("reminders", "tiny-repeat", (d, _) => Put(d, SealedFile.Seal(magic, "{\"NextId\":2,\"Channels\":[{\"Id\":\"drill\",\"Name\":\"Drill\"}],\"Scheduled\":[{\"Id\":1,\"ChannelId\":\"drill\",\"Notification\":{\"Title\":\"t\",\"Text\":\"x\",\"FireTime\":\"0001-01-01T00:00:00\",\"RepeatInterval\":\"00:00:00.0000001\"}}]}"u8.ToArray())), mark, 1, _ => null);
-        yield return new("reminders", "directory", (d, _) => Directory.CreateDirectory(Path.Combine(d, mark)), mark, 1, _ => null);
+        yield return new("reminders", "tiny-repeat", (d, _) => Put(d, SealedFile.Seal(magic, "{\"NextId\":2,\"Channels\":[{\"Id\":\"drill\",\"Name\":\"Drill\"}],\"Scheduled\":[{\"Id\":1,\"ChannelId\":\"drill\",\"Notification\":{\"Title\":\"t\",\"Text\":\"x\",\"FireTime\":\"0001-01-01T00:00:00\",\"RepeatInterval\":\"00:00:00.0000001\"}}]}"u8.ToArray())), mark, 1, (_, _) => null);
+        yield return new("reminders", "directory", (d, _) => Directory.CreateDirectory(Path.Combine(d, mark)), mark, 1, (_, _) => null);
         if (!asRoot)
         {
-            yield return new("reminders", "unreadable", (d, _) => Unreadable(Path.Combine(d, mark), good), mark, 1, _ => null);
+            yield return new("reminders", "unreadable", (d, _) => Unreadable(Path.Combine(d, mark), good), mark, 1, (_, _) => null);
         }
     }
 
@@ -213,8 +296,129 @@ internal static class BadFilesDrill
         return bytes;
     }
 
-    private static string? MovedAside(string data) =>
+    private static string? MovedAside(string data, string language) =>
         Directory.GetFiles(data, "notifications.*-*.json").Length == 1 ? null : "the broken reminders were not moved aside";
+
+    // ---- the data folder ---------------------------------------------------------------------
+
+    private static IEnumerable<Case> FolderCases(bool asRoot, string build)
+    {
+        var good = ValidSave();
+        static void Put(string data, byte[] bytes) => File.WriteAllBytes(Path.Combine(data, PreferenceStore.FileName), bytes);
+        // The game reads the save, plays on, and tells of what it cannot write; the save stays as it was.
+        static string? Kept(string d, string _) => Holds(d, ("NowLevel", 7), ("CoinCount", 123));
+        // The save, the analytics log and the reminders each say once what they could not write (and the lock,
+        // which a read-only folder cannot hold).
+        yield return new("folder", "read-only", (d, _) => Put(d, good), "{data}", 4, Kept) { During = d => ReadOnly(d, asRoot) };
+        if (asRoot)
+        {
+            yield return new("folder", "full-disk", (_, _) => { }, "{data}", 3, Kept) { During = d => FullDisk(d, good) };
+        }
+        yield return new("folder", "second-instance", (d, _) => Put(d, good), "already running", 1, Kept) { During = d => Holder(build, d), Code = 2 };
+    }
+
+    /// <summary>A folder the game can read but not write: a read-only mount as root (root writes through permissions).</summary>
+    private static IDisposable ReadOnly(string data, bool asRoot)
+    {
+        if (!asRoot)
+        {
+            SetMode(data, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            return new Undo(() => SetMode(data, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute));
+        }
+        var saved = File.ReadAllBytes(Path.Combine(data, PreferenceStore.FileName));
+        Mount("-t", "tmpfs", "-o", "size=1m", "tmpfs", data);
+        File.WriteAllBytes(Path.Combine(data, PreferenceStore.FileName), saved);
+        Mount("-o", "remount,ro", data);
+        return Unmounting(data);
+    }
+
+    private static void SetMode(string path, UnixFileMode mode)
+    {
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(path, mode);
+        }
+    }
+
+    /// <summary>A folder on a small file system with no room left, holding a good save.</summary>
+    private static IDisposable FullDisk(string data, byte[] good)
+    {
+        Mount("-t", "tmpfs", "-o", "size=64k", "tmpfs", data);
+        Put(data, good);
+        try
+        {
+            using var filler = new FileStream(Path.Combine(data, "filler"), FileMode.Create);
+            var block = new byte[4096];
+            while (true)
+            {
+                filler.Write(block);
+                filler.Flush();
+            }
+        }
+        catch (IOException)
+        {
+            // Full.
+        }
+        return Unmounting(data);
+
+        static void Put(string d, byte[] bytes) => File.WriteAllBytes(Path.Combine(d, PreferenceStore.FileName), bytes);
+    }
+
+    /// <summary>Keeps what the mount held, so the verdict can read it, then lets the mount go.</summary>
+    private static IDisposable Unmounting(string data) => new Undo(() =>
+    {
+        var kept = Path.Combine(Path.GetTempPath(), Path.GetFileName(data) + "-kept");
+        Directory.CreateDirectory(kept);
+        foreach (var f in Directory.GetFiles(data))
+        {
+            File.Copy(f, Path.Combine(kept, Path.GetFileName(f)), overwrite: true);
+        }
+        Mount("-u", data);
+        foreach (var f in Directory.GetFiles(kept))
+        {
+            File.Copy(f, Path.Combine(data, Path.GetFileName(f)), overwrite: true);
+        }
+        Directory.Delete(kept, recursive: true);
+    });
+
+    private static void Mount(params string[] args)
+    {
+        var unmount = args[0] == "-u";
+        var psi = new ProcessStartInfo(unmount ? "umount" : "mount") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in unmount ? args[1..] : args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"{psi.FileName} {string.Join(' ', psi.ArgumentList)} failed: {err.Trim()}");
+        }
+    }
+
+    /// <summary>A first game that holds the folder for the length of the run.</summary>
+    private static IDisposable Holder(string build, string data)
+    {
+        var holder = Process.Start(DrillKit.DotnetStart(build, Program, ["--headless", "--frames", "100000000", "--data-dir", data]))!;
+        var deadline = Stopwatch.StartNew();
+        while (deadline.Elapsed < TimeSpan.FromSeconds(30) && !File.Exists(Path.Combine(data, "analytics.jsonl")) && !holder.HasExited)
+        {
+            Thread.Sleep(20);
+        }
+        return new Undo(() =>
+        {
+            holder.Kill();
+            holder.WaitForExit();
+            holder.Dispose();
+        });
+    }
+
+    private sealed class Undo(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
+    }
 
     // ---- running -----------------------------------------------------------------------------
 
@@ -247,7 +451,8 @@ internal static class BadFilesDrill
         return (p.ExitCode, lines);
     }
 
-    private static bool IsProblemLine(string line) => line.StartsWith("[error]", StringComparison.Ordinal) || line.StartsWith("[warning]", StringComparison.Ordinal);
+    private static bool IsProblemLine(string line) =>
+        line.StartsWith("[error]", StringComparison.Ordinal) || line.StartsWith("[warning]", StringComparison.Ordinal) || line.StartsWith("TiltRoom ", StringComparison.Ordinal);
 
     private static string Magic(byte[] sealedFile)
     {

@@ -7,9 +7,10 @@ namespace TiltRoom.Bench;
 
 /// <summary>
 /// Random pointer input across the game's scenes, headless and seeded: presses aimed at every element that takes
-/// them as well as anywhere (off the screen too), drags and releases. No exception may escape a frame, no script
-/// may fault, and after every frame the saved state must hold its bounds and the selected skin must be owned
-/// unless a draw is under way.
+/// them as well as anywhere (off the screen too), drags and releases, typing into the input fields (the debug
+/// panel is opened for it), window resizes and focus lost and regained. No exception may escape a frame, no
+/// script, UI or ads handler may fault, no scene that is not registered may be asked for, and after every frame
+/// the saved state must hold its bounds and the selected skin must be owned unless a draw is under way.
 /// </summary>
 internal static class FuzzDrill
 {
@@ -37,7 +38,7 @@ internal static class FuzzDrill
             {
                 return;
             }
-            if (line.Text.Contains(" failed in ", StringComparison.Ordinal))
+            if (IsFault(line.Text))
             {
                 faults++;
             }
@@ -48,13 +49,15 @@ internal static class FuzzDrill
         {
             return 2;
         }
-        var host = DrillKit.StartGame(null, seed, ads, debug: args.Contains("--debug"));
+        var host = DrillKit.StartGame(null, seed, ads, debug: true);
         var engine = host.Engine;
         var present = SceneNames.Where(engine.Scenes.Contains).ToArray();
         foreach (var missing in SceneNames.Except(present))
         {
+            faults++;
             Console.Error.WriteLine($"fuzz: scene \"{missing}\" is not registered; left out");
         }
+        int resizes = 0, pauses = 0;
 
         int events = 0, escaped = 0, broken = 0, frames = 0;
         var perScene = new Dictionary<string, int>();
@@ -71,6 +74,7 @@ internal static class FuzzDrill
         {
             Settle(host);
             Enter(engine, present[s]);
+            OpenDebugPanel(host);
             var end = s == present.Length - 1 ? total : events + share;
             var away = 0;
             while (events < end)
@@ -87,7 +91,8 @@ internal static class FuzzDrill
                 var roll = random.Next(100);
                 if (!held && roll < 45 && DrillKit.Targets(engine, targets) > 0)
                 {
-                    var t = targets[random.Next(targets.Count)];
+                    var fields = targets.FindAll(o => o.GetComponent<UiInputField>() is not null);
+                    var t = fields.Count > 0 && random.Next(4) == 0 ? fields[random.Next(fields.Count)] : targets[random.Next(targets.Count)];
                     lastAimed = t.Name;
                     var at = PointIn(engine, t, random) ?? new Vector2(random.NextSingle() * w, random.NextSingle() * h);
                     host.Press(at.X, at.Y);
@@ -126,6 +131,20 @@ internal static class FuzzDrill
                 {
                     engine.Input.AddScroll(random.NextSingle() * 6f - 3f);
                 }
+                if (random.Next(150) == 0)
+                {
+                    // The window dragged to another size, now and then to a sliver.
+                    var tiny = random.Next(5) == 0;
+                    engine.Input.SetScreenSize(tiny ? random.Next(1, 40) : random.Next(120, 2400), tiny ? random.Next(1, 40) : random.Next(120, 2400));
+                    resizes++;
+                }
+                if (random.Next(300) == 0)
+                {
+                    // Focus lost and regained: the host runs no frames in between.
+                    engine.SetPaused(true);
+                    engine.SetPaused(false);
+                    pauses++;
+                }
                 var name = engine.SceneName ?? "";
                 perScene[name] = perScene.GetValueOrDefault(name) + 1;
                 var wait = random.Next(100) < 5 ? random.Next(10, 90) : random.Next(0, 3);
@@ -161,8 +180,28 @@ internal static class FuzzDrill
         }
         Log.Writer = null;
         Console.WriteLine(FormattableString.Invariant(
-            $"events={events} exceptions={escaped + faults} broken_invariants={broken} escaped={escaped} script_faults={faults} typed={typed} frames={frames} scene_changes={loads} scenes={string.Join(",", perScene.OrderBy(kv => kv.Key).Select(kv => kv.Key + ":" + kv.Value))} seconds={clock.Elapsed.TotalSeconds:0.0}"));
-        return escaped + faults + broken == 0 ? 0 : 1;
+            $"events={events} exceptions={escaped + faults} broken_invariants={broken} escaped={escaped} handler_faults={faults} typed={typed} resizes={resizes} pauses={pauses} frames={frames} scene_changes={loads} scenes={string.Join(",", perScene.OrderBy(kv => kv.Key).Select(kv => kv.Key + ":" + kv.Value))} seconds={clock.Elapsed.TotalSeconds:0.0}"));
+        if (typed == 0)
+        {
+            Console.Error.WriteLine("fuzz: nothing was typed into an input field");
+        }
+        return escaped + faults + broken == 0 && typed > 0 ? 0 : 1;
+    }
+
+    /// <summary>A log line that tells of a fault: a script, UI or ads handler that threw, or a scene asked for that is not there.</summary>
+    private static bool IsFault(string text) =>
+        text.Contains(" failed in ", StringComparison.Ordinal)
+        || (text.StartsWith("UI ", StringComparison.Ordinal) && text.Contains(" handler on ", StringComparison.Ordinal))
+        || text.StartsWith("Ads: an event handler failed", StringComparison.Ordinal)
+        || (text.StartsWith("Scene \"", StringComparison.Ordinal) && text.Contains("is not registered", StringComparison.Ordinal));
+
+    /// <summary>The collection's debug entry opens the panel whose fields take typing.</summary>
+    private static void OpenDebugPanel(HeadlessHost host)
+    {
+        if (host.Engine.SceneName == GlobalDataScript.SCENE_ITEM_COLLECTION)
+        {
+            host.Tap(host.FindUi("ImgDebug"));
+        }
     }
 
     /// <summary>Lets a draw under way finish: a player cannot leave the collection during one.</summary>

@@ -1,26 +1,23 @@
 using System.Diagnostics;
 using System.Globalization;
-using Selvane;
 using TiltRoom.Platform;
 
 namespace TiltRoom.Bench;
 
 /// <summary>
-/// Runs the game headless on one data folder many times, each run killed with SIGKILL at a random moment.
-/// Each run reports every completed store write; after each kill the save must load without being moved
-/// aside, and hold values at least as new as the last write reported.
+/// Runs the desktop program many times on one data folder, the bot playing the saved level and banking its
+/// clear, each run killed with SIGKILL at a random moment (some of them just as a write starts). Every write is
+/// reported as it starts and once done, with all its keys. After each kill the drill reads the save with its
+/// own reader: it must pass its checksum, nothing may be moved aside, and it must hold exactly the last
+/// completed write or one started after it, every key compared. A drill where no run completed a write fails.
 /// </summary>
 internal static class KillDrill
 {
-    private const string FlushPrefix = StoreWriteReporter.Prefix;
-    private const double MaxKillSeconds = 0.6;
+    private const string Program = "TiltRoom.Desktop.dll";
+    private const double MaxKillSeconds = 1.6;
 
     public static int Run(string[] args)
     {
-        if (args.Contains("--child"))
-        {
-            return Child(args);
-        }
         var runs = DrillKit.IntArg(args, "--runs", 200);
         var seed = DrillKit.IntArg(args, "--seed", 1);
         var given = DrillKit.StringArg(args, "--data-dir");
@@ -28,91 +25,71 @@ internal static class KillDrill
         Directory.CreateDirectory(dir);
         var random = new Random(seed);
         var here = AppContext.BaseDirectory;
-        int corrupt = 0, lost = 0, flushedRuns = 0, crashed = 0;
+        var save = Path.Combine(dir, PreferenceStore.FileName);
+        var reminders = Path.Combine(dir, LocalNotifications.FileName);
+        int corrupt = 0, lost = 0, withWrites = 0, crashed = 0, finished = 0, midWrite = 0, writes = 0;
+        var before = File.Exists(save) ? SealedFileReader.ReadSave(save).Keys : null;
         var clock = Stopwatch.StartNew();
-        var startup = new List<double>();
         for (var run = 0; run < runs; run++)
         {
-            var psi = DrillKit.DotnetStart(here, "Bench.dll", ["kill", "--child", "--data-dir", dir, "--seed", (seed * 1000 + run).ToString(CultureInfo.InvariantCulture)]);
-            var last = default(Flush?);
-            using var firstWrite = new ManualResetEventSlim();
-            var startProblems = new List<string>();
-            var gate = new Lock();
-            using var child = new Process { StartInfo = psi };
-            child.OutputDataReceived += (_, e) =>
+            var child = new Child(DrillKit.DotnetStart(here, Program, ["--bot", "--data-dir", dir, "--seed", (seed * 1000 + run).ToString(CultureInfo.InvariantCulture)]));
+            // One run in three is killed just as a write starts, the others at any moment, loading included.
+            var atWrite = random.Next(3) == 0 ? random.Next(1, 4) : 0;
+            var at = TimeSpan.FromSeconds(random.NextDouble() * MaxKillSeconds);
+            var exited = atWrite > 0 ? child.WaitForStart(atWrite, TimeSpan.FromSeconds(20)) : child.Process.WaitForExit(at);
+            if (!child.Process.HasExited)
             {
-                if (e.Data is { } line && line.StartsWith(FlushPrefix, StringComparison.Ordinal) && Flush.Parse(line) is { } f)
+                child.Process.Kill(); // SIGKILL
+            }
+            child.Process.WaitForExit();
+            if (exited || child.Process.ExitCode is >= 0 and <= 3)
+            {
+                var code = child.Process.ExitCode;
+                if (code is 0 or 1 or 3)
                 {
-                    lock (gate)
-                    {
-                        last = f;
-                    }
-                    firstWrite.Set();
+                    finished++;
                 }
-            };
-            child.ErrorDataReceived += (_, e) =>
-            {
-                if (e.Data is { } line && (line.Contains("Saved progress", StringComparison.Ordinal) || line.Contains("Saved reminders", StringComparison.Ordinal)))
+                else
                 {
-                    lock (gate)
-                    {
-                        startProblems.Add(line);
-                    }
+                    crashed++;
+                    Console.Error.WriteLine($"kill: run {run} ended by itself with code {code}: {child.LastError}");
                 }
-            };
-            child.Start();
-            child.BeginOutputReadLine();
-            child.BeginErrorReadLine();
-            // Most kills land while the game plays; one in four anywhere from the start, loading included.
-            var spawned = Stopwatch.StartNew();
-            if (random.Next(4) != 0)
-            {
-                firstWrite.Wait(TimeSpan.FromSeconds(20));
-                startup.Add(spawned.Elapsed.TotalSeconds);
             }
-            var exited = child.WaitForExit(TimeSpan.FromSeconds(random.NextDouble() * MaxKillSeconds));
-            if (!exited)
-            {
-                child.Kill(); // SIGKILL
-            }
-            child.WaitForExit();
-            if (exited)
-            {
-                crashed++;
-                Console.Error.WriteLine($"kill: run {run} ended by itself with code {child.ExitCode}");
-            }
+            midWrite += atWrite > 0 && child.Started.Count >= atWrite ? 1 : 0;
 
-            // The next start: what a fresh store finds in the folder.
-            Log.ClearCaptured();
-            var store = PreferenceStore.Open(dir);
-            _ = new LocalNotifications(new AppServices { DataDirectory = dir });
-            var problems = Log.Errors.Concat(startProblems).ToList();
+            var (now, problem) = File.Exists(save) ? SealedFileReader.ReadSave(save) : (null, null);
             var aside = Directory.GetFiles(dir, "prefs.*-*.json").Concat(Directory.GetFiles(dir, "notifications.*-*.json")).ToArray();
-            if (problems.Count > 0 || aside.Length > 0)
+            var remindersProblem = File.Exists(reminders) ? SealedFileReader.Unseal(reminders, SealedFileReader.RemindersMagic).Problem : null;
+            if (problem is not null || remindersProblem is not null || aside.Length > 0)
             {
                 corrupt++;
-                Console.Error.WriteLine($"kill: run {run}: {string.Join(" | ", problems)} {string.Join(", ", aside.Select(Path.GetFileName))}");
+                Console.Error.WriteLine($"kill: run {run}: save {problem ?? "ok"}, reminders {remindersProblem ?? "ok"} {string.Join(", ", aside.Select(Path.GetFileName))}");
                 foreach (var a in aside)
                 {
                     File.Delete(a);
                 }
             }
-            if (last is { } l)
+            else
             {
-                flushedRuns++;
-                var now = new Flush(l.Writes, store.GetInt("NowLevel", 1), store.GetInt("CoinCount", 0));
-                // The level only goes up; coins may be spent in the collection.
-                if (now.NowLevel < l.NowLevel)
+                var verdict = child.Judge(before, now);
+                if (verdict is not null)
                 {
-                    lost++;
-                    Console.Error.WriteLine($"kill: run {run}: last write had NowLevel={l.NowLevel} CoinCount={l.CoinCount}, the save holds NowLevel={now.NowLevel} CoinCount={now.CoinCount}");
+                    lost += verdict.StartsWith("lost", StringComparison.Ordinal) ? 1 : 0;
+                    corrupt += verdict.StartsWith("lost", StringComparison.Ordinal) ? 0 : 1;
+                    Console.Error.WriteLine($"kill: run {run}: {verdict}");
                 }
             }
+            withWrites += child.Completed > 0 ? 1 : 0;
+            writes += child.Completed;
+            before = now;
         }
-        var final = PreferenceStore.Open(dir);
         Console.WriteLine(FormattableString.Invariant(
-            $"kills={runs - crashed} corrupt={corrupt} lost={lost} runs_with_writes={flushedRuns} final_level={final.GetInt("NowLevel", 1)} final_coins={final.GetInt("CoinCount", 0)} startup_s={(startup.Count > 0 ? startup.Order().ElementAt(startup.Count / 2) : 0):0.00} seconds={clock.Elapsed.TotalSeconds:0.0}"));
-        var ok = corrupt == 0 && lost == 0 && crashed == 0;
+            $"kills={runs - finished - crashed} finished={finished} corrupt={corrupt} lost={lost} runs_with_writes={withWrites} writes={writes} killed_at_write={midWrite} final_level={before?.GetValueOrDefault("NowLevel") ?? "-"} final_coins={before?.GetValueOrDefault("CoinCount") ?? "-"} seconds={clock.Elapsed.TotalSeconds:0.0}"));
+        if (withWrites == 0)
+        {
+            Console.Error.WriteLine("kill: no run completed a write, so nothing was tried");
+        }
+        var ok = corrupt == 0 && lost == 0 && crashed == 0 && withWrites > 0;
         if (given is null && ok)
         {
             Directory.Delete(dir, recursive: true);
@@ -124,72 +101,107 @@ internal static class KillDrill
         return ok ? 0 : 1;
     }
 
-    /// <summary>
-    /// One run to be killed: the game on the data folder, played by the bot with the skip button pressed
-    /// along the way, so the save changes every few frames through the game's own buttons. Prints a line
-    /// after every completed write of the store with the values it wrote.
-    /// </summary>
-    public static int Child(string[] args)
+    /// <summary>One run of the desktop program and the writes it reported.</summary>
+    private sealed class Child
     {
-        var dir = DrillKit.StringArg(args, "--data-dir");
-        if (dir is null)
-        {
-            Console.Error.WriteLine("kill --child needs --data-dir DIR");
-            return 2;
-        }
-        var seed = DrillKit.IntArg(args, "--seed", 1);
-        Log.Writer = static line => Console.Error.WriteLine(line.ToString());
-        var host = DrillKit.StartGame(dir, seed);
-        var engine = host.Engine;
-        var random = new Random(seed);
-        engine.GetOrAddModule(static e => new StoreWriteReporter(e.Prefs, Console.Out, "NowLevel", "CoinCount"));
-        var deadline = Stopwatch.StartNew();
-        while (deadline.Elapsed.TotalSeconds < 30)
-        {
-            if (!DrillKit.WaitForPlay(host, random: random))
-            {
-                continue;
-            }
-            // One level in three is played to its end and banked (reward scenes included); the rest are skipped.
-            var toEnd = random.Next(3) == 0;
-            if (random.Next(4) == 0)
-            {
-                // Focus lost and regained: the reminders are scheduled and their file written, the store saved.
-                engine.SetPaused(true);
-                host.Step();
-                engine.SetPaused(false);
-            }
-            var pilot = new BotPilot(engine, host, new NavField(StageLayouts.Get(GlobalDataScript.StageNum)!));
-            var frames = toEnd ? (int)(DrillKit.LevelSeconds / host.FrameDelta) : random.Next(90);
-            for (var f = 0; f < frames && GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY; f++)
-            {
-                pilot.Drive();
-                host.Step();
-            }
-            host.Release();
-            host.Step();
-            if (GlobalDataScript.GameMode != GlobalDataScript.E_GAME_MODE.PLAY)
-            {
-                host.RunSeconds(0.5f);
-            }
-            DrillKit.PressOn(host);
-        }
-        engine.Shutdown();
-        return 0;
-    }
+        private readonly Lock _gate = new();
+        private readonly SemaphoreSlim _started = new(0);
 
-    private readonly record struct Flush(int Writes, int NowLevel, int CoinCount)
-    {
-        public static Flush? Parse(string line)
+        public Child(ProcessStartInfo psi)
         {
-            var parts = line.Split(' ');
-            if (parts.Length < 4 || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out var w))
+            psi.Environment[StoreWriteReporter.EnvironmentVariable] = "1";
+            Process = new Process { StartInfo = psi };
+            Process.OutputDataReceived += (_, e) => Take(e.Data);
+            Process.ErrorDataReceived += (_, e) =>
             {
-                return null;
-            }
-            return new Flush(w, Value(parts[2]), Value(parts[3]));
+                if (e.Data is { } l && l.StartsWith("[error]", StringComparison.Ordinal) || e.Data?.StartsWith("TiltRoom", StringComparison.Ordinal) == true)
+                {
+                    LastError = e.Data;
+                }
+            };
+            Process.Start();
+            Process.BeginOutputReadLine();
+            Process.BeginErrorReadLine();
         }
 
-        private static int Value(string kv) => int.Parse(kv[(kv.IndexOf('=', StringComparison.Ordinal) + 1)..], CultureInfo.InvariantCulture);
+        public Process Process { get; }
+
+        /// <summary>Writes started, by number, with their keys.</summary>
+        public Dictionary<int, Dictionary<string, string>> Started { get; } = [];
+
+        /// <summary>The number of the last completed write (0: none).</summary>
+        public int Completed { get; private set; }
+
+        public string? LastError { get; private set; }
+
+        /// <summary>Waits until the n-th write has started (true when the program ended first).</summary>
+        public bool WaitForStart(int n, TimeSpan timeout)
+        {
+            var deadline = Stopwatch.StartNew();
+            while (deadline.Elapsed < timeout)
+            {
+                lock (_gate)
+                {
+                    if (Started.Count >= n)
+                    {
+                        return false;
+                    }
+                }
+                if (Process.HasExited)
+                {
+                    return true;
+                }
+                _started.Wait(TimeSpan.FromMilliseconds(20));
+            }
+            return Process.HasExited;
+        }
+
+        /// <summary>What is wrong with the save after the run, or none: it must be the last completed write or a later one.</summary>
+        public string? Judge(Dictionary<string, string>? before, Dictionary<string, string>? now)
+        {
+            lock (_gate)
+            {
+                var last = Completed > 0 ? Started[Completed] : before;
+                if (SealedFileReader.Same(now, last) || Started.Where(kv => kv.Key > Completed).Any(kv => SealedFileReader.Same(now, kv.Value)))
+                {
+                    return null;
+                }
+                var older = Started.Where(kv => kv.Key < Completed).Any(kv => SealedFileReader.Same(now, kv.Value)) || SealedFileReader.Same(now, before);
+                return $"{(older ? "lost: the save went back past" : "the save holds no version written since")} write {Completed}: {SealedFileReader.Difference(last, now)}";
+            }
+        }
+
+        private void Take(string? line)
+        {
+            if (line is null)
+            {
+                return;
+            }
+            var start = line.StartsWith(StoreWriteReporter.StartPrefix, StringComparison.Ordinal);
+            if (!start && !line.StartsWith(StoreWriteReporter.Prefix, StringComparison.Ordinal))
+            {
+                return;
+            }
+            var parts = line.Split(' ', 3);
+            if (parts.Length < 2 || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out var n))
+            {
+                return;
+            }
+            lock (_gate)
+            {
+                if (start)
+                {
+                    Started[n] = SealedFileReader.ReportedKeys(line);
+                }
+                else
+                {
+                    Completed = Math.Max(Completed, n);
+                }
+            }
+            if (start)
+            {
+                _started.Release();
+            }
+        }
     }
 }

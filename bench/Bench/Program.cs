@@ -17,6 +17,7 @@ public static class Program
         ("badfiles", BadFilesDrill.Run),
         ("fuzz", FuzzDrill.Run),
         ("soak", SoakDrill.Run),
+        ("store", StoreBench.Run),
     ];
 
     public static int Main(string[] args)

@@ -6,11 +6,13 @@ namespace TiltRoom.Bench;
 /// <summary>
 /// Many levels played by the solver bot in one process: memory after the last level against memory after
 /// the tenth, and the live objects at the start of each level against the first count seen for its stage.
+/// The bot must clear at least 95 % of the levels, and every level must end cleared or squashed.
 /// </summary>
 internal static class SoakDrill
 {
     private const double GrowthLimitPct = 10.0;
     private const int WarmLevels = 10;
+    private const double MinClearPct = 95.0;
 
     public static int Run(string[] args)
     {
@@ -108,7 +110,16 @@ internal static class SoakDrill
         {
             Console.Error.WriteLine($"soak: objects left behind: {worst}");
         }
-        return growth <= GrowthLimitPct && leaked <= 0 ? 0 : 1;
+        var clearPct = levels > 0 ? outcomes[0] * 100.0 / levels : 100.0;
+        if (clearPct < MinClearPct)
+        {
+            Console.Error.WriteLine(FormattableString.Invariant($"soak: the bot cleared {clearPct:0.0} % of the levels, below {MinClearPct} %"));
+        }
+        if (outcomes[2] > 0)
+        {
+            Console.Error.WriteLine($"soak: {outcomes[2]} levels ended neither cleared nor squashed");
+        }
+        return growth <= GrowthLimitPct && leaked <= 0 && clearPct >= MinClearPct && outcomes[2] == 0 ? 0 : 1;
     }
 
     private static Dictionary<string, int> Names(TiltRoom.Platform.GameEngine engine)

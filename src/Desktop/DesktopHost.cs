@@ -100,6 +100,7 @@ public sealed class DesktopHost
                 GoalMarker.Draw(_engine, scene);
                 ui.Draw(_engine);
                 ads.Draw(_engine, ui.Font);
+                NoticeRenderer.Draw(_engine, ui.Font);
             }
             if (pause.Paused)
             {

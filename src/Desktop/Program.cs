@@ -28,17 +28,41 @@ public static class Program
             return 0;
         }
         StartupProfile.Start(options.Headless ? "headless" : "window");
-        if (options.Bot || options.Replay is not null)
-        {
-            return BotRunner.Run(new BotOptions { Stage = options.Stage, Seed = options.Seed, RecordPath = options.Record, ReplayPath = options.Replay });
-        }
-        if (!options.Headless && !DesktopHost.HasDisplay())
+        var played = options.Bot || options.Replay is not null;
+        if (!played && !options.Headless && !DesktopHost.HasDisplay())
         {
             // Opening a window without an X display crashes inside the native library.
             Log.Error("No X display: DISPLAY is not set. Run under xvfb-run, or pass --headless.");
             return 2;
         }
+        // A replay plays in memory whatever the options say; the bot uses a data folder only when one is named.
+        var dataDir = options.Replay is not null ? null
+            : options.Bot ? (options.DataDirectory is null ? null : Path.GetFullPath(options.DataDirectory))
+            : options.ResolveDataDirectory();
+        DataFolderLock? folderLock = null;
+        if (dataDir is not null && !DataFolderLock.TryAcquire(dataDir, out folderLock))
+        {
+            Console.Error.WriteLine(DataFolderLock.HeldMessage(dataDir));
+            return 2;
+        }
+        using (folderLock)
+        {
+            return played ? PlayBot(options, dataDir) : Run(options);
+        }
+    }
 
+    private static int PlayBot(DesktopOptions options, string? dataDir) => BotRunner.Run(new BotOptions
+    {
+        Stage = options.Stage,
+        Seed = options.Seed,
+        RecordPath = options.Record,
+        ReplayPath = options.Replay,
+        DataDirectory = dataDir,
+        WriteObserver = StoreWriteReporter.FromEnvironment(),
+    });
+
+    private static int Run(DesktopOptions options)
+    {
         var create = () =>
         {
             var engine = TiltRoomApp.Create(options.ToGameOptions());
@@ -68,10 +92,6 @@ public static class Program
         {
             Log.Error($"Cannot use the data folder: {e.Message}");
             return 1;
-        }
-        if (Environment.GetEnvironmentVariable("TILTROOM_REPORT_WRITES") == "1")
-        {
-            headless.GetOrAddModule(static e => new StoreWriteReporter(e.Prefs, Console.Out, "NowLevel", "CoinCount", "StarCount", "GameProgress"));
         }
         new HeadlessHost(headless).RunFrames(options.Frames ?? DesktopOptions.HeadlessDefaultFrames);
         headless.Shutdown();

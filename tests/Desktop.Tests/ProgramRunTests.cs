@@ -178,4 +178,58 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Equal(bot.Out.Split('\n')[1].Split(' ')[^1], replay.Out.Split('\n')[1].Split(' ')[^1]);
         Assert.Equal(2, Run(["--replay", Path.Combine(_dir, "missing.txt")], withDisplay: false).Code);
     }
+
+    [Fact]
+    public void A_second_start_on_the_same_data_folder_is_one_line_and_exit_code_2_until_the_first_is_gone()
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "TiltRoom.Desktop.dll"), "--headless", "--frames", "100000000", "--data-dir", _dir })
+        {
+            psi.ArgumentList.Add(a);
+        }
+        using var first = Process.Start(psi)!;
+        try
+        {
+            Assert.True(SpinWait.SpinUntil(() => File.Exists(Path.Combine(_dir, "prefs.json")), 60_000), "the first game never saved");
+            var held = $"TiltRoom is already running with this data folder: {_dir}";
+            foreach (var second in new[] { new[] { "--headless", "--frames", "1", "--data-dir", _dir }, ["--bot", "--data-dir", _dir], ["--frames", "1", "--data-dir", _dir] })
+            {
+                var (code, _, err) = Run(second);
+                Assert.Equal(2, code);
+                Assert.Equal(held, err.Trim());
+            }
+        }
+        finally
+        {
+            first.Kill(); // SIGKILL: the kernel's lock goes with the process
+            first.WaitForExit();
+        }
+        var again = Run(["--headless", "--frames", "1", "--data-dir", _dir], withDisplay: false);
+        Assert.True(again.Code == 0, again.Err);
+        // Games on different folders run side by side.
+        var other = Run(["--headless", "--frames", "1", "--data-dir", Path.Combine(_dir, "other")], withDisplay: false);
+        Assert.True(other.Code == 0, other.Err);
+    }
+
+    [Fact]
+    public void The_bot_with_a_data_folder_plays_the_saved_level_through_a_due_reward_screen_and_banks_the_clear()
+    {
+        var store = TiltRoom.Platform.PreferenceStore.Open(_dir);
+        store.SetInt("NowLevel", 2);
+        store.SetInt("StageNum", 2);
+        store.SetInt("CoinCount", 40);
+        store.SetInt("StarCount", 3);
+        store.Save();
+
+        var (code, output, err) = Run(["--bot", "--data-dir", _dir], withDisplay: false);
+
+        Assert.True(code == 0, output + err);
+        Assert.Matches(@"^bot: stage 2 Clear \d+\.\d+$", output.Split('\n')[0]);
+        Assert.DoesNotContain("[error]", err);
+        var after = TiltRoom.Platform.PreferenceStore.Open(_dir);
+        Assert.Equal((3, 3), (after.GetInt("NowLevel"), after.GetInt("StageNum")));
+        Assert.True(after.GetInt("CoinCount") > 40, "the roulette's prize and the level's coins were banked");
+        Assert.True(after.GetInt("StarCount") < 3, "the roulette took the banked stars");
+        Assert.NotEmpty(TiltRoom.Platform.Analytics.ReadFile(Path.Combine(_dir, TiltRoom.Platform.Analytics.FileName)));
+    }
 }

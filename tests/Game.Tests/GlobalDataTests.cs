@@ -36,6 +36,8 @@ public sealed class GlobalDataTests
         { "GameProgress", 150, () => GameProgress, 100 },
         { "GameProgress", 100, () => GameProgress, 100 },
         { "NowLevel", 12, () => NowLevel, 12 },
+        { "NowLevel", -5, () => NowLevel, 1 },
+        { "NowLevel", 0, () => StageNum, 1 },
         { "VibeSelect", 2, () => VibeSelectFlg, 2 },
         { "GachaPriceIndex", 40, () => GachaPriceIndex, 40 },
         { "TutorialFlg", 1, () => TutorialFlg, 1 },
@@ -62,15 +64,16 @@ public sealed class GlobalDataTests
     }
 
     [Fact]
-    public void Keys_of_the_wrong_type_load_as_defaults_and_are_rewritten_with_the_right_type()
+    public void Keys_of_the_other_type_are_read_when_they_can_be_and_rewritten_with_the_right_type()
     {
         var g = TestGame.Create(fillStore: p =>
         {
-            p.SetString("CoinCount", "lots");
+            p.SetString("CoinCount", "4321");
+            p.SetString("StarCount", "lots");
             p.SetInt("SelectObj", 2);
         });
-        Assert.Equal((0, "ItemObj1"), (CoinCount, SelectItemKeyName));
-        Assert.Equal((0, "ItemObj1"), (g.Prefs.GetInt("CoinCount", -1), g.Prefs.GetString("SelectObj")));
+        Assert.Equal((4321, 0, "2"), (CoinCount, StarCount, SelectItemKeyName));
+        Assert.Equal((4321, 0, "2"), (g.Prefs.GetInt("CoinCount", -1), g.Prefs.GetInt("StarCount", -1), g.Prefs.GetString("SelectObj")));
     }
 
     public static TheoryData<Action, Func<int>, int, string, int> Setters => new()

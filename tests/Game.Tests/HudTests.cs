@@ -69,6 +69,22 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void The_level_counter_stops_at_the_largest_int_on_a_skip_and_a_clear()
+    {
+        var g = TestGame.Create(p => p.SetInt("NowLevel", int.MaxValue));
+        g.Engine.LoadSceneNow("GameMain");
+        g.Frames(2);
+        GameMode = E_GAME_MODE.FAILED;
+        g.Frames(2);
+        g.Tap("BtnSkip");
+        g.Seconds(1.2f);
+        Assert.Equal((int.MaxValue, E_GAME_MODE.PLAY), (NowLevel, GameMode));
+        Assert.Equal("2147483647", Text(g, "TxtLevel"));
+        ClearStage();
+        Assert.Equal(int.MaxValue, NowLevel);
+    }
+
+    [Fact]
     public void The_progress_has_no_upper_bound_on_the_screen()
     {
         var g = TestGame.Create(p => p.SetInt("GameProgress", 95));

@@ -28,6 +28,8 @@ public sealed class InterruptedRunTests : IDisposable
         Assert.True(first.Tap(first.FindUi("ImgGacha")));
         first.RunSeconds(1f);
         Assert.Contains(first.Engine.Objects, o => o.GetComponent<ItemGachaScript>() is { AnimMode: not ItemGachaScript.ANIME_IDLE });
+        // The frame's write is under way on the writer's thread; a crash after it finished is the case here.
+        first.Engine.Prefs.Save();
         var saved = PreferenceStore.Open(_dir);
         var flipped = saved.GetString("SelectObj");
         Assert.NotEqual("ItemObj1", flipped);

@@ -142,6 +142,7 @@ public sealed class ItemGachaTests
     private static string Price(TestGame g) => g.Ui("TxtGachaPrice").GetComponent<UiText>()!.Text;
 
     [Theory]
+    [InlineData(-1, 100, 100, "200")]
     [InlineData(0, 100, 100, "200")]
     [InlineData(1, 250, 200, "300")]
     [InlineData(8, 900, 900, "1000")]
@@ -160,6 +161,26 @@ public sealed class ItemGachaTests
         Assert.Equal(wallet - charged, g.Prefs.GetInt("CoinCount", -1));
         Assert.Equal(nextLabel, Price(g));
         Assert.Equal(2, ItemObjList.Count(i => i.GetFlg == ItemObjScript.GET_FLG_TRUE));
+    }
+
+    [Fact]
+    public void Leaving_the_screen_during_a_draw_gives_no_prize_and_keeps_the_skin_selected_before()
+    {
+        var g = Open(SCENE_ITEM_COLLECTION, p => p.SetInt("CoinCount", 500));
+        var gacha = g.Ui("ImgGacha").GetComponent<ItemGachaScript>()!;
+        g.Tap("ImgGacha");
+        g.Seconds(1f);
+        Assert.NotEqual(ItemGachaScript.ANIME_IDLE, gacha.AnimMode);
+        Assert.NotEqual("ItemObj1", SelectItemKeyName);
+
+        // The debug panel stays pressable over a draw, and its close button leaves the screen.
+        g.Engine.LoadSceneNow(SCENE_PROGRESS_RESULT);
+        g.Frames(2);
+
+        Assert.Equal("ItemObj1", SelectItemKeyName);
+        Assert.Equal(ItemObjScript.GET_FLG_TRUE, GetSelectItemObj()!.GetFlg);
+        Assert.Equal(500, CoinCount);
+        Assert.Single(ItemObjList, i => i.GetFlg == ItemObjScript.GET_FLG_TRUE);
     }
 
     [Fact]

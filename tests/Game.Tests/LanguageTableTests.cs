@@ -56,17 +56,29 @@ public sealed class LanguageTableTests
     }
 
     [Fact]
-    public void A_line_without_the_chosen_cell_is_logged_and_later_ids_move_up()
+    public void A_line_without_the_chosen_cell_is_logged_and_keeps_its_place()
     {
         WithAsset("a,A\nonly japanese\n   \nc,C\n", "en");
-        Assert.Equal(2, Count);
-        Assert.Equal("C", GetStr((eDISPLAY_NO)1));
-        Assert.Equal(["language csv no data : only japanese", "language csv no data :    ", "language csv holds 2 entries, expected 21"], Log.Errors);
+        Assert.Equal(4, Count);
+        Assert.Equal(["A", ((eDISPLAY_NO)1).ToString(), ((eDISPLAY_NO)2).ToString(), "C"], Enumerable.Range(0, 4).Select(i => GetStr((eDISPLAY_NO)i)));
+        Assert.Equal(["language csv no data : only japanese", "language csv no data :    ", "language csv holds 4 entries, expected 21"], Log.Errors);
 
         // Under the Japanese column the same lines are whole entries, spaces included.
         LanguageNo = SYSTEM_LANGUAGE_JP;
         LoadCsv();
         Assert.Equal(["a", "only japanese", "   ", "c"], Enumerable.Range(0, 4).Select(i => GetStr((eDISPLAY_NO)i)));
+    }
+
+    [Theory]
+    [InlineData("\"Hello, world\",Hi", 0, "Hello, world")]
+    [InlineData("\"Hello, world\",Hi", 1, "Hi")]
+    [InlineData("x,\"say \"\"hi\"\", please\"", 1, "say \"hi\", please")]
+    [InlineData("x,\"\"", 1, "")]
+    [InlineData("x,a\"b", 1, "a\"b")]
+    public void A_quoted_cell_keeps_its_commas(string line, int column, string text)
+    {
+        WithAsset(line + "\n", column == 0 ? "ja" : "en");
+        Assert.Equal(text, GetStr((eDISPLAY_NO)0));
     }
 
     [Fact]

@@ -38,10 +38,6 @@ public sealed class PreferenceStoreTests : IDisposable
         { "flipped", "damaged" },
         { "no-header", "bad-header" },
         { "unparsable", "unparsable" },
-        { "int-is-string", "wrong-type" },
-        { "int-is-float", "wrong-type" },
-        { "int-too-big", "wrong-type" },
-        { "string-is-number", "wrong-type" },
         { "root-is-array", "wrong-type" },
         { "not-utf8", "unparsable" },
     };
@@ -57,10 +53,6 @@ public sealed class PreferenceStoreTests : IDisposable
             "flipped" => [.. good[..^3], (byte)(good[^3] ^ 0x20), .. good[^2..]],
             "no-header" => Encoding.UTF8.GetBytes("{\"ints\":{\"CoinCount\":42},\"strings\":{}}"),
             "unparsable" => Sealed("{\"ints\":{\"CoinCount\":4"),
-            "int-is-string" => Sealed("{\"ints\":{\"CoinCount\":\"42\"},\"strings\":{}}"),
-            "int-is-float" => Sealed("{\"ints\":{\"CoinCount\":4.5},\"strings\":{}}"),
-            "int-too-big" => Sealed("{\"ints\":{\"CoinCount\":3000000000},\"strings\":{}}"),
-            "string-is-number" => Sealed("{\"ints\":{},\"strings\":{\"SelectObj\":2}}"),
             "root-is-array" => Sealed("[1,2]"),
             "not-utf8" => Sealed([(byte)'{', 0xFF, 0xFE, (byte)'}']),
             _ => throw new ArgumentOutOfRangeException(nameof(kind)),
@@ -137,20 +129,110 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(ErrorsAboutDir());
     }
 
-    [Fact]
-    public void A_key_read_as_the_other_type_gives_the_default()
+    public static TheoryData<string, string> BadValues => new()
     {
-        var store = PreferenceStore.InMemory();
-        store.SetString("SelectObj", "ItemObj3");
-        store.SetInt("CoinCount", 5);
+        { "text", "\"4321\"" },
+        { "above-int", "2147483648" },
+        { "huge", "1e30" },
+        { "fraction", "12.5" },
+        { "object", "{}" },
+    };
 
-        Assert.Equal(-1, store.GetInt("SelectObj", -1));
-        Assert.Equal("none", store.GetString("CoinCount", "none"));
+    [Theory]
+    [MemberData(nameof(BadValues))]
+    public void A_bad_value_reads_as_its_default_alone_and_the_rest_of_the_save_is_kept(string name, string coins)
+    {
+        _ = name;
+        File.WriteAllBytes(FilePath, Sealed($"{{\"ints\":{{\"NowLevel\":9,\"CoinCount\":{coins},\"ItemObj3\":1}},\"strings\":{{\"SelectObj\":\"ItemObj3\"}}}}"));
+        Log.ClearCaptured();
+
+        var store = PreferenceStore.Open(_dir);
+
+        Assert.Equal(9, store.GetInt("NowLevel"));
+        Assert.Equal(1, store.GetInt("ItemObj3"));
+        Assert.Equal("ItemObj3", store.GetString("SelectObj"));
+        Assert.Equal(0, store.GetInt("CoinCount", 0));
+        Assert.Empty(ErrorsAboutDir());
+        var warning = Assert.Single(Log.Captured, l => l.Level == LogLevel.Warning);
+        Assert.Contains("\"CoinCount\"", warning.Text, StringComparison.Ordinal);
+        Assert.True(File.Exists(FilePath));
+        Assert.Empty(Directory.GetFiles(_dir, "prefs.*-*.json"));
+    }
+
+    [Fact]
+    public void A_value_in_the_other_section_is_read_with_one_warning()
+    {
+        File.WriteAllBytes(FilePath, Sealed("{\"ints\":{\"SelectObj\":2,\"StarCount\":\"x\"},\"strings\":{\"CoinCount\":\"4321\",\"StageNum\":\"four\"}}"));
+        Log.ClearCaptured();
+        var store = PreferenceStore.Open(_dir);
+
+        Assert.Equal(4321, store.GetInt("CoinCount"));
+        Assert.Equal(4321, store.GetInt("CoinCount"));
+        Assert.Equal("2", store.GetString("SelectObj"));
+        Assert.Equal(1, store.GetInt("StageNum", 1));
+        Assert.Equal(0, store.GetInt("StarCount", 0));
+        var warnings = Log.Captured.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text).ToList();
+        Assert.Equal(4, warnings.Count);
+        Assert.Single(warnings, w => w.Contains("\"CoinCount\"", StringComparison.Ordinal));
 
         // Writing the other type replaces the key rather than keeping both.
         store.SetInt("SelectObj", 3);
-        Assert.Equal("none", store.GetString("SelectObj", "none"));
         Assert.Equal(3, store.GetInt("SelectObj"));
+        store.SetString("SelectObj", "ItemObj3");
+        Assert.Equal(-1, store.GetInt("SelectObj", -1));
+    }
+
+    [Fact]
+    public void A_bloated_save_keeps_the_known_keys_and_a_sane_number_of_others()
+    {
+        var body = new StringBuilder("{\"ints\":{\"NowLevel\":9");
+        for (var i = 0; i < 300_000; i++)
+        {
+            body.Append(",\"junk").Append(i).Append("\":1");
+        }
+        body.Append(",\"CoinCount\":4321},\"strings\":{}}");
+        File.WriteAllBytes(FilePath, Sealed(body.ToString()));
+        Log.ClearCaptured();
+
+        var store = PreferenceStore.Open(_dir, k => k is "NowLevel" or "CoinCount");
+
+        Assert.Equal(9, store.GetInt("NowLevel"));
+        Assert.Equal(4321, store.GetInt("CoinCount"));
+        Assert.True(store.HasKey("junk999"));
+        Assert.False(store.HasKey("junk1000"));
+        var warning = Assert.Single(Log.Captured, l => l.Level == LogLevel.Warning);
+        Assert.Contains("kept 1000 and dropped 299000", warning.Text, StringComparison.Ordinal);
+        store.SetInt("CoinCount", 1);
+        store.Save();
+        Assert.Equal(1002, PreferenceStore.Open(_dir, k => k is "NowLevel" or "CoinCount").Snapshot().Ints.Count);
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_link_planted_as_the_temporary_file_is_never_written_through()
+    {
+        var target = Path.Combine(_dir, "victim");
+        File.WriteAllText(target, "keep me");
+        var dataDir = Path.Combine(_dir, "data");
+        var store = PreferenceStore.Open(dataDir);
+        File.CreateSymbolicLink(Path.Combine(dataDir, PreferenceStore.FileName + ".tmp"), target);
+        store.SetInt("CoinCount", 4);
+        store.Save();
+        Assert.Equal("keep me", File.ReadAllText(target));
+        // A dangling link is refused the same way.
+        File.Delete(Path.Combine(dataDir, PreferenceStore.FileName + ".tmp"));
+        File.CreateSymbolicLink(Path.Combine(dataDir, PreferenceStore.FileName + ".tmp"), Path.Combine(_dir, "nothing-here"));
+
+        store.SetInt("CoinCount", 5);
+        store.Save();
+
+        Assert.Equal("keep me", File.ReadAllText(target));
+        Assert.False(File.Exists(Path.Combine(_dir, "nothing-here")));
+        Assert.Equal(5, PreferenceStore.Open(dataDir).GetInt("CoinCount"));
+        var file = Path.Combine(dataDir, PreferenceStore.FileName);
+        Assert.Null(new FileInfo(file).LinkTarget);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(dataDir));
     }
 
     [Fact]
@@ -159,6 +241,7 @@ public sealed class PreferenceStoreTests : IDisposable
         var engine = new GameEngine(prefs: PreferenceStore.Open(_dir));
         var prefs = engine.Prefs;
         engine.Tick(0.02f);
+        prefs.Save();
         Assert.Equal(0, prefs.WriteCount);
 
         for (var i = 0; i < 100; i++)
@@ -167,6 +250,7 @@ public sealed class PreferenceStoreTests : IDisposable
             prefs.SetString("SelectObj", "ItemObj" + i);
         }
         engine.Tick(0.02f);
+        prefs.Save();
         Assert.Equal(1, prefs.WriteCount);
 
         // Same values again, and a change undone within the frame: nothing to write.
@@ -175,6 +259,7 @@ public sealed class PreferenceStoreTests : IDisposable
         prefs.DeleteKey("Level");
         engine.Tick(0.02f);
         engine.Tick(0.02f);
+        prefs.Save();
         Assert.Equal(1, prefs.WriteCount);
 
         // Pause and quit write pending changes at once.
@@ -188,23 +273,79 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_write_is_logged_once_and_retried_later()
+    public void A_failed_write_is_logged_once_per_streak_and_retried_later()
     {
         var store = PreferenceStore.Open(_dir);
-        // A folder where the temporary file goes makes every write fail.
-        Directory.CreateDirectory(FilePath + ".tmp");
+        // A folder where the file goes makes every write fail, root's too.
+        Directory.CreateDirectory(FilePath);
         Log.ClearCaptured();
 
         store.SetInt("CoinCount", 3);
-        store.FlushIfDirty();
-        store.FlushIfDirty();
+        store.Save();
+        store.SetInt("CoinCount", 4);
+        store.Save();
         Assert.Single(ErrorsAboutDir());
         Assert.True(store.IsDirty);
+        Assert.True(store.SaveFailing);
+        Assert.Equal(1, store.FailureStreaks);
+        Assert.Empty(Directory.GetFiles(_dir, "prefs.json.tmp*"));
 
-        Directory.Delete(FilePath + ".tmp");
-        store.FlushIfDirty();
+        Directory.Delete(FilePath);
+        store.Save();
         Assert.False(store.IsDirty);
-        Assert.Equal(3, PreferenceStore.Open(_dir).GetInt("CoinCount"));
+        Assert.False(store.SaveFailing);
+        Assert.Equal(4, PreferenceStore.Open(_dir).GetInt("CoinCount"));
+
+        // A new failure is a new streak.
+        File.Delete(FilePath);
+        Directory.CreateDirectory(FilePath);
+        store.SetInt("CoinCount", 5);
+        store.Save();
+        Assert.Equal(2, store.FailureStreaks);
+    }
+
+    [Fact]
+    public void Writes_run_in_order_off_the_main_thread_and_a_save_waits_for_them()
+    {
+        var store = PreferenceStore.Open(_dir);
+        var seen = new Reporter();
+        store.WriteObserver = seen;
+        for (var i = 1; i <= 200; i++)
+        {
+            store.SetInt("Counter", i);
+            store.FlushIfDirty();
+        }
+        store.Save();
+
+        Assert.Equal(200, PreferenceStore.Open(_dir).GetInt("Counter"));
+        lock (seen.Lines)
+        {
+            // Each write is told as it starts and once done, numbered in order; skipped ones never start.
+            var numbers = seen.Lines.Select(l => l.Number).ToList();
+            Assert.Equal(numbers.Order(), numbers);
+            Assert.All(seen.Lines.Chunk(2), pair => Assert.Equal(("start", "done"), (pair[0].What, pair[1].What)));
+            var values = seen.Lines.Where(l => l.What == "done").Select(l => l.Counter).ToList();
+            Assert.Equal(values.Order(), values);
+            Assert.Equal(200, values[^1]);
+            Assert.Equal(values.Count, store.WriteCount);
+        }
+    }
+
+    private sealed class Reporter : IStoreWriteObserver
+    {
+        public List<(string What, int Number, int Counter)> Lines { get; } = [];
+
+        public void WriteStarting(int number, StoreSnapshot snapshot) => Add("start", number, snapshot);
+
+        public void WriteCompleted(int number, StoreSnapshot snapshot) => Add("done", number, snapshot);
+
+        private void Add(string what, int number, StoreSnapshot snapshot)
+        {
+            lock (Lines)
+            {
+                Lines.Add((what, number, snapshot.Ints.Single(kv => kv.Key == "Counter").Value));
+            }
+        }
     }
 
     [Fact]
@@ -216,14 +357,15 @@ public sealed class PreferenceStoreTests : IDisposable
 
         var store = PreferenceStore.Open(Path.Combine(blocker, "TiltRoom"));
         store.SetInt("CoinCount", 5);
-        store.FlushIfDirty();
-        store.FlushIfDirty();
+        store.Save();
+        store.Save();
 
         Assert.Equal(5, store.GetInt("CoinCount"));
+        Assert.True(store.SaveFailing);
         Assert.Single(ErrorsAboutDir());
 
         File.Delete(blocker);
-        store.FlushIfDirty();
+        store.Save();
         Assert.Equal(5, PreferenceStore.Open(Path.Combine(blocker, "TiltRoom")).GetInt("CoinCount"));
     }
 

@@ -3,7 +3,7 @@ namespace TiltRoom.Platform.Tests;
 /// <summary>
 /// The test assembly doubles as a child process for the crash drill:
 /// <c>dotnet Platform.Tests.dll store-writer DIR</c> raises a counter in the store of DIR and
-/// prints each value once its flush has completed.
+/// prints each value once its save has completed.
 /// </summary>
 public static class StoreWriter
 {
@@ -25,7 +25,7 @@ public static class StoreWriter
             store.SetInt("Counter", n);
             // A longer string makes each write span more than one block.
             store.SetString("Padding", padding + n);
-            store.FlushIfDirty();
+            store.Save();
             Console.Out.WriteLine(n);
             Console.Out.Flush();
         }

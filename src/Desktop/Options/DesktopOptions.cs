@@ -68,6 +68,7 @@ public sealed class DesktopOptions
         Language = Language,
         Ads = AdsSettings(getEnv),
         Debug = Debug,
+        WriteObserver = TiltRoom.Platform.StoreWriteReporter.FromEnvironment(),
         // Only the window is a player's session; TILTROOM_REMINDERS=file keeps test and CI runs off the desktop.
         SessionReminders = !Headless && (getEnv ?? Environment.GetEnvironmentVariable)("TILTROOM_REMINDERS") != "file",
     };

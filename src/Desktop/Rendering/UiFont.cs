@@ -117,7 +117,11 @@ internal sealed class UiFont
         {
             return DefaultPath;
         }
-        var psi = new ProcessStartInfo("fc-match") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (HelperProgram.FindOnPath("fc-match", Environment.GetEnvironmentVariable("PATH")) is not { } matcher)
+        {
+            return null;
+        }
+        var psi = new ProcessStartInfo(matcher) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add("-f");
         psi.ArgumentList.Add("%{file}");
         psi.ArgumentList.Add("VL PGothic");

@@ -163,7 +163,7 @@ public partial class PlayerControllScript : SceneScript
                 // anew every step would otherwise cancel gravity and leave the character hovering.
                 velocity.Y = MathF.Min(velocity.Y, PlayerRig.Velocity.Y);
             }
-            PlayerRig.Velocity = velocity;
+            PlayerRig.Velocity = DrillBreak.Is(DrillBreak.FrozenPlayer) ? Vector3.Zero : velocity;
             PlayerAnime?.Play("Run");
         }
         else

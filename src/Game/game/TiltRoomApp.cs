@@ -21,6 +21,9 @@ public sealed class GameOptions
     /// <summary>The simulated ads; none: defaults (ads skipped, requests filled).</summary>
     public TiltRoom.Platform.Ads.AdsSettings? Ads { get; init; }
 
+    /// <summary>Told of every write of the save from the first one on (crash drills).</summary>
+    public IStoreWriteObserver? WriteObserver { get; init; }
+
     /// <summary>Hands the reminders to the user's session timers (the window); otherwise they stay in the file.</summary>
     public bool SessionReminders { get; init; }
 
@@ -35,7 +38,8 @@ public static class TiltRoomApp
 
     public static GameEngine Create(GameOptions options)
     {
-        var prefs = options.DataDirectory is null ? PreferenceStore.InMemory() : PreferenceStore.Open(options.DataDirectory);
+        var prefs = options.DataDirectory is null ? PreferenceStore.InMemory() : PreferenceStore.Open(options.DataDirectory, SavedKeys.IsKnown);
+        prefs.WriteObserver = options.WriteObserver;
         var app = new AppServices
         {
             DataDirectory = options.DataDirectory ?? "",
@@ -52,6 +56,7 @@ public static class TiltRoomApp
             LocalNotifications.Install(engine, new ReminderHandover(new SessionTimers(app.ProductName, options.DataDirectory, options.ProgramSearchPath)));
         }
         GameContent.Register(engine);
+        SaveFailureNotice.Install(engine);
         AppState.StartFresh(engine);
         GlobalDataScript.DebugFlg = options.Debug;
         return engine;

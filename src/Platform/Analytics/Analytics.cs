@@ -13,6 +13,11 @@ public sealed class Analytics : IEngineModule
 {
     public const string FileName = "analytics.jsonl";
 
+    /// <summary>Size at which the log is rotated: it becomes <see cref="OlderFileName"/> (replacing the one before) and a new log begins.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    public const string OlderFileName = FileName + ".1";
+
     // Enough for any test or long session to read back without growing without bound.
     private const int KeptMax = 1024;
 
@@ -122,6 +127,7 @@ public sealed class Analytics : IEngineModule
         {
             // A line that begins after a torn one must still parse on its own.
             var line = ToJsonLine(e) + "\n";
+            RotateWhenFull(path, Encoding.UTF8.GetByteCount(line));
             using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
             if (fs.Position > 0 && !EndsWithNewline(path))
             {
@@ -137,6 +143,16 @@ public sealed class Analytics : IEngineModule
                 _lastWriteError = ex.Message;
                 Log.Error($"Could not write analytics event to {path}: {ex.Message}");
             }
+        }
+    }
+
+    /// <summary>Keeps the log within its size: the full log replaces the older one, one older file in all.</summary>
+    private static void RotateWhenFull(string path, int adding)
+    {
+        var info = new FileInfo(path);
+        if (info.Exists && info.Length + adding > MaxFileBytes)
+        {
+            File.Move(path, Path.Combine(Path.GetDirectoryName(path)!, OlderFileName), overwrite: true);
         }
     }
 

@@ -1,29 +1,49 @@
+using System.Globalization;
+using System.Text;
+
 namespace TiltRoom.Platform;
 
 /// <summary>
-/// Tells of every completed write of the store, with the write count and a few saved values, one line each:
-/// "store-write N KEY=VALUE ...". A write completes at the end of a frame, so the next frame's input step
-/// reports it. Crash drills read these lines to know what the save must hold at least.
+/// Tells of every write of the store, one line as it starts ("store-writing N KEY=VALUE ...") and one once it
+/// has completed ("store-write N KEY=VALUE ..."), with every key the write holds: ints, then texts (escaped as
+/// in a URL). Crash drills read these lines to know what the file may hold after a kill: the last completed
+/// write, or one started after it.
 /// </summary>
-public sealed class StoreWriteReporter(PreferenceStore prefs, TextWriter output, params string[] keys) : IEngineModule
+public sealed class StoreWriteReporter(TextWriter output) : IStoreWriteObserver
 {
     public const string Prefix = "store-write ";
+    public const string StartPrefix = "store-writing ";
 
-    private int _writes = prefs.WriteCount;
+    /// <summary>The variable that asks a run of the desktop program to report its writes.</summary>
+    public const string EnvironmentVariable = "TILTROOM_REPORT_WRITES";
 
-    public void InputSampled()
+    /// <summary>A reporter to the console when the environment asks for one; none otherwise.</summary>
+    public static StoreWriteReporter? FromEnvironment() =>
+        Environment.GetEnvironmentVariable(EnvironmentVariable) == "1" ? new StoreWriteReporter(Console.Out) : null;
+
+    public void WriteStarting(int number, StoreSnapshot snapshot) => Report(StartPrefix, number, snapshot);
+
+    public void WriteCompleted(int number, StoreSnapshot snapshot) => Report(Prefix, number, snapshot);
+
+    /// <summary>The line for one write, as the drills read it back.</summary>
+    public static string Line(string prefix, int number, StoreSnapshot snapshot)
     {
-        if (prefs.WriteCount == _writes || prefs.IsDirty)
+        var line = new StringBuilder(prefix).Append(number.ToString(CultureInfo.InvariantCulture));
+        foreach (var kv in snapshot.Ints)
         {
-            return;
+            line.Append(' ').Append(Uri.EscapeDataString(kv.Key)).Append('=').Append(kv.Value.ToString(CultureInfo.InvariantCulture));
         }
-        _writes = prefs.WriteCount;
-        var line = new System.Text.StringBuilder(Prefix).Append(_writes);
-        foreach (var k in keys)
+        foreach (var kv in snapshot.Strings)
         {
-            line.Append(' ').Append(k).Append('=').Append(prefs.GetInt(k).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            line.Append(' ').Append(Uri.EscapeDataString(kv.Key)).Append("=\"").Append(Uri.EscapeDataString(kv.Value)).Append('"');
         }
-        output.WriteLine(line.ToString());
+        return line.ToString();
+    }
+
+    private void Report(string prefix, int number, StoreSnapshot snapshot)
+    {
+        // One call per line: the writer's thread and the game's log share the console.
+        output.WriteLine(Line(prefix, number, snapshot));
         output.Flush();
     }
 }

@@ -46,16 +46,106 @@ internal static partial class SealedFile
         return (body, null);
     }
 
+    /// <summary>Longest file read back; anything longer is treated as unreadable.</summary>
+    public const int MaxReadBytes = 64 << 20;
+
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
     public static void WriteAtomically(string path, byte[] bytes)
     {
-        var tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+        var (tmp, fs) = CreateTemporary(path);
+        try
         {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            using (fs)
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            // rename replaces a link at the path itself; the link's target is never written.
+            File.Move(tmp, path, overwrite: true);
         }
-        File.Move(tmp, path, overwrite: true);
+        catch
+        {
+            TryDelete(tmp);
+            throw;
+        }
         SyncDirectory(Path.GetDirectoryName(path)!);
+    }
+
+    /// <summary>
+    /// A new temporary file beside <paramref name="path"/>, readable by the owner only. It is created
+    /// exclusively, so a file or link planted under its name is never opened: a fresh name is taken instead.
+    /// </summary>
+    private static (string Path, FileStream Stream) CreateTemporary(string path)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = OwnerOnly;
+        }
+        for (var n = 0; ; n++)
+        {
+            var tmp = n == 0 ? path + ".tmp" : $"{path}.tmp-{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6))}";
+            try
+            {
+                return (tmp, new FileStream(tmp, options));
+            }
+            catch (IOException) when (n < 8 && Taken(tmp))
+            {
+                // Taken (a stale file, a link, dangling or not, a folder): try another name.
+            }
+        }
+    }
+
+    private static bool Taken(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null;
+
+    /// <summary>Removes temporary files a crash left behind (links are removed, never followed).</summary>
+    public static void DeleteTemporaries(string path)
+    {
+        var dir = Path.GetDirectoryName(path)!;
+        var stem = Path.GetFileName(path) + ".tmp";
+        string[] found;
+        try
+        {
+            found = Directory.GetFiles(dir, stem + "*");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (var f in found)
+        {
+            TryDelete(f);
+        }
+    }
+
+    /// <summary>The whole file, or none when it is longer than <see cref="MaxReadBytes"/>.</summary>
+    public static byte[]? ReadBounded(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        int read;
+        while ((read = fs.Read(chunk)) > 0)
+        {
+            buffer.Write(chunk, 0, read);
+            if (buffer.Length > MaxReadBytes)
+            {
+                return null;
+            }
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>Makes a data folder readable by its owner only (when this call creates it).</summary>
+    public static void CreateOwnerOnlyDirectory(string dir)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(dir);
+            return;
+        }
+        Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
     /// <summary>Moves a bad file to "stem.kind-stamp.json" beside it; the new path, or none when it could not.</summary>

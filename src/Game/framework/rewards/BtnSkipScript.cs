@@ -11,6 +11,10 @@ public sealed class BtnSkipScript : SceneScript
 
     public void PointerUpUI()
     {
+        if (DrillBreak.Is(DrillBreak.SkipThrows))
+        {
+            throw new InvalidOperationException("broken on purpose for a drill");
+        }
         GlobalDataScript.RewardID = GlobalDataScript.E_REWARD_ID.SKIP;
         AdMob?.ShowRewardedAd();
     }
@@ -23,7 +27,7 @@ public sealed class BtnSkipScript : SceneScript
         }
         GlobalDataScript.TempCoin = 0;
         GlobalDataScript.TempStar = 0;
-        GlobalDataScript.NowLevel = GlobalDataScript.NowLevel + 1;
+        GlobalDataScript.NowLevel = GlobalDataScript.NextLevel();
         FirebaseControllerScript.FirebaseEventSend("Level", GlobalDataScript.NowLevel, "LevelSkip");
         GlobalDataScript.GameMode = GlobalDataScript.E_GAME_MODE.NEXT;
     }

@@ -31,6 +31,9 @@ public sealed class ItemGachaScript : SceneScript
 
     public int AnimMode { get; private set; } = ANIME_IDLE;
 
+    // The skin selected before a draw: the draw flips through skins not owned, so leaving mid-draw goes back to it.
+    private string? _selectedBeforeDraw;
+
     public float AnimeStartTime { get; private set; } = ANIME_START_TIME_MIN;
 
     public float StartTime { get; private set; }
@@ -124,6 +127,7 @@ public sealed class ItemGachaScript : SceneScript
         }
         StartTime = Time.SinceSceneLoad;
         EffectRay?.SetActive(false);
+        _selectedBeforeDraw = GlobalDataScript.SelectItemKeyName;
         AnimMode = ANIME_START;
         AnimeStartTime = Random.Range(ANIME_START_TIME_MIN, ANIME_START_TIME_MAX);
         ImgGachaItemSelect?.Color = GlobalDataScript.UnownedItemColor;
@@ -154,6 +158,15 @@ public sealed class ItemGachaScript : SceneScript
         GlobalDataScript.SelectItemKeyName = shown.KeyName;
         SelectItemNum++;
         Play(AcpGachaSelect);
+    }
+
+    /// <summary>The screen was left during a draw (the debug panel stays pressable over it): no prize, the old skin again.</summary>
+    protected internal override void Destroyed()
+    {
+        if (AnimMode != ANIME_IDLE && _selectedBeforeDraw is not null)
+        {
+            GlobalDataScript.SelectItemKeyName = _selectedBeforeDraw;
+        }
     }
 
     private void EndDraw()

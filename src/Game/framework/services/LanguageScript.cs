@@ -129,18 +129,20 @@ public static class LanguageScript
         var start = 0;
         while (start <= text.Length)
         {
-            var end = text.IndexOfAny(['\r', '\n'], start);
+            var end = DrillBreak.Is(DrillBreak.TextKeepsCr) ? text.IndexOf('\n', start) : text.IndexOfAny(['\r', '\n'], start);
             var line = end < 0 ? text[start..] : text[start..end];
             if (line.Length > 0)
             {
-                var cells = line.Split(',');
-                if (column >= 0 && column < cells.Length)
+                var cells = SplitCells(line);
+                if (column >= 0 && column < cells.Count)
                 {
                     into.Add(Unescape(cells[column]));
                 }
                 else
                 {
+                    // The line keeps its place (with the id's name, as a missing id reads), so the texts after it stay on their ids.
                     Log.Error("language csv no data : " + line);
+                    into.Add(((eDISPLAY_NO)into.Count).ToString());
                 }
             }
             if (end < 0)
@@ -148,6 +150,53 @@ public static class LanguageScript
                 break;
             }
             start = end + (text[end] == '\r' && end + 1 < text.Length && text[end + 1] == '\n' ? 2 : 1);
+        }
+    }
+
+    /// <summary>
+    /// The cells of a line, split at commas. A cell that starts with a double quote runs to its closing quote,
+    /// commas included, and a doubled quote inside it is one quote, as spreadsheets write them.
+    /// </summary>
+    private static List<string> SplitCells(string line)
+    {
+        if (!line.Contains('"', StringComparison.Ordinal))
+        {
+            return [.. line.Split(',')];
+        }
+        var cells = new List<string>();
+        var cell = new StringBuilder();
+        var i = 0;
+        while (true)
+        {
+            cell.Clear();
+            if (i < line.Length && line[i] == '"')
+            {
+                for (i++; i < line.Length; i++)
+                {
+                    if (line[i] != '"')
+                    {
+                        cell.Append(line[i]);
+                    }
+                    else if (i + 1 < line.Length && line[i + 1] == '"')
+                    {
+                        cell.Append('"');
+                        i++;
+                    }
+                    else
+                    {
+                        i++;
+                        break;
+                    }
+                }
+            }
+            var comma = line.IndexOf(',', i);
+            cell.Append(line, i, (comma < 0 ? line.Length : comma) - i);
+            cells.Add(cell.ToString());
+            if (comma < 0)
+            {
+                return cells;
+            }
+            i = comma + 1;
         }
     }
 

@@ -202,6 +202,12 @@ public static class GlobalDataScript
         CoinCount = prefs.GetInt(SAVE_COIN_COUNT, 0);
         TempCoin = 0;
         _nowLevel = prefs.GetInt(SAVE_NOW_LEVEL, 1);
+        if (_nowLevel < 1)
+        {
+            // Levels count from 1; an edited or damaged value would show a negative level in the HUD.
+            Log.Warning($"Saved level {_nowLevel} is below 1; playing from level 1.");
+            NowLevel = 1;
+        }
         StageNum = prefs.GetInt(SAVE_STAGE_NUM, 1);
         StarCount = prefs.GetInt(SAVE_STAR_COUNT, 0);
         TempStar = 0;
@@ -267,6 +273,11 @@ public static class GlobalDataScript
 
     public static int GetNowGachaPrice()
     {
+        if (GachaPriceIndex < 0)
+        {
+            Log.Warning($"Saved gacha price step {GachaPriceIndex} is below the first; using the first.");
+            GachaPriceIndex = 0;
+        }
         if (GachaPriceIndex >= GachaPrice.Count)
         {
             GachaPriceIndex = GachaPrice.Count - 1;
@@ -294,8 +305,11 @@ public static class GlobalDataScript
         GameProgress = GameProgress + GameUpProgress;
         TempCoin = 0;
         TempStar = 0;
-        NowLevel = NowLevel + 1;
+        NowLevel = NextLevel();
     }
+
+    /// <summary>The level after this one; the counter stops at the largest int instead of wrapping negative.</summary>
+    public static int NextLevel() => NowLevel == int.MaxValue ? int.MaxValue : NowLevel + 1;
 
     public static ItemObjScript? GetNotHaveItem()
     {

@@ -20,6 +20,12 @@ public sealed class BotOptions
     public float MaxSeconds { get; init; } = 120f;
 
     public TextWriter? Output { get; init; }
+
+    /// <summary>Plays from the save in this folder and writes it as the game does; none plays in memory.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Told of every write of the save (crash drills).</summary>
+    public IStoreWriteObserver? WriteObserver { get; init; }
 }
 
 /// <summary>
@@ -32,6 +38,9 @@ public static class BotRunner
     public const int ExitFailed = 1;
     public const int ExitBadInput = 2;
     public const int ExitGaveUp = 3;
+
+    // A minute of reward screens is more than any player needs to get back to a level.
+    private const int ScreenFrames = 3600;
 
     /// <summary>The end of one run.</summary>
     public readonly record struct Result(int ExitCode, int Stage, string Outcome, double Seconds, ulong StateHash, long Frames);
@@ -53,13 +62,20 @@ public static class BotRunner
         }
         var seed = replay?.Seed ?? options.Seed;
         int? stage = replay is not null ? replay.Stage : options.Stage;
-        var engine = TiltRoomApp.Create(new GameOptions { Seed = seed });
+        var saved = replay is null ? options.DataDirectory : null;
+        var engine = TiltRoomApp.Create(new GameOptions { Seed = seed, DataDirectory = saved, WriteObserver = options.WriteObserver });
         if (stage is int s)
         {
             AppState.StartOnStage(engine, s);
         }
         engine.LoadSceneNow(TiltRoomApp.FirstScene);
         var host = new HeadlessHost(engine);
+        if (saved is not null && !RewardScreenWalker.InPlay(engine) && !new RewardScreenWalker(host, seed).WalkToPlay(ScreenFrames))
+        {
+            output.WriteLine($"bot: the saved game did not lead to a level (scene {engine.SceneName})");
+            engine.Shutdown();
+            return new Result(ExitGaveUp, GlobalDataScript.StageNum, "GaveUp", 0, 0, host.Frame);
+        }
         var record = options.RecordPath is null || replay is not null ? null : new ReplayFile { Seed = seed, Stage = GlobalDataScript.StageNum };
         if (record is not null)
         {
@@ -116,8 +132,30 @@ public static class BotRunner
                 output.WriteLine($"bot: cannot write {options.RecordPath}: {e.Message}");
             }
         }
+        if (saved is not null && code == ExitClear)
+        {
+            BankClear(host);
+        }
         engine.Shutdown();
         return new Result(code, number, outcome, seconds, hash, host.Frame);
+    }
+
+    /// <summary>
+    /// A cleared level is banked as a player banks it: the result screen's button (the review prompt closed
+    /// first), then the frames until the next level or a reward screen is under way.
+    /// </summary>
+    private static void BankClear(HeadlessHost host)
+    {
+        var engine = host.Engine;
+        // The drag that steered the player ends first, or the button's press is not a new one.
+        host.Release();
+        host.RunSeconds(0.5f);
+        host.Tap(engine.FindComponent<GameModeControllerScript>()?.OpenReviewBox?.GetComponent<MsgboxScript>()?.ImgBtnCancel);
+        if (!host.Tap(host.FindUi("BtnNext")))
+        {
+            host.Tap(host.FindUi("BtnClearBonusNoThanks"));
+        }
+        host.RunUntil(() => GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY || engine.SceneName != TiltRoomApp.FirstScene, 300);
     }
 
     /// <summary>FNV-1a over the names, positions and rotations of every live object, in scene order.</summary>

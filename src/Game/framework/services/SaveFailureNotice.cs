@@ -1,0 +1,34 @@
+using TiltRoom.Platform;
+
+namespace Selvane;
+
+/// <summary>
+/// Tells the player, once for each run of failed saves, that progress could not be saved (a read-only folder,
+/// a full disk). Play goes on; the store tries again and the notice comes back only after a save succeeded
+/// and a later one failed.
+/// </summary>
+public sealed class SaveFailureNotice(GameEngine engine) : IEngineModule
+{
+    public const string Text = "Progress could not be saved";
+    public const float Seconds = 4f;
+
+    private int _streaksShown;
+
+    public static void Install(GameEngine engine)
+    {
+        // Made now: a module cannot be added while the frame walks the modules.
+        ScreenNotice.Of(engine);
+        engine.GetOrAddModule(static e => new SaveFailureNotice(e));
+    }
+
+    void IEngineModule.InputSampled()
+    {
+        var streaks = engine.Prefs.FailureStreaks;
+        if (streaks == _streaksShown)
+        {
+            return;
+        }
+        _streaksShown = streaks;
+        ScreenNotice.Of(engine).Show(Text, Seconds);
+    }
+}
