@@ -84,7 +84,7 @@ internal static unsafe class WindowBench
                 }
                 else if (frame == WarmFrames)
                 {
-                    replay = new BareFrame(host!.Scene.Recording!, host.Ui.Recording!, host.Scene.LastCamera);
+                    replay = new BareFrame(host!.Scene.Recording!, host.Ui.Recording!, host.Scene.LastCamera, host.Scene.LastFrame);
                     host.Scene.Recording = null;
                     host.Ui.Recording = null;
                 }
