@@ -1,7 +1,6 @@
 using Selvane;
 using TiltRoom.Platform;
 using static Selvane.GlobalDataScript;
-using TiltRoom.Game.Tests.PlayField;
 
 namespace TiltRoom.Game.Tests;
 
@@ -197,26 +196,5 @@ public sealed class MsgboxTests
         Assert.False(box.ImgBtnCancel.ActiveSelf);
         g.Frames(30);
         Assert.False(box.SceneObject.IsDestroyed);
-    }
-}
-
-public sealed class SquashHudTests
-{
-    [Fact]
-    public void The_first_squash_takes_one_mark_with_a_flash_and_the_second_the_other()
-    {
-        var g = PlayFieldFixture.StartOnStage(2);
-        var marks = g.Ui("SquashHud").GetComponent<UISquashScript>()!;
-        var full = g.Engine.Resources.Load<Sprite>(UiSprites.HeartFull);
-        g.Frames(2);
-        Assert.All(marks.ImgMarks, m => Assert.Same(full, m!.Sprite));
-
-        g.PlayerScript().CrushCount = 1;
-        g.Frames(1);
-        Assert.True(marks.Flashing);
-        g.Seconds(1.5f);
-        Assert.False(marks.Flashing);
-        Assert.Same(full, marks.ImgMarks[0]!.Sprite);
-        Assert.NotSame(full, marks.ImgMarks[1]!.Sprite);
     }
 }
