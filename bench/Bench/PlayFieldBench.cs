@@ -48,8 +48,7 @@ internal static class PlayFieldBench
         {
             var stage = Math.Max(1, run);
             var (engine, host) = Start(stage);
-            var layout = StageLayouts.Get(stage)!;
-            var pilot = new BotPilot(engine, host, new NavField(layout));
+            var pilot = BotPilot.ForStage(engine, host)!;
             var limit = (long)(120f / host.FrameDelta);
             var t0 = Stopwatch.GetTimestamp();
             long before = 0;

@@ -17,6 +17,7 @@ public static class Program
         ("badfiles", BadFilesDrill.Run),
         ("fuzz", FuzzDrill.Run),
         ("soak", SoakDrill.Run),
+        ("prove", ProveCommand.Run),
         ("store", StoreBench.Run),
     ];
 

@@ -64,7 +64,7 @@ internal static class SoakDrill
                     baselineNames[stage] = Names(engine);
                 }
             }
-            var pilot = new BotPilot(engine, host, new NavField(StageLayouts.Get(stage)!));
+            var pilot = BotPilot.ForStage(engine, host)!;
             var maxFrames = (int)(DrillKit.LevelSeconds / host.FrameDelta);
             for (var f = 0; f < maxFrames && GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY; f++)
             {

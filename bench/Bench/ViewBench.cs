@@ -40,16 +40,20 @@ internal static unsafe class ViewBench
         var marker = new GoalMarker();
         try
         {
-            foreach (var layout in StageLayouts.All)
+            foreach (var number in StageTemplates.Numbers(TiltRoomApp.Create(new GameOptions { DataDirectory = Path.Combine(data, "list") }).Resources))
             {
-                var engine = TiltRoomApp.Create(new GameOptions { Seed = seed, DataDirectory = Path.Combine(data, layout.Number.ToString(CultureInfo.InvariantCulture)) });
-                AppState.StartOnStage(engine, layout.Number);
+                var engine = TiltRoomApp.Create(new GameOptions { Seed = seed, DataDirectory = Path.Combine(data, number.ToString(CultureInfo.InvariantCulture)) });
+                AppState.StartOnStage(engine, number);
                 engine.LoadSceneNow(TiltRoomApp.FirstScene);
+                var layout = StageInfo.Current(engine)!;
                 UiRenderer.Prepare(engine);
-                var host = new HeadlessHost(engine, screenWidth: GetScreenWidth(), screenHeight: GetScreenHeight());
+                var host = new HeadlessHost(engine, screenWidth: GetScreenWidth(), screenHeight: GetScreenHeight())
+                {
+                    FrameTimes = () => (8f + 25f * jitter.NextSingle()) / 1000f,
+                };
                 var pilot = new BotPilot(engine, host, new NavField(layout));
-                var outcome = PlayStage(engine, host, pilot, scene, ui, marker, jitter, totals);
-                Console.WriteLine(FormattableString.Invariant($"stage={layout.Number} outcome={outcome}"));
+                var outcome = PlayStage(engine, host, pilot, layout, scene, ui, marker, totals);
+                Console.WriteLine(FormattableString.Invariant($"stage={number} outcome={outcome}"));
                 engine.Shutdown();
             }
         }
@@ -83,7 +87,7 @@ internal static unsafe class ViewBench
         public double EmptyShareSum, EmptyShareMax;
     }
 
-    private static string PlayStage(GameEngine engine, HeadlessHost host, BotPilot pilot, SceneRenderer scene, UiRenderer ui, GoalMarker marker, Random jitter, Figures totals)
+    private static string PlayStage(GameEngine engine, HeadlessHost host, BotPilot pilot, StageLayout room, SceneRenderer scene, UiRenderer ui, GoalMarker marker, Figures totals)
     {
         var start = engine.Time.Now;
         var player = engine.Find("Player")!;
@@ -97,7 +101,7 @@ internal static unsafe class ViewBench
         while (GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY && engine.Time.Now - start < MaxSecondsPerStage && !WindowShouldClose())
         {
             pilot.Drive();
-            host.Step((8f + 25f * jitter.NextSingle()) / 1000f);
+            host.Step();
 
             BeginDrawing();
             scene.Draw(engine);
@@ -114,7 +118,7 @@ internal static unsafe class ViewBench
                 totals.PlayerFrames++;
                 totals.HiddenFrames += scene.Fader.HiddenSamples * 2 > OccluderFader.SampleOffsets.Length ? 1 : 0;
                 totals.MarkerFrames += marker.Shown ? 1 : 0;
-                totals.Escapes += RoomBounds.Escaped(stage.Transform.InverseTransformPoint(player.Transform.Position)) ? 1 : 0;
+                totals.Escapes += RoomBounds.Escaped(room, stage.Transform.InverseTransformPoint(player.Transform.Position)) ? 1 : 0;
             }
             // A step is due to end once it has turned its largest angle; three seconds past that it has stalled.
             if (mover.OrderNum != order)

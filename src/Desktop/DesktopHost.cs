@@ -88,6 +88,11 @@ public sealed class DesktopHost
         var ads = new AdOverlayRenderer();
         var overlay = new PauseOverlay();
         var pause = new PauseSwitch();
+        var stageFileError = new StageFileErrorRenderer();
+        if (StageFileWatcher.Of(_engine) is { } watcher)
+        {
+            watcher.Watching = true;
+        }
         using var audio = new AudioPlayer(_options.Mute);
         SoundSwitch.Of(_engine).Muted = _options.Mute;
         var trace = _options.TraceState is null ? null : new StateTrace(_options.TraceState, _engine);
@@ -100,6 +105,7 @@ public sealed class DesktopHost
                 GoalMarker.Draw(_engine, scene);
                 ui.Draw(_engine);
                 ads.Draw(_engine, ui.Font);
+                stageFileError.Draw(_engine);
                 NoticeRenderer.Draw(_engine, ui.Font);
             }
             if (pause.Paused)

@@ -54,6 +54,7 @@ public static class Program
     private static int PlayBot(DesktopOptions options, string? dataDir) => BotRunner.Run(new BotOptions
     {
         Stage = options.Stage,
+        StageFile = options.StageFile,
         Seed = options.Seed,
         RecordPath = options.Record,
         ReplayPath = options.Replay,

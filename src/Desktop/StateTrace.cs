@@ -182,7 +182,7 @@ internal sealed class StateTrace
 
     private void Hint(StringBuilder sb, GameEngine engine, SceneObject? player, int h)
     {
-        if (GlobalDataScript.GameMode != GlobalDataScript.E_GAME_MODE.PLAY || player is null || StageLayouts.Get(GlobalDataScript.StageNum) is not { } layout)
+        if (GlobalDataScript.GameMode != GlobalDataScript.E_GAME_MODE.PLAY || player is null || StageInfo.Current(engine) is not { } layout)
         {
             _pilot = null;
             _pilotFor = null;

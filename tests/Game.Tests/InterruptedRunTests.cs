@@ -8,13 +8,24 @@ public sealed class InterruptedRunTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tiltroom-cut-").FullName;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    private readonly List<HeadlessHost> _hosts = [];
+
+    public void Dispose()
+    {
+        // A write handed over in a host's last frame may still be on the writer's thread.
+        foreach (var host in _hosts)
+        {
+            host.Engine.Prefs.Save();
+        }
+        Directory.Delete(_dir, recursive: true);
+    }
 
     private HeadlessHost Start()
     {
         Log.ClearCaptured();
         var host = new HeadlessHost(TiltRoomApp.Start(new GameOptions { DataDirectory = _dir, Seed = 1, Language = "en" }));
         host.RunFrames(1);
+        _hosts.Add(host);
         return host;
     }
 

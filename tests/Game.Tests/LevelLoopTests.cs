@@ -17,7 +17,7 @@ public sealed class LevelLoopTests
         ads.Settings.Live = true;
         ads.Settings.LoadLatency = 0.1f;
         g.Engine.LoadSceneNow("GameMain");
-        var pilot = new BotPilot(g.Engine, g.Host, new NavField(StageLayouts.Get(2)!));
+        var pilot = BotPilot.ForStage(g.Engine, g.Host)!;
         while (GameMode == E_GAME_MODE.PLAY && g.Host.Frame < 60 * 120)
         {
             pilot.Drive();

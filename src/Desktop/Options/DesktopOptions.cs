@@ -35,6 +35,9 @@ public sealed class DesktopOptions
 
     public int? Stage { get; set; }
 
+    /// <summary>A stage file played in place of the numbered stages, reloaded in the window when it changes.</summary>
+    public string? StageFile { get; set; }
+
     public string? Record { get; set; }
 
     public string? Replay { get; set; }
@@ -68,6 +71,7 @@ public sealed class DesktopOptions
         Language = Language,
         Ads = AdsSettings(getEnv),
         Debug = Debug,
+        StageFile = StageFile,
         WriteObserver = TiltRoom.Platform.StoreWriteReporter.FromEnvironment(),
         // Only the window is a player's session; TILTROOM_REMINDERS=file keeps test and CI runs off the desktop.
         SessionReminders = !Headless && (getEnv ?? Environment.GetEnvironmentVariable)("TILTROOM_REMINDERS") != "file",

@@ -28,6 +28,7 @@ public static class OptionParser
         new("--shot-request", "FILE", "when FILE appears, save the next frame to the PNG path written in it, then delete FILE", static (o, v) => o.ShotRequest = v),
         new("--bot", null, "play the current level headless with the solver bot; exit 0 clear, 1 failed, 3 gave up", static (o, _) => o.Bot = true),
         new("--stage", "N", "stage to play: the bot's, or the one the game starts on (saved as the level)", static (o, v) => o.Stage = Int(v, "--stage", min: 1)),
+        new("--stage-file", "FILE", "play the stage file FILE in place of the numbered stages (also with --bot); the window reloads it when it changes", static (o, v) => o.StageFile = v),
         new("--record", "FILE", "with --bot: write the run's seed and pointer input to FILE", static (o, v) => o.Record = v),
         new("--replay", "FILE", "play a recorded run back headless and print its state hash", static (o, v) => o.Replay = v),
         new("--notifications", null, "print the pending reminders (time, channel, title, text, number, where scheduled) and exit", static (o, _) => o.Notifications = true),

@@ -86,7 +86,9 @@ public partial class GameManagerScript : SceneScript
             LevelStage = null;
         }
 
-        var template = Engine.Resources.LoadTemplate(STAGE_PREFAB_PATH + GlobalDataScript.StageNum.ToString(CultureInfo.InvariantCulture));
+        // A designer's stage file, when one is played, stands in for every numbered stage.
+        var template = Engine.Resources.LoadTemplate(StageTemplates.PlayedFilePath)
+            ?? Engine.Resources.LoadTemplate(STAGE_PREFAB_PATH + GlobalDataScript.StageNum.ToString(CultureInfo.InvariantCulture));
         if (template is null)
         {
             var stage = GlobalDataScript.RandamLevel();

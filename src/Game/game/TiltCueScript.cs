@@ -24,6 +24,7 @@ public sealed class TiltCueScript : SceneScript
     private MeshShape[] _arrowShapes = [];
     private AudioSource? _source;
     private Camera? _camera;
+    private StageLayout? _room;
 
     /// <summary>A warning is showing now (tests read it).</summary>
     internal bool Cueing { get; private set; }
@@ -34,6 +35,7 @@ public sealed class TiltCueScript : SceneScript
     protected internal override void Start()
     {
         _mover = GetComponent<StageMoverScript>();
+        _room = GetComponent<StageInfo>()?.Layout;
         _source = SceneObject.AddComponent(new AudioSource { Clip = AcpCue, Volume = 0.7f });
         _camera = Camera.Main(Engine);
         _arrow = SceneObject.CreateChild("TiltCue");
@@ -82,8 +84,8 @@ public sealed class TiltCueScript : SceneScript
         }
         var at = _player is { IsDestroyed: false } ? Transform.InverseTransformPoint(_player.Transform.Position) : Vector3.Zero;
         at += SlideDirection * ARROW_DISTANCE;
-        at = new Vector3(Math.Clamp(at.X, -StageLayout.HalfWidth + 0.6f, StageLayout.HalfWidth - 0.6f), 0.03f,
-            Math.Clamp(at.Z, -StageLayout.HalfLength + 0.6f, StageLayout.HalfLength - 0.6f));
+        var (hw, hl) = _room is null ? (0.6f, 0.6f) : (_room.HalfWidth, _room.HalfLength);
+        at = new Vector3(Math.Clamp(at.X, -hw + 0.6f, hw - 0.6f), 0.03f, Math.Clamp(at.Z, -hl + 0.6f, hl - 0.6f));
         _arrow.Transform.LocalPosition = at;
         _arrow.Transform.LocalRotation = MathUtil.LookRotation(SlideDirection, Vector3.UnitY);
         var lit = (int)((mover!.AngleInterval - mover.IntervalCount) / BLINK_STEP) % 2 == 0;

@@ -18,6 +18,9 @@ public sealed class GameOptions
     /// <summary>Shows the hidden debug entry for this run.</summary>
     public bool Debug { get; init; }
 
+    /// <summary>A stage file to play in place of the numbered stages (stage design).</summary>
+    public string? StageFile { get; init; }
+
     /// <summary>The simulated ads; none: defaults (ads skipped, requests filled).</summary>
     public TiltRoom.Platform.Ads.AdsSettings? Ads { get; init; }
 
@@ -57,6 +60,10 @@ public static class TiltRoomApp
         }
         GameContent.Register(engine);
         SaveFailureNotice.Install(engine);
+        if (options.StageFile is not null)
+        {
+            engine.GetOrAddModule(e => new StageFileWatcher(e, options.StageFile));
+        }
         AppState.StartFresh(engine);
         GlobalDataScript.DebugFlg = options.Debug;
         return engine;

@@ -29,6 +29,9 @@ public sealed class HeadlessHost
     /// <summary>Frames run by this host.</summary>
     public long Frame { get; private set; }
 
+    /// <summary>The length of each next frame, when frames are uneven as in a real window; none: <see cref="FrameDelta"/>.</summary>
+    public Func<float>? FrameTimes { get; set; }
+
     /// <summary>Called with each pointer event as it is applied (recording).</summary>
     public Action<PointerEvent>? PointerObserver { get; set; }
 
@@ -84,17 +87,14 @@ public sealed class HeadlessHost
     }
 
     /// <summary>Runs one frame.</summary>
-    public void Step() => Step(FrameDelta);
-
-    /// <summary>Runs one frame of the given length (uneven frames, as a real window gives them).</summary>
-    public void Step(float frameDelta)
+    public void Step()
     {
         var next = Frame + 1;
         while (_scriptIndex < _script.Count && _script[_scriptIndex].Frame <= next)
         {
             Apply(_script[_scriptIndex++]);
         }
-        Engine.Tick(frameDelta);
+        Engine.Tick(FrameTimes?.Invoke() ?? FrameDelta);
         Frame = next;
     }
 

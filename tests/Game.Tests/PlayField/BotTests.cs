@@ -22,6 +22,20 @@ public sealed class BotTests
     }
 
     [Fact]
+    public void At_uneven_frame_times_the_bot_clears_a_stage_file_and_gives_up_on_a_walled_in_goal()
+    {
+        var walled = Path.Combine(AppContext.BaseDirectory, "PlayField", "Fixtures", "WalledGoal.json");
+        var stuck = BotRunner.Play(new BotOptions { Stage = 1, JitterSeed = 3, StageFile = walled, MaxSeconds = 40, Output = TextWriter.Null });
+        Assert.Equal(BotRunner.ExitGaveUp, stuck.ExitCode);
+        Assert.InRange(stuck.Seconds, 40, 40.1);
+
+        var open = Path.Combine(StageTemplates.Folder, "Stage2.json");
+        var cleared = BotRunner.Play(new BotOptions { Stage = 4, JitterSeed = 3, StageFile = open, Output = TextWriter.Null });
+        Assert.Equal((BotRunner.ExitClear, 4), (cleared.ExitCode, cleared.Stage));
+        Assert.InRange(cleared.Frames / cleared.Seconds, 40, 57); // frames of 8 to 33 ms, not 1/60 s
+    }
+
+    [Fact]
     public void A_recorded_run_replays_to_the_same_state_and_a_broken_file_is_refused()
     {
         var dir = Directory.CreateTempSubdirectory("tiltroom-replay");

@@ -45,7 +45,8 @@ public sealed class GameManagerTests
     [Fact]
     public void A_level_past_the_last_stage_draws_a_stage_that_is_kept_for_retries_and_restarts()
     {
-        var g = TestGame.Start(fillStore: p => { p.SetInt("NowLevel", 6); p.SetInt("StageNum", 6); });
+        var past = StageTemplates.Numbers(TestGame.Create().Engine.Resources).Max() + 1;
+        var g = TestGame.Start(fillStore: p => { p.SetInt("NowLevel", past); p.SetInt("StageNum", past); });
         var drawn = GlobalDataScript.StageNum;
         Assert.InRange(drawn, 1, 5);
         Assert.Equal("Stage" + drawn, g.Stage().Name);
@@ -55,9 +56,9 @@ public sealed class GameManagerTests
         g.Frames(2);
         Assert.Equal("Stage" + drawn, g.Stage().Name);
 
-        var again = TestGame.Start(fillStore: p => { p.SetInt("NowLevel", 6); p.SetInt("StageNum", drawn); });
+        var again = TestGame.Start(fillStore: p => { p.SetInt("NowLevel", past); p.SetInt("StageNum", drawn); });
         Assert.Equal("Stage" + drawn, again.Stage().Name);
-        Assert.Equal(6, GlobalDataScript.NowLevel);
+        Assert.Equal(past, GlobalDataScript.NowLevel);
     }
 
     [Theory]

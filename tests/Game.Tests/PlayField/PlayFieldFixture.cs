@@ -33,8 +33,8 @@ internal static class PlayFieldFixture
     /// </summary>
     public static void UnevenFrame(this TestGame g, Random jitter)
     {
-        var ms = jitter.Next(20) == 0 ? 40f + 60f * jitter.NextSingle() : 8f + 25f * jitter.NextSingle();
-        g.Host.Step(ms / 1000f);
+        g.Host.FrameTimes ??= () => (jitter.Next(20) == 0 ? 40f + 60f * jitter.NextSingle() : 8f + 25f * jitter.NextSingle()) / 1000f;
+        g.Host.Step();
     }
 
     /// <summary>Uneven frames for the given simulated time, calling back after each.</summary>

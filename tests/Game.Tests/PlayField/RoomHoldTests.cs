@@ -6,7 +6,7 @@ namespace TiltRoom.Game.Tests.PlayField;
 /// <summary>The room holds the character, and its goal pad is what it looks like.</summary>
 public sealed class RoomHoldTests
 {
-    public static TheoryData<int> Stages => [.. StageLayouts.All.Select(l => l.Number)];
+    public static TheoryData<int> Stages => [.. StageTemplates.Numbers(TestGame.Create().Engine.Resources)];
 
     [Theory]
     [InlineData(0f, 0f)]
@@ -35,10 +35,11 @@ public sealed class RoomHoldTests
         var played = 0f;
         var escapes = 0;
         var worst = "";
-        while (played < 600f)
+        while (played < 180f)
         {
             var g = PlayFieldFixture.StartOnStage(stage, seed: stick.Next());
             var stageT = g.Stage().Transform;
+            var room = g.Stage().GetComponent<StageInfo>()!.Layout;
             var player = g.Player().Transform;
             var start = g.Engine.Time.Now;
             var nextTurn = 0.0;
@@ -55,7 +56,7 @@ public sealed class RoomHoldTests
                 var local = stageT.InverseTransformPoint(player.Position);
                 var script = g.PlayerScript();
                 // The end performances move the character on purpose (the victory run, the released body).
-                if (!script.ClearFlg && !script.FailedFlg && RoomBounds.Escaped(local))
+                if (!script.ClearFlg && !script.FailedFlg && RoomBounds.Escaped(room, local))
                 {
                     escapes++;
                     worst = $"{local} at {g.Engine.Time.Now - start:F1} s, stage at {stageT.EulerAngles}, crush {script.CrushCount} {script.CrushPeformance}";

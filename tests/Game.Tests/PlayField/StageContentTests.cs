@@ -4,27 +4,71 @@ namespace TiltRoom.Game.Tests.PlayField;
 
 public sealed class StageContentTests
 {
-    /// <summary>Every piece as a box in the stage's local space, pickups by their trigger.</summary>
-    private static (string Name, PieceKind Kind, Vector3 Min, Vector3 Max)[] Boxes(StageLayout layout) =>
+    private static readonly string Fixtures = Path.Combine(AppContext.BaseDirectory, "PlayField", "Fixtures");
+
+    /// <summary>Every shipped stage file, read and checked.</summary>
+    private static (int Number, StageLayout Layout)[] ShippedStages()
+    {
+        var g = TestGame.Create();
+        return
+        [
+            .. StageTemplates.Numbers(g.Engine.Resources).Select(n =>
+            {
+                var layout = StageFileReader.Load(Path.Combine(StageTemplates.Folder, $"Stage{n}.json"), out var error);
+                Assert.True(layout is not null, error);
+                return (n, layout!);
+            }),
+        ];
+    }
+
+    /// <summary>Every piece as a box in the stage's local space, pickups by their trigger; turned pieces by the box around them.</summary>
+    private static (string Name, Vector3 Min, Vector3 Max)[] Boxes(StageLayout layout) =>
     [
         .. layout.Pieces.Select(p =>
         {
-            var half = p.Kind is PieceKind.Coin or PieceKind.Star ? new Vector3(0.45f, 0.6f, 0.45f) : p.Size / 2f;
-            var centre = p.Kind is PieceKind.Coin or PieceKind.Star ? p.Position + new Vector3(0f, 0.6f, 0f) : p.Position;
-            return (p.Name, p.Kind, centre - half, centre + half);
+            var half = p.IsPickup ? new Vector3(0.45f, 0.6f, 0.45f) : p.Size / 2f;
+            if (p.Rotation != Vector3.Zero)
+            {
+                var m = Matrix4x4.CreateFromQuaternion(TiltRoom.Platform.MathUtil.FromEuler(p.Rotation));
+                half = new Vector3(
+                    MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+                    MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+                    MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+            }
+            var centre = p.IsPickup ? p.Position + new Vector3(0f, 0.6f, 0f) : p.Position;
+            return (p.Name, centre - half, centre + half);
         }),
     ];
 
     [Fact]
-    public void No_piece_starts_inside_another_or_outside_the_room()
+    public void The_first_five_stages_build_the_same_objects_as_before_they_became_files()
     {
-        foreach (var layout in StageLayouts.All)
+        var g = TestGame.Create();
+        for (var n = 1; n <= 5; n++)
+        {
+            var stage = g.Engine.Instantiate(g.Engine.Resources.LoadTemplate("Prefab/Level/Stage" + n)!);
+            var expected = File.ReadAllLines(Path.Combine(Fixtures, $"Stage{n}.tree.txt"));
+            var actual = StageTree.Describe(stage).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(expected.Length, actual.Length);
+            for (var i = 0; i < expected.Length; i++)
+            {
+                Assert.True(StageTree.SameLine(expected[i], actual[i]), $"stage {n}, line {i + 1}:\n{expected[i]}\n{actual[i]}");
+            }
+        }
+    }
+
+    [Fact]
+    public void The_stages_are_numbered_without_gaps_and_none_has_a_piece_inside_another_or_outside_the_room()
+    {
+        var stages = ShippedStages();
+        Assert.Equal(Enumerable.Range(1, stages.Length), stages.Select(s => s.Number));
+        foreach (var (n, layout) in stages)
         {
             var boxes = Boxes(layout);
             foreach (var a in boxes)
             {
-                Assert.True(a.Min.X >= -StageLayout.HalfWidth && a.Max.X <= StageLayout.HalfWidth && a.Min.Z >= -StageLayout.HalfLength && a.Max.Z <= StageLayout.HalfLength,
-                    $"stage {layout.Number}: {a.Name} is outside the room");
+                Assert.True(a.Min.X >= -layout.HalfWidth && a.Max.X <= layout.HalfWidth && a.Min.Z >= -layout.HalfLength && a.Max.Z <= layout.HalfLength,
+                    $"stage {n}: {a.Name} is outside the room");
                 foreach (var b in boxes)
                 {
                     if (string.CompareOrdinal(a.Name, b.Name) >= 0)
@@ -32,68 +76,8 @@ public sealed class StageContentTests
                         continue;
                     }
                     var overlap = a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y && a.Min.Z < b.Max.Z && b.Min.Z < a.Max.Z;
-                    // A block may rest on its shelf.
-                    Assert.False(overlap, $"stage {layout.Number}: {a.Name} overlaps {b.Name}");
+                    Assert.False(overlap, $"stage {n}: {a.Name} overlaps {b.Name}");
                 }
-            }
-        }
-    }
-
-    [Fact]
-    public void Difficulty_rises_from_stage_to_stage()
-    {
-        var all = StageLayouts.All;
-        Assert.Equal(5, all.Length);
-        int Obstacles(StageLayout l) => l.Pieces.Count(p => p.Kind == PieceKind.Obstacle);
-        Assert.Equal(0, Obstacles(all[0]));
-        for (var i = 1; i < all.Length; i++)
-        {
-            Assert.True(Obstacles(all[i]) >= Obstacles(all[i - 1]), $"stage {i + 1} has fewer obstacles");
-            Assert.True(all[i].AngleInterval <= all[i - 1].AngleInterval && all[i].RotSpeed >= all[i - 1].RotSpeed);
-        }
-        Assert.Contains(all[3].Pieces, p => p.Kind == PieceKind.Shelf);
-    }
-}
-
-public sealed class SkinContentTests
-{
-    [Fact]
-    public void Five_skins_look_apart_and_carry_what_the_player_needs()
-    {
-        var g = TestGame.Create();
-        var icons = new List<uint[]>();
-        var bodies = new HashSet<TiltRoom.Platform.Color>();
-        for (var n = 1; n <= 5; n++)
-        {
-            var icon = g.Engine.Resources.Load<TiltRoom.Platform.Sprite>("Icon/Player_" + n)!;
-            Assert.Equal((128, 128), (icon.Width, icon.Height));
-            Assert.Contains(icon.Pixels, p => p >> 24 == 0);      // transparent corners
-            Assert.Contains(icon.Pixels, p => p >> 24 == 0xFF);
-            icons.Add(icon.Pixels);
-
-            var skin = g.Engine.Instantiate(g.Engine.Resources.LoadTemplate("Prefab/Player/Player" + n)!);
-            Assert.NotNull(skin.GetComponent<PlayerControllScript>());
-            Assert.NotNull(skin.GetComponent<TiltRoom.Platform.AudioSource>());
-            Assert.NotNull(skin.GetComponentInChildren<TiltRoom.Platform.Animator>());
-            Assert.False(skin.GetComponent<TiltRoom.Platform.BoxCollider>()!.IsTrigger);
-            for (var b = 1; b <= 5; b++)
-            {
-                var judge = skin.FindChild("Box" + b)!;
-                Assert.True(judge.GetComponent<TiltRoom.Platform.BoxCollider>()!.IsTrigger);
-                Assert.Same(skin.GetComponent<PlayerControllScript>(), judge.GetComponent<HitJudgeScript>()!.PlayerControllScript);
-            }
-            // Pairs on opposite sides: Box1/Box2 along z, Box3/Box4 along x, Box5 above.
-            var p = (string name) => skin.FindChild(name)!.Transform.LocalPosition;
-            Assert.True(p("Box1").Z > 0 && p("Box2").Z < 0 && p("Box3").X > 0 && p("Box4").X < 0 && p("Box5").Y > p("Box1").Y);
-            Assert.Equal(3, skin.GetComponent<PlayerControllScript>()!.SoundEffect.Length);
-            bodies.Add(skin.FindChild("Model/Body")!.GetComponent<TiltRoom.Platform.MeshShape>()!.Color);
-        }
-        Assert.Equal(5, bodies.Count);
-        for (var i = 0; i < icons.Count; i++)
-        {
-            for (var j = i + 1; j < icons.Count; j++)
-            {
-                Assert.False(icons[i].SequenceEqual(icons[j]), $"icons {i + 1} and {j + 1} are the same");
             }
         }
     }

@@ -45,7 +45,7 @@ public sealed class StageMoverTests
         Assert.Equal(330f, stage.EulerAngles.X, 1);
     }
 
-    public static TheoryData<int> Stages => [.. StageLayouts.All.Select(l => l.Number)];
+    public static TheoryData<int> Stages => [.. StageTemplates.Numbers(TestGame.Create().Engine.Resources)];
 
     [Theory]
     [MemberData(nameof(Stages))]

@@ -26,8 +26,9 @@ public sealed class TiltPhysicsTests
         Assert.True(furniture.RangeFlg);
         // It keeps moving until the wall stops it: no nap on the way down the slope.
         var end = samples[^1];
-        Assert.True(end < -StageLayout.HalfLength + 1.2f, $"table stopped at z={end} (from {start})");
-        for (var i = 1; i < samples.Count && samples[i - 1] > -StageLayout.HalfLength + 1.5f; i++)
+        var halfLength = g.Stage().GetComponent<StageInfo>()!.Layout.HalfLength;
+        Assert.True(end < -halfLength + 1.2f, $"table stopped at z={end} (from {start})");
+        for (var i = 1; i < samples.Count && samples[i - 1] > -halfLength + 1.5f; i++)
         {
             Assert.True(samples[i] < samples[i - 1] - 0.05f, $"stalled at z={samples[i]}");
         }

@@ -8,7 +8,7 @@ internal static class PlayField
     {
         PlayFieldEffects.Register(engine);
         PlayerSkins.Register(engine);
-        StageBuilder.Register(engine);
+        StageTemplates.Register(engine);
     }
 
     /// <summary>Adds the game scene manager to the scene being built.</summary>

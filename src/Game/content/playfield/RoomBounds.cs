@@ -11,16 +11,16 @@ internal static class RoomBounds
     /// <summary>Half the character's width: its feet can stand this far from a wall's edge and still be on it.</summary>
     private const float HalfBody = 0.4f;
 
-    public static bool Escaped(Vector3 local)
+    public static bool Escaped(StageLayout room, Vector3 local)
     {
         var ax = MathF.Abs(local.X);
         var az = MathF.Abs(local.Z);
-        if (ax > StageLayout.HalfWidth + WallThickness || az > StageLayout.HalfLength + WallThickness
+        if (ax > room.HalfWidth + WallThickness || az > room.HalfLength + WallThickness
             || local.Y > StageLayout.LidHeight || local.Y < -1f)
         {
             return true;
         }
-        var overWall = ax > StageLayout.HalfWidth - HalfBody || az > StageLayout.HalfLength - HalfBody;
-        return overWall && local.Y > StageLayout.WallHeight;
+        var overWall = ax > room.HalfWidth - HalfBody || az > room.HalfLength - HalfBody;
+        return overWall && local.Y > room.WallHeight;
     }
 }

@@ -1,13 +1,10 @@
-using System.Globalization;
 using System.Numerics;
 using Selvane;
 using TiltRoom.Platform;
 
-/// <summary>Builds the stage templates "Prefab/Level/Stage1".."5" from their layouts.</summary>
+/// <summary>Builds a stage's object tree from its layout.</summary>
 internal static class StageBuilder
 {
-    public const string PathPrefix = "Prefab/Level/Stage";
-
     /// <summary>Width (x) and depth (z) of the goal pad, drawn and felt alike.</summary>
     public static readonly System.Numerics.Vector2 GoalPad = new(2.2f, 2.0f);
 
@@ -15,18 +12,9 @@ internal static class StageBuilder
     private static readonly Color StarColor = new(1.0f, 0.95f, 0.35f);
     private static readonly Color GoalColor = new(0.30f, 0.85f, 0.45f);
 
-    public static void Register(GameEngine engine)
+    public static SceneObject Build(GameEngine engine, StageLayout layout, string name)
     {
-        foreach (var layout in StageLayouts.All)
-        {
-            var path = PathPrefix + layout.Number.ToString(CultureInfo.InvariantCulture);
-            engine.Resources.RegisterTemplate(path, e => Build(e, layout));
-        }
-    }
-
-    public static SceneObject Build(GameEngine engine, StageLayout layout)
-    {
-        var root = engine.CreateObject("Stage" + layout.Number.ToString(CultureInfo.InvariantCulture));
+        var root = engine.CreateObject(name);
         root.AddComponent(new StageMoverScript
         {
             AngleInterval = layout.AngleInterval,
@@ -34,18 +22,19 @@ internal static class StageBuilder
             RotSpeed = layout.RotSpeed,
             GoalOffset = layout.GoalOffset,
         });
+        root.AddComponent(new StageInfo { Layout = layout });
         root.AddComponent(new TiltCueScript { AcpCue = GameSounds.Cue });
 
-        const float w = StageLayout.HalfWidth;
-        const float l = StageLayout.HalfLength;
-        const float h = StageLayout.WallHeight;
+        var w = layout.HalfWidth;
+        var l = layout.HalfLength;
+        var h = layout.WallHeight;
         var floor = Solid(root, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(2f * w + 1f, 1f, 2f * l + 1f), layout.FloorColor);
         floor.Tag = "Floor";
         // Stripes across the floor make the tilt and the run easy to read.
         for (var z = -l + 2f; z < l; z += 4f)
         {
             var stripe = floor.CreateChild("Stripe", new Vector3(0f, 0.501f, z));
-            stripe.AddComponent(new MeshShape { Size = new Vector3(2f * w, 0.01f, 2f), Color = Shade(layout.FloorColor, 0.92f) });
+            stripe.AddComponent(new MeshShape { Size = new Vector3(2f * w, 0.01f, MathF.Min(2f, l - z)), Color = Shade(layout.FloorColor, 0.92f) });
         }
         Wall(root, "Wall", new Vector3(-w - 0.25f, h / 2f, 0f), new Vector3(0.5f, h, 2f * l + 1f), layout.WallColor);
         Wall(root, "Wall", new Vector3(w + 0.25f, h / 2f, 0f), new Vector3(0.5f, h, 2f * l + 1f), layout.WallColor);
@@ -62,27 +51,20 @@ internal static class StageBuilder
 
         foreach (var p in layout.Pieces)
         {
-            switch (p.Kind)
+            var o = p.Kind switch
             {
-                case PieceKind.Wall:
-                    Wall(root, p.Name, p.Position, p.Size, Shade(layout.WallColor, 0.85f));
-                    break;
-                case PieceKind.Shelf:
-                    Solid(root, p.Name, p.Position, p.Size, p.Color);
-                    break;
-                case PieceKind.Furniture:
-                    AddFurniture(root, p);
-                    break;
-                case PieceKind.Obstacle:
-                    AddObstacle(root, p);
-                    break;
-                case PieceKind.Coin:
-                    AddCoin(root, p);
-                    break;
-                case PieceKind.Star:
-                    AddStar(root, p);
-                    break;
+                PieceKind.Wall => Wall(root, p.Name, p.Position, p.Size, Shade(layout.WallColor, 0.85f)),
+                PieceKind.Ledge => Solid(root, p.Name, p.Position, p.Size, p.Color),
+                PieceKind.Coin => AddCoin(root, p),
+                PieceKind.Star => AddStar(root, p),
+                _ when p.Obstacle => AddObstacle(root, p),
+                _ => AddFurniture(root, p),
+            };
+            if (!p.IsPickup && p.Rotation != Vector3.Zero)
+            {
+                o.Transform.LocalRotation = MathUtil.FromEuler(p.Rotation);
             }
+            o.AddComponent(new StagePiece { Kind = p.Kind });
         }
 
         // The trigger is the drawn pad: standing anywhere on the green clears.
@@ -100,6 +82,10 @@ internal static class StageBuilder
 
         var respawn = root.CreateChild("Respawn", layout.Respawn);
         respawn.Tag = "Respawn";
+        if (layout.RespawnYaw != 0f)
+        {
+            respawn.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0f, layout.RespawnYaw, 0f));
+        }
         return root;
     }
 
@@ -107,7 +93,7 @@ internal static class StageBuilder
     /// A wall, and above it an unseen guard up to the lid: nothing climbs onto a wall or over it, whatever the tilt
     /// flings up. Every wall of every room gets it, the room's own and the inner ones alike.
     /// </summary>
-    private static void Wall(SceneObject root, string name, Vector3 position, Vector3 size, Color color)
+    private static SceneObject Wall(SceneObject root, string name, Vector3 position, Vector3 size, Color color)
     {
         var wall = Solid(root, name, position, size, color);
         var top = position.Y + size.Y / 2f;
@@ -117,6 +103,7 @@ internal static class StageBuilder
             var guard = wall.CreateChild("Guard", new Vector3(0f, size.Y / 2f + guardHeight / 2f, 0f));
             guard.AddComponent(new BoxCollider { Size = size with { Y = guardHeight } });
         }
+        return wall;
     }
 
     private static SceneObject Solid(SceneObject root, string name, Vector3 position, Vector3 size, Color color)
@@ -127,17 +114,19 @@ internal static class StageBuilder
         return o;
     }
 
-    private static void AddFurniture(SceneObject root, Piece p)
+    private static SceneObject AddFurniture(SceneObject root, Piece p)
     {
         var o = root.CreateChild(p.Name, p.Position);
-        o.AddComponent(new RigidBody { Mass = p.Mass, Friction = 0.3f });
+        // Castors: a cart rolls away at the slightest tilt.
+        o.AddComponent(new RigidBody { Mass = p.Mass, Friction = p.Kind == PieceKind.Cart ? 0.02f : 0.3f });
         o.AddComponent(new BoxCollider { Size = p.Size });
         o.AddComponent(new MeshShape { Size = p.Size, Color = p.Color });
         o.AddComponent(new AudioSource { Clip = GameSounds.Hit, Volume = 0.6f });
         o.AddComponent<FurnitureControlScript>();
+        return o;
     }
 
-    private static void AddObstacle(SceneObject root, Piece p)
+    private static SceneObject AddObstacle(SceneObject root, Piece p)
     {
         var o = root.CreateChild(p.Name, p.Position);
         o.Tag = "Obstacle";
@@ -147,9 +136,10 @@ internal static class StageBuilder
         // A dark band marks the obstacles apart from the furniture.
         var band = o.CreateChild("Band");
         band.AddComponent(new MeshShape { Size = new Vector3(p.Size.X * 1.02f, p.Size.Y * 0.25f, p.Size.Z * 1.02f), Color = new Color(0.15f, 0.15f, 0.15f) });
+        return o;
     }
 
-    private static void AddCoin(SceneObject root, Piece p)
+    private static SceneObject AddCoin(SceneObject root, Piece p)
     {
         var o = root.CreateChild(p.Name, p.Position);
         o.Tag = "Item";
@@ -162,9 +152,10 @@ internal static class StageBuilder
         body.AddComponent(new MeshShape { Kind = PrimitiveKind.Cylinder, Size = new Vector3(0.6f, 0.1f, 0.6f), Color = CoinColor });
         PlayFieldEffects.AddSparkle(o, CoinColor);
         o.AddComponent<CoinControllerScript>();
+        return o;
     }
 
-    private static void AddStar(SceneObject root, Piece p)
+    private static SceneObject AddStar(SceneObject root, Piece p)
     {
         var o = root.CreateChild(p.Name, p.Position);
         o.Tag = "Item";
@@ -182,6 +173,7 @@ internal static class StageBuilder
         }
         PlayFieldEffects.AddSparkle(o, StarColor);
         o.AddComponent<StarControllerScript>();
+        return o;
     }
 
     private static Color Shade(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);

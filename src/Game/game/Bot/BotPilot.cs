@@ -19,6 +19,13 @@ internal sealed class BotPilot(GameEngine engine, HeadlessHost host, NavField fi
     private double _detourUntil;
     private (int X, int Z) _detour;
 
+    /// <summary>A pilot for the stage now loaded; none when there is none.</summary>
+    public static BotPilot? ForStage(GameEngine engine, HeadlessHost host, bool careless = false) =>
+        StageInfo.Current(engine) is { } layout ? new BotPilot(engine, host, new NavField(layout)) { Careless = careless } : null;
+
+    /// <summary>Runs the shortest way without an eye for obstacles, as a careless player would.</summary>
+    public bool Careless { get; init; }
+
     /// <summary>Sets the pointer for the next frame.</summary>
     public void Drive()
     {
@@ -71,7 +78,7 @@ internal sealed class BotPilot(GameEngine engine, HeadlessHost host, NavField fi
         else
         {
             var want = toTarget;
-            var threat = Threat(stage, flat);
+            var threat = Careless ? Vector2.Zero : Threat(stage, flat);
             if (threat != Vector2.Zero)
             {
                 want = Vector2.Normalize(want + new Vector2(1e-4f, 0f)) + threat * 1.5f;

@@ -19,6 +19,15 @@ public sealed class BotOptions
     /// <summary>Simulated seconds after which the bot gives up.</summary>
     public float MaxSeconds { get; init; } = 120f;
 
+    /// <summary>Uneven frames, as in a real window: each frame lasts 8 to 33 ms, drawn from this seed; none: even 1/60 s frames.</summary>
+    public int? JitterSeed { get; init; }
+
+    /// <summary>The bot runs the shortest way and never dodges (how a careless player fares).</summary>
+    public bool Careless { get; init; }
+
+    /// <summary>A stage file played in place of the numbered stages.</summary>
+    public string? StageFile { get; init; }
+
     public TextWriter? Output { get; init; }
 
     /// <summary>Plays from the save in this folder and writes it as the game does; none plays in memory.</summary>
@@ -43,7 +52,10 @@ public static class BotRunner
     private const int ScreenFrames = 3600;
 
     /// <summary>The end of one run.</summary>
-    public readonly record struct Result(int ExitCode, int Stage, string Outcome, double Seconds, ulong StateHash, long Frames);
+    public readonly record struct Result(int ExitCode, int Stage, string Outcome, double Seconds, ulong StateHash, long Frames, int Squashes);
+
+    public const float MinJitterFrame = 0.008f;
+    public const float MaxJitterFrame = 0.033f;
 
     public static int Run(BotOptions options) => Play(options).ExitCode;
 
@@ -57,13 +69,13 @@ public static class BotRunner
             if (replay is null)
             {
                 output.WriteLine($"replay: {error}");
-                return new Result(ExitBadInput, 0, "", 0, 0, 0);
+                return new Result(ExitBadInput, 0, "", 0, 0, 0, 0);
             }
         }
         var seed = replay?.Seed ?? options.Seed;
         int? stage = replay is not null ? replay.Stage : options.Stage;
         var saved = replay is null ? options.DataDirectory : null;
-        var engine = TiltRoomApp.Create(new GameOptions { Seed = seed, DataDirectory = saved, WriteObserver = options.WriteObserver });
+        var engine = TiltRoomApp.Create(new GameOptions { Seed = seed, DataDirectory = saved, WriteObserver = options.WriteObserver, StageFile = options.StageFile });
         if (stage is int s)
         {
             AppState.StartOnStage(engine, s);
@@ -74,7 +86,12 @@ public static class BotRunner
         {
             output.WriteLine($"bot: the saved game did not lead to a level (scene {engine.SceneName})");
             engine.Shutdown();
-            return new Result(ExitGaveUp, GlobalDataScript.StageNum, "GaveUp", 0, 0, host.Frame);
+            return new Result(ExitGaveUp, GlobalDataScript.StageNum, "GaveUp", 0, 0, host.Frame, 0);
+        }
+        if (options.JitterSeed is int jitter)
+        {
+            var random = new Random(jitter);
+            host.FrameTimes = () => MinJitterFrame + (float)random.NextDouble() * (MaxJitterFrame - MinJitterFrame);
         }
         var record = options.RecordPath is null || replay is not null ? null : new ReplayFile { Seed = seed, Stage = GlobalDataScript.StageNum };
         if (record is not null)
@@ -82,7 +99,7 @@ public static class BotRunner
             host.PointerObserver = e => record.Events.Add(e);
         }
         // A replay never runs past the bot's own limit, whatever its file claims.
-        var maxFrames = (long)Math.Ceiling(options.MaxSeconds / host.FrameDelta);
+        var maxFrames = options.JitterSeed is null ? (long)Math.Ceiling(options.MaxSeconds / host.FrameDelta) : long.MaxValue;
         if (replay is not null)
         {
             maxFrames = Math.Min(maxFrames, replay.Frames);
@@ -94,15 +111,11 @@ public static class BotRunner
         }
         else
         {
-            var layout = StageLayouts.Get(GlobalDataScript.StageNum);
-            if (layout is not null)
-            {
-                pilot = new BotPilot(engine, host, new NavField(layout));
-            }
+            pilot = BotPilot.ForStage(engine, host, options.Careless);
         }
 
         var started = engine.Time.Now;
-        while (GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY && host.Frame < maxFrames && !engine.QuitRequested)
+        while (GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY && host.Frame < maxFrames && engine.Time.Now - started < options.MaxSeconds && !engine.QuitRequested)
         {
             pilot?.Drive();
             host.Step();
@@ -116,6 +129,7 @@ public static class BotRunner
             _ => (ExitClear, "Clear"),
         };
         var hash = StateHash(engine);
+        var squashes = engine.Find("Player")?.GetComponent<PlayerControllScript>()?.CrushCount ?? 0;
         var label = replay is null ? "bot" : "replay";
         var number = GlobalDataScript.StageNum;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{label}: stage {number} {outcome} {seconds:0.00}"));
@@ -137,7 +151,7 @@ public static class BotRunner
             BankClear(host);
         }
         engine.Shutdown();
-        return new Result(code, number, outcome, seconds, hash, host.Frame);
+        return new Result(code, number, outcome, seconds, hash, host.Frame, squashes);
     }
 
     /// <summary>

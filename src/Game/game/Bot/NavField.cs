@@ -1,4 +1,5 @@
 using System.Numerics;
+using TiltRoom.Platform;
 
 /// <summary>
 /// A distance-to-goal field over a stage's floor on a half-unit grid, in the stage's local x-z plane.
@@ -10,6 +11,8 @@ internal sealed class NavField
     private const float Clearance = 0.55f;
     private const float NearWallCost = 4f;
 
+    private readonly float _hw;
+    private readonly float _hl;
     private readonly int _nx;
     private readonly int _nz;
     private readonly float[] _dist;
@@ -17,23 +20,29 @@ internal sealed class NavField
 
     public NavField(StageLayout layout)
     {
-        _nx = (int)MathF.Ceiling(2f * StageLayout.HalfWidth / Cell);
-        _nz = (int)MathF.Ceiling(2f * StageLayout.HalfLength / Cell);
+        _hw = layout.HalfWidth;
+        _hl = layout.HalfLength;
+        _nx = (int)MathF.Ceiling(2f * _hw / Cell);
+        _nz = (int)MathF.Ceiling(2f * _hl / Cell);
         _dist = new float[_nx * _nz];
         _blocked = new bool[_nx * _nz];
         var cost = new float[_nx * _nz];
         var walls = layout.Pieces.Where(p => p.Kind == PieceKind.Wall).ToArray();
+        var turns = walls.Select(w => Quaternion.Inverse(MathUtil.FromEuler(w.Rotation))).ToArray();
         for (var z = 0; z < _nz; z++)
         {
             for (var x = 0; x < _nx; x++)
             {
                 var c = Centre(x, z);
-                var edge = MathF.Min(StageLayout.HalfWidth - MathF.Abs(c.X), StageLayout.HalfLength - MathF.Abs(c.Y));
+                var edge = MathF.Min(_hw - MathF.Abs(c.X), _hl - MathF.Abs(c.Y));
                 var clearance = edge;
-                foreach (var w in walls)
+                for (var k = 0; k < walls.Length; k++)
                 {
-                    var dx = MathF.Max(0f, MathF.Abs(c.X - w.Position.X) - w.Size.X / 2f);
-                    var dz = MathF.Max(0f, MathF.Abs(c.Y - w.Position.Z) - w.Size.Z / 2f);
+                    var w = walls[k];
+                    // In the wall's own frame, so a turned wall blocks where it stands.
+                    var d = Vector3.Transform(new Vector3(c.X - w.Position.X, 0f, c.Y - w.Position.Z), turns[k]);
+                    var dx = MathF.Max(0f, MathF.Abs(d.X) - w.Size.X / 2f);
+                    var dz = MathF.Max(0f, MathF.Abs(d.Z) - w.Size.Z / 2f);
                     clearance = MathF.Min(clearance, MathF.Sqrt(dx * dx + dz * dz));
                 }
                 var i = z * _nx + x;
@@ -103,12 +112,12 @@ internal sealed class NavField
 
     private bool Walkable(int x, int z) => x >= 0 && z >= 0 && x < _nx && z < _nz && !_blocked[z * _nx + x];
 
-    private Vector2 Centre(int x, int z) => new(-StageLayout.HalfWidth + (x + 0.5f) * Cell, -StageLayout.HalfLength + (z + 0.5f) * Cell);
+    private Vector2 Centre(int x, int z) => new(-_hw + (x + 0.5f) * Cell, -_hl + (z + 0.5f) * Cell);
 
     private int Index(Vector2 local)
     {
-        var x = Math.Clamp((int)((local.X + StageLayout.HalfWidth) / Cell), 0, _nx - 1);
-        var z = Math.Clamp((int)((local.Y + StageLayout.HalfLength) / Cell), 0, _nz - 1);
+        var x = Math.Clamp((int)((local.X + _hw) / Cell), 0, _nx - 1);
+        var z = Math.Clamp((int)((local.Y + _hl) / Cell), 0, _nz - 1);
         return z * _nx + x;
     }
 }

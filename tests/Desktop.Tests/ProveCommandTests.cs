@@ -1,0 +1,36 @@
+using System.Diagnostics;
+
+namespace TiltRoom.Desktop.Tests;
+
+/// <summary>The stage prover of the bench program, run as CI runs it.</summary>
+public sealed class ProveCommandTests
+{
+    private static (int Code, string Out) Prove(string stageFile)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Bench.dll"), "prove", "--seeds", "2", "--stage-file", stageFile })
+        {
+            psi.ArgumentList.Add(a);
+        }
+        using var p = Process.Start(psi)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, output + errors.GetAwaiter().GetResult());
+    }
+
+    [Fact]
+    public void The_prover_passes_a_clearable_stage_and_fails_one_whose_goal_is_walled_in()
+    {
+        var (walled, walledOut) = Prove(Path.Combine(AppContext.BaseDirectory, "WalledGoal.json"));
+        Assert.True(walled == 1, walledOut);
+        Assert.Contains("stage=1 clear_rate=0% median_clear_s=0.00 squashes=0", walledOut);
+        Assert.Contains("stages=1 proven=0", walledOut);
+        Assert.Contains("2 of 2 runs not cleared", walledOut);
+
+        var (open, openOut) = Prove(Path.Combine(AppContext.BaseDirectory, "content", "Prefab", "Level", "Stage1.json"));
+        Assert.True(open == 0, openOut);
+        Assert.Contains("stage=1 clear_rate=100%", openOut);
+        Assert.Contains("stages=1 proven=1", openOut);
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Selvane;
+using TiltRoom.Platform;
+
+namespace TiltRoom.Game.Tests.PlayField;
+
+public sealed class StageFileTests
+{
+    private const string Good = """
+        {
+          "tilt": { "interval": 4, "angle": 30, "speed": 40 },
+          "respawn": { "position": [0, 0, -10] },
+          "goal": { "position": [0, 0, 10] },
+          "pieces": [ { "kind": "table", "position": [1, 0, 0], "rotation": 30 }, { "kind": "coin", "position": [0, 0, -5] } ]
+        }
+        """;
+
+    public static TheoryData<string, string, string> Broken => new()
+    {
+        { "not JSON", "{ \"goal\": ", "not valid JSON" },
+        { "a list at the top", "[]", "(top): must be an object" },
+        { "missing goal", Good.Replace("\"goal\": { \"position\": [0, 0, 10] },", ""), "goal: missing" },
+        { "unknown kind", Good.Replace("\"table\"", "\"piano\""), "pieces[0].kind: unknown kind \"piano\" (known: wall, ledge, sofa" },
+        { "negative size", Good.Replace("\"rotation\": 30", "\"size\": [1, -0.5, 1]"), "pieces[0].size: every size must be above 0" },
+        { "angle out of range", Good.Replace("\"angle\": 30", "\"angle\": 60"), "tilt.angle: must be at least 0 and at most 45, got 60" },
+        { "fractional angle", Good.Replace("\"angle\": 30", "\"angle\": 22.5"), "tilt.angle: must be a whole number of degrees" },
+        { "speed of nought", Good.Replace("\"speed\": 40", "\"speed\": 0"), "tilt.speed: must be above 0" },
+        { "misspelt field", Good.Replace("\"position\": [1, 0, 0]", "\"positon\": [1, 0, 0]"), "pieces[0].positon: unknown field" },
+        { "goal outside the room", Good.Replace("[0, 0, 10]", "[0, 0, 30]"), "goal.position: (0, 0, 30) is outside the room" },
+        { "a number as text", Good.Replace("\"interval\": 4", "\"interval\": \"4\""), "tilt.interval: must be a number, got \"4\"" },
+        { "two pieces of one name", Good.Replace("\"kind\": \"coin\"", "\"kind\": \"coin\", \"name\": \"Table1\""), "pieces[1].name: \"Table1\" is used twice" },
+        { "a wall with a mass", Good.Replace("\"table\"", "\"wall\"").Replace("\"rotation\": 30", "\"mass\": 3"), "pieces[0].mass: a wall is fixed" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void The_check_names_the_file_the_field_and_the_fault(string what, string text, string expected)
+    {
+        var layout = StageFileReader.Parse(text, "Stage9.json", out var error);
+        Assert.Null(layout);
+        Assert.StartsWith("Stage file Stage9.json: ", error);
+        Assert.Contains(expected, error);
+        Assert.DoesNotContain('\n', error);
+        Assert.False(string.IsNullOrEmpty(what));
+    }
+
+    [Fact]
+    public void A_good_file_fills_in_what_it_leaves_out()
+    {
+        var layout = StageFileReader.Parse(Good, "Stage9.json", out var error)!;
+        Assert.Equal("", error);
+        Assert.Equal((4.5f, 12f, 4f, 30f, 40f), (layout.HalfWidth, layout.HalfLength, layout.AngleInterval, layout.RoomAngle, layout.RotSpeed));
+        var table = layout.Pieces[0];
+        // Standing on the floor: the centre is half the default height up.
+        Assert.Equal(("Table1", new Vector3(1f, 0.4f, 0f), new Vector3(0f, 30f, 0f), 3f, false), (table.Name, table.Position, table.Rotation, table.Mass, table.Obstacle));
+        Assert.Equal(new Vector3(0f, 1.6f, 4.5f), layout.GoalOffset);
+    }
+
+    [Fact]
+    public void A_stage_file_that_fails_the_check_loads_the_random_stage_with_one_error_line()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"tiltroom-stage-{Guid.NewGuid():N}.json");
+        File.WriteAllText(file, Good.Replace("\"table\"", "\"piano\""));
+        try
+        {
+            var g = TestGame.Create(p =>
+            {
+                p.SetInt("NowLevel", 7);
+                p.SetInt("StageNum", 7);
+            });
+            StageTemplates.RegisterFile(g.Engine, "Prefab/Level/Stage7", file);
+            g.Engine.LoadSceneNow("GameMain");
+            g.Frames(2);
+
+            Assert.InRange(GlobalDataScript.StageNum, 1, 5);
+            Assert.Equal(GlobalDataScript.StageNum, g.Prefs.GetInt("StageNum"));
+            Assert.Equal("Stage" + GlobalDataScript.StageNum, g.Stage().Name);
+            var error = Assert.Single(Log.Errors);
+            Assert.Contains(file + ": pieces[0].kind: unknown kind \"piano\"", error);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void The_registry_tells_which_stage_numbers_exist()
+    {
+        var g = TestGame.Create();
+        var layout = StageFileReader.Parse(Good, "Stage25.json", out _)!;
+        StageTemplates.RegisterLayout(g.Engine, "Prefab/Level/Stage25", layout);
+        StageTemplates.RegisterLayout(g.Engine, StageTemplates.PlayedFilePath, layout);
+        Assert.Equal([.. Enumerable.Range(1, 20), 25], StageTemplates.Numbers(g.Engine.Resources));
+    }
+}
+
+public sealed class StageFileWatcherTests
+{
+    [Fact]
+    public void A_changed_file_reloads_the_stage_and_a_broken_one_keeps_the_last_good_stage_with_its_fault()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"tiltroom-design-{Guid.NewGuid():N}.json");
+        var good = File.ReadAllText(Path.Combine(StageTemplates.Folder, "Stage1.json"));
+        File.WriteAllText(file, good);
+        try
+        {
+            var g = TestGame.Create();
+            var watcher = g.Engine.GetOrAddModule(e => new StageFileWatcher(e, file) { Watching = true });
+            g.Engine.LoadSceneNow("GameMain");
+            g.Frames(2);
+            Assert.Equal("StageFile", g.Stage().Name);
+            Assert.Null(g.Stage().FindChild("Extra"));
+
+            void Change(string text, int second)
+            {
+                File.WriteAllText(file, text);
+                File.SetLastWriteTimeUtc(file, new DateTime(2030, 1, 1, 0, 0, second, DateTimeKind.Utc));
+                Thread.Sleep(300);
+                g.Frames(3);
+            }
+
+            Change(good.Replace("\"pieces\": [", "\"pieces\": [ {\"kind\": \"crate\", \"name\": \"Extra\", \"position\": [0, 0, 2]},"), 1);
+            Assert.NotNull(g.Stage().FindChild("Extra"));
+            Assert.Equal(GlobalDataScript.E_GAME_MODE.PLAY, GlobalDataScript.GameMode);
+
+            Log.ClearCaptured();
+            Change(good.Replace("\"angle\": 30", "\"angle\": 50"), 2);
+            Assert.NotNull(g.Stage().FindChild("Extra"));
+            Assert.Contains("tilt.angle", watcher.Error);
+            Assert.Contains("the last good stage stays", Assert.Single(Log.Errors));
+
+            Change(good, 3);
+            Assert.Null(watcher.Error);
+            Assert.Null(g.Stage().FindChild("Extra"));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+}
