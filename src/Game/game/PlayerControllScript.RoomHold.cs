@@ -4,7 +4,8 @@ using TiltRoom.Platform;
 /// <summary>
 /// The room holds the character: it may stand on the floor and on what slides over it (furniture, a block),
 /// but a pile that lifts it higher than one block tips it off again towards the middle of the room, so the
-/// tilt can never carry it over the walls.
+/// tilt can never carry it over the walls. A squeeze the solver resolves through the floor or a wall puts it
+/// back on the floor inside, at rest.
 /// </summary>
 public partial class PlayerControllScript
 {
@@ -12,6 +13,11 @@ public partial class PlayerControllScript
     internal const float MAX_STAND_HEIGHT = 1.5f;
 
     private const float TIP_OFF_SPEED = 3f;
+
+    /// <summary>How far inside the walls a character put back stands: its half width and a little.</summary>
+    private const float PUT_BACK_MARGIN = 0.45f;
+
+    private StageLayout? _room;
 
     private void HoldInRoom()
     {
@@ -21,6 +27,15 @@ public partial class PlayerControllScript
         }
         var stage = StageObj.Transform;
         var local = stage.InverseTransformPoint(Transform.Position);
+        _room ??= StageObj.GetComponent<StageInfo>()?.Layout;
+        if (_room is { } room && (local.Y < -0.4f || MathF.Abs(local.X) > room.HalfWidth || MathF.Abs(local.Z) > room.HalfLength))
+        {
+            var hw = room.HalfWidth - PUT_BACK_MARGIN;
+            var hl = room.HalfLength - PUT_BACK_MARGIN;
+            Transform.Position = stage.TransformPoint(new Vector3(Math.Clamp(local.X, -hw, hw), 0.05f, Math.Clamp(local.Z, -hl, hl)));
+            PlayerRig.Velocity = Vector3.Zero;
+            return;
+        }
         if (local.Y <= MAX_STAND_HEIGHT)
         {
             return;

@@ -94,6 +94,8 @@ public partial class PlayerControllScript : SceneScript
 
     private void PlayTick()
     {
+        // Also after the frame's physics steps: a step that pushed it through the floor is mended before it is drawn.
+        HoldInRoom();
         MainCameraTR.Position = Transform.Position + CAMERA_OFFSET;
 
         var pointer = new Vector3(Input.Position.X, Input.Position.Y, 0f);
