@@ -4,7 +4,7 @@ using TiltRoom.Platform;
 /// <summary>
 /// The room holds the character: it may stand on the floor and on what slides over it (furniture, a block),
 /// but a pile that lifts it higher than one block tips it off again towards the middle of the room, so the
-/// tilt can never carry it over the walls. A squeeze the solver resolves through the floor or a wall puts it
+/// tilt can never carry it over the walls. A squeeze the solver resolves through the floor, the lid or a wall puts it
 /// back on the floor inside, at rest.
 /// </summary>
 public partial class PlayerControllScript
@@ -28,7 +28,7 @@ public partial class PlayerControllScript
         var stage = StageObj.Transform;
         var local = stage.InverseTransformPoint(Transform.Position);
         _room ??= StageObj.GetComponent<StageInfo>()?.Layout;
-        if (_room is { } room && (local.Y < -0.4f || MathF.Abs(local.X) > room.HalfWidth || MathF.Abs(local.Z) > room.HalfLength))
+        if (_room is { } room && (local.Y < -0.4f || local.Y > StageLayout.LidHeight || MathF.Abs(local.X) > room.HalfWidth || MathF.Abs(local.Z) > room.HalfLength))
         {
             var hw = room.HalfWidth - PUT_BACK_MARGIN;
             var hl = room.HalfLength - PUT_BACK_MARGIN;

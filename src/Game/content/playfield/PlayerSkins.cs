@@ -48,8 +48,6 @@ internal static class PlayerSkins
             Constraints = BodyConstraints.FreezeRotationX | BodyConstraints.FreezeRotationZ,
             // Grips a 30 degree floor when standing; the run sets the velocity anyway.
             Friction = 1.0f,
-            // A steep fast tilt flings it hard against the walls and the floor: it must not pass through them.
-            UseCcd = true,
         });
         root.AddComponent(new BoxCollider { Size = new Vector3(0.8f, 1.6f, 0.8f), Center = new Vector3(0f, 0.8f, 0f) });
         root.AddComponent<AudioSource>();
