@@ -15,6 +15,7 @@ internal static class BadFilesDrill
 {
     private const string Program = "TiltRoom.Desktop.dll";
     private const string LanguageFile = "content/Framework/CSV/Language.csv";
+    private const string LabelFile = "content/CSV/Labels.csv";
     private const int Frames = 120;
 
     /// <summary>One broken file: how to break it, what names it in a log line, how many such lines are right,
@@ -35,11 +36,14 @@ internal static class BadFilesDrill
         CopyFolder(AppContext.BaseDirectory, build);
         var language = Path.Combine(build, LanguageFile);
         var goodLanguage = File.ReadAllBytes(language);
+        var labels = Path.Combine(build, LabelFile);
+        var goodLabels = File.ReadAllBytes(labels);
         var asRoot = Environment.UserName == "root";
 
         var cases = new List<Case>();
         cases.AddRange(SaveCases(asRoot));
         cases.AddRange(LanguageCases(goodLanguage, Path.Combine(root, "good-language.csv")));
+        cases.AddRange(LabelCases(labels, goodLabels));
         cases.AddRange(NotificationCases(asRoot));
         cases.AddRange(FolderCases(asRoot, build));
         if (asRoot)
@@ -53,6 +57,7 @@ internal static class BadFilesDrill
             var data = Path.Combine(root, $"data{n++}");
             Directory.CreateDirectory(data);
             RestoreLanguage(language, goodLanguage);
+            RestoreLanguage(labels, goodLabels);
             c.Break(data, language);
             int code;
             List<string> lines;
@@ -88,6 +93,7 @@ internal static class BadFilesDrill
             TryDeleteFolder(data);
         }
         RestoreLanguage(language, goodLanguage);
+        RestoreLanguage(labels, goodLabels);
         TryDeleteFolder(root);
         Console.WriteLine($"cases={cases.Count} crashed={crashed} faults={faults}");
         return crashed == 0 && faults == 0 ? 0 : 1;
@@ -233,6 +239,24 @@ internal static class BadFilesDrill
             File.Delete(f);
             Directory.CreateDirectory(f);
         }, mark, 1, Reads(names));
+    }
+
+    // The game's labels share the format and the loader: a broken file is one line naming it, and the game goes on.
+    private static IEnumerable<Case> LabelCases(string file, byte[] good)
+    {
+        const string mark = "CSV/Labels";
+        var text = Encoding.UTF8.GetString(good);
+        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        static string? Fine(string data, string language) => null;
+        yield return new("labels", "missing", (_, _) => File.Delete(file), mark, 1, Fine);
+        yield return new("labels", "empty", (_, _) => File.WriteAllBytes(file, []), mark, 1, Fine);
+        yield return new("labels", "too-few-lines", (_, _) => File.WriteAllText(file, string.Join('\n', lines.Take(10))), mark, 1, Fine);
+        yield return new("labels", "crlf", (_, _) => File.WriteAllText(file, text.Replace("\n", "\r\n", StringComparison.Ordinal)), mark, 0, Fine);
+        yield return new("labels", "directory", (_, _) =>
+        {
+            File.Delete(file);
+            Directory.CreateDirectory(file);
+        }, mark, 1, Fine);
     }
 
     /// <summary>The English texts the game reads from a language file, through its own loading path.</summary>

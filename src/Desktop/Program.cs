@@ -69,20 +69,12 @@ public static class Program
             var engine = TiltRoomApp.Create(options.ToGameOptions());
             engine.App.OpenUrlHandler = UrlOpener.Open;
             ReminderIcons.Export(engine);
-            if (options.Stage is int stage)
-            {
-                AppState.StartOnStage(engine, stage);
-            }
             engine.LoadSceneNow(TiltRoomApp.FirstScene);
             return engine;
         };
         if (!options.Headless)
         {
             return new DesktopHost(create, options).Run();
-        }
-        if (options.Screenshot is not null)
-        {
-            Log.Warning("--screenshot needs the window; a headless run draws nothing.");
         }
         GameEngine headless;
         try

@@ -79,7 +79,8 @@ internal sealed class StateTrace
         sb.Append(inv, $"squashes={player?.GetComponent<PlayerControllScript>()?.CrushCount ?? 0}\n");
         Hint(sb, engine, player, h);
 
-        var ad = engine.GetModule<AdsSdk>()?.ShowingAd;
+        var ads = engine.GetModule<AdsSdk>();
+        var ad = ads?.ShowingAd;
         if (ad is null)
         {
             sb.Append("ad=none\n");
@@ -88,6 +89,20 @@ internal sealed class StateTrace
         {
             var c = ad.CloseButton;
             sb.Append(inv, $"ad={ad.Kind} {ad.SecondsLeft:0.00} {c.X:0} {h - c.Y - c.Height:0} {c.Width:0} {c.Height:0}\n");
+        }
+        if (ads?.Page is { } page)
+        {
+            var c = page.CloseButton;
+            sb.Append(inv, $"adpage={page.Kind} {c.X:0} {h - c.Y - c.Height:0} {c.Width:0} {c.Height:0}\n");
+        }
+        else
+        {
+            sb.Append("adpage=none\n");
+        }
+        if (ads?.Banner is { Visible: true } banner)
+        {
+            var b = banner.RectOn(w, h);
+            sb.Append(inv, $"banner {b.X:0} {h - b.Y - b.Height:0} {b.Width:0} {b.Height:0}\n");
         }
 
         if (engine.GetModule<UiSystem>() is { } ui)
@@ -111,7 +126,7 @@ internal sealed class StateTrace
                 var box = UiLayoutReader.ToScreen(ui, r, h);
                 // Whether a press at its middle reaches this element (nothing drawn over it takes it).
                 var centre = ui.CanvasToScreen(new Vector2(r.Min.X + r.Width / 2, r.Min.Y + r.Height / 2));
-                var top = Target(ui.HitTest(centre)) == item.Object ? 1 : 0;
+                var top = Target(ui.HitTest(centre)) == item.Object && ads?.Covers(centre) != true ? 1 : 0;
                 // A collection tile also names the skin it stands for.
                 var key = item.Object.GetComponent<ItemControlScript>()?.ItemObj?.KeyName;
                 sb.Append(inv, $"ui {item.Object.Name} {box.X:0} {box.Y:0} {box.Width:0} {box.Height:0} {top}{(key is null ? "" : " " + key)}\n");

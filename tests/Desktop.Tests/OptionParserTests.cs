@@ -5,10 +5,9 @@ public sealed class OptionParserTests
     [Fact]
     public void Good_command_lines_set_their_options()
     {
-        var o = OptionParser.Parse(["--data-dir", "/tmp/d", "--headless", "--frames", "120", "--seed=-7",
+        var o = OptionParser.Parse(["--data-dir", "/tmp/d", "--frames", "120", "--seed=-7",
             "--screenshot", "out/a.png", "--lang", "ja", "--mute"]);
         Assert.Equal("/tmp/d", o.DataDirectory);
-        Assert.True(o.Headless);
         Assert.Equal(120, o.Frames);
         Assert.Equal(-7, o.Seed);
         Assert.Equal("out/a.png", o.Screenshot);
@@ -18,6 +17,8 @@ public sealed class OptionParserTests
 
         var none = OptionParser.Parse([]);
         Assert.Null(none.Frames);
+        Assert.Null(none.Seed);
+        Assert.True(OptionParser.Parse(["--headless"]).Headless);
         Assert.False(none.Headless);
         Assert.Null(none.Language);
         Assert.True(OptionParser.Parse(["--help"]).Help);
@@ -36,6 +37,10 @@ public sealed class OptionParserTests
     [InlineData("--data-dir needs a value (DIR)", "--data-dir=")]
     [InlineData("--screenshot needs a file name ending in .png, not \"shot.jpg\"", "--screenshot", "shot.jpg")]
     [InlineData("--mute takes no value", "--mute=yes")]
+    [InlineData("--screenshot needs the window; it cannot go with --headless", "--headless", "--screenshot", "a.png")]
+    [InlineData("--screenshot needs the window; it cannot go with --headless", "--screenshot", "a.png", "--headless")]
+    [InlineData("--stage needs a whole number, not \"two\"", "--bot", "--stage", "two")]
+    [InlineData("--stage is the stage the bot plays; it goes with --bot", "--stage", "2")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         var e = Assert.Throws<OptionException>(() => OptionParser.Parse(args));

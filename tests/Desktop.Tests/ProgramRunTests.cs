@@ -14,7 +14,8 @@ public sealed class ProgramRunTests : IDisposable
     /// Runs the game; its reminders stay in the file (TILTROOM_REMINDERS=file) unless <paramref name="path"/> gives
     /// it helper programs, so no test run leaves timers in a developer's session.
     /// </summary>
-    internal static (int Code, string Out, string Err) Run(IEnumerable<string> args, bool withDisplay = true, Action? whileRunning = null, string? path = null)
+    internal static (int Code, string Out, string Err) Run(IEnumerable<string> args, bool withDisplay = true, Action? whileRunning = null, string? path = null,
+        IReadOnlyDictionary<string, string>? env = null)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -30,6 +31,10 @@ public sealed class ProgramRunTests : IDisposable
         if (!withDisplay)
         {
             psi.Environment.Remove("DISPLAY");
+        }
+        foreach (var (name, value) in env ?? new Dictionary<string, string>())
+        {
+            psi.Environment[name] = value;
         }
         if (path is null)
         {
@@ -177,6 +182,42 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Equal(0, replay.Code);
         Assert.Equal(bot.Out.Split('\n')[1].Split(' ')[^1], replay.Out.Split('\n')[1].Split(' ')[^1]);
         Assert.Equal(2, Run(["--replay", Path.Combine(_dir, "missing.txt")], withDisplay: false).Code);
+    }
+
+    [Theory]
+    [InlineData("TiltRoom: --stage takes a stage from 1 to 20, not 21 (see --help)", "--bot", "--stage", "21")]
+    [InlineData("TiltRoom: --stage takes a stage from 1 to 20, not 0 (see --help)", "--bot", "--stage", "0")]
+    [InlineData("TiltRoom: --screenshot needs the window; it cannot go with --headless (see --help)", "--headless", "--screenshot", "SHOT")]
+    public void Options_that_cannot_be_met_are_refused_with_code_2(string message, params string[] args)
+    {
+        var shot = Path.Combine(_dir, "shot.png");
+        var (code, _, err) = Run([.. args.Select(a => a == "SHOT" ? shot : a), "--frames", "5", "--data-dir", _dir], withDisplay: false);
+        Assert.Equal(2, code);
+        Assert.Equal(message, err.Split('\n').Single(l => l.StartsWith("TiltRoom:", StringComparison.Ordinal)));
+        Assert.False(File.Exists(shot));
+    }
+
+    [Fact]
+    public void Each_launch_draws_its_own_seed_and_logs_it_and_the_seed_option_keeps_a_run_reproducible()
+    {
+        static string SeedLine(string err) => err.Split('\n').Single(l => l.Contains("Random seed", StringComparison.Ordinal));
+        var first = SeedLine(Run(["--headless", "--frames", "1", "--data-dir", _dir], withDisplay: false).Err);
+        var second = SeedLine(Run(["--headless", "--frames", "1", "--data-dir", _dir], withDisplay: false).Err);
+        Assert.Matches(@"^\[info\] Random seed \d+ \(drawn at launch; --seed \d+ plays the same luck again\)", first);
+        Assert.NotEqual(first, second);
+        Assert.EndsWith("Random seed 42 (from --seed)", SeedLine(Run(["--headless", "--frames", "1", "--seed", "42", "--data-dir", _dir], withDisplay: false).Err).TrimEnd());
+    }
+
+    [Theory]
+    [InlineData("C", "ja_JP.UTF-8", "SystemLanguage = No Japanese")]
+    [InlineData("", "ja_JP.UTF-8", "SystemLanguage = Japanese")]
+    [InlineData("ja_JP.UTF-8", "C", "SystemLanguage = Japanese")]
+    public void The_first_locale_variable_that_is_set_and_not_empty_chooses_the_language(string lcAll, string lang, string logLine)
+    {
+        var env = new Dictionary<string, string> { ["LC_ALL"] = lcAll, ["LC_MESSAGES"] = "", ["LANG"] = lang };
+        var (code, _, err) = Run(["--headless", "--frames", "1", "--data-dir", _dir], withDisplay: false, env: env);
+        Assert.Equal(0, code);
+        Assert.Contains(logLine + "\n", err.Replace("\r", "", StringComparison.Ordinal));
     }
 
     [Fact]

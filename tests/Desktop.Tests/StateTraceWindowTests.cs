@@ -62,4 +62,36 @@ public sealed class StateTraceWindowTests : IDisposable
         Assert.False(File.Exists(request), "the request was not taken");
         Assert.True(new FileInfo(png).Length > 1000, "the asked-for screenshot is missing");
     }
+
+    [DisplayFact]
+    public void The_trace_names_the_banner_and_reports_nothing_reachable_under_a_full_screen_ad()
+    {
+        var trace = Path.Combine(_dir, "trace");
+        var engine = TiltRoomApp.Create(new GameOptions { Seed = 7, Language = "en", Ads = new TiltRoom.Platform.Ads.AdsSettings { Live = true, LoadLatency = 0.1f } });
+        engine.LoadSceneNow(TiltRoomApp.FirstScene);
+        var frames = 0;
+        string[]? before = null;
+        var host = new DesktopHost(engine, new DesktopOptions { Frames = 90, Mute = true, TraceState = trace })
+        {
+            AfterFrame = () =>
+            {
+                if (++frames == 60)
+                {
+                    before = File.ReadAllLines(trace);
+                    Selvane.AdMobControllerScript.Of(engine)!.ShowInterstitialAd();
+                }
+            },
+        };
+        Assert.Equal(0, host.Run());
+
+        // With the banner up, every button is laid out above it and reachable.
+        var banner = before!.Single(l => l.StartsWith("banner ", StringComparison.Ordinal)).Split(' ')[1..].Select(int.Parse).ToArray();
+        var buttons = before!.Where(l => l.StartsWith("ui ", StringComparison.Ordinal)).Select(l => l.Split(' ')).ToList();
+        Assert.NotEmpty(buttons);
+        Assert.All(buttons, b => Assert.True(int.Parse(b[3]) + int.Parse(b[5]) <= banner[1] && b[6] == "1", string.Join(' ', b)));
+
+        var after = File.ReadAllLines(trace);
+        Assert.StartsWith("ad=Interstitial ", after.Single(l => l.StartsWith("ad=", StringComparison.Ordinal)));
+        Assert.All(after.Where(l => l.StartsWith("ui ", StringComparison.Ordinal)), l => Assert.Equal("0", l.Split(' ')[6]));
+    }
 }

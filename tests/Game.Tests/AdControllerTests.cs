@@ -119,24 +119,24 @@ public sealed class AdControllerTests
         RewardedShowFails,
     }
 
-    // Box: null = none, "LOADING" = the loading box, else the error box's message.
+    // Box: null = none, "LOADING" = the loading box, else the label of the error box's message (the log keeps the SDK's words).
     public static TheoryData<Failure, string, string?, bool?> FailureTable => new()
     {
         { Failure.LoadFailsOnline, "ignore", null, null },
-        { Failure.LoadFailsOnline, "network", AdsSettings.NoFillMessage, null },
-        { Failure.LoadFailsOnline, "all", AdsSettings.NoFillMessage, null },
+        { Failure.LoadFailsOnline, "network", nameof(LabelScript.eLABEL_NO.AD_NO_FILL), null },
+        { Failure.LoadFailsOnline, "all", nameof(LabelScript.eLABEL_NO.AD_NO_FILL), null },
         { Failure.LoadFailsOffline, "ignore", null, null },
         { Failure.LoadFailsOffline, "network", "LOADING", null },
         { Failure.LoadFailsOffline, "all", "LOADING", null },
         { Failure.InterstitialNotLoaded, "ignore", null, null },
         { Failure.InterstitialNotLoaded, "network", null, null },
-        { Failure.InterstitialNotLoaded, "all", "ShowInterstitialAd : not loaded", null },
+        { Failure.InterstitialNotLoaded, "all", nameof(LabelScript.eLABEL_NO.AD_NOT_READY), null },
         { Failure.RewardedNotLoaded, "ignore", null, true },
         { Failure.RewardedNotLoaded, "network", null, true },
-        { Failure.RewardedNotLoaded, "all", "ShowRewardedAd: no loaded", false },
+        { Failure.RewardedNotLoaded, "all", nameof(LabelScript.eLABEL_NO.AD_NOT_READY), false },
         { Failure.RewardedShowFails, "ignore", null, true },
         { Failure.RewardedShowFails, "network", null, true },
-        { Failure.RewardedShowFails, "all", "Ad expired", false },
+        { Failure.RewardedShowFails, "all", nameof(LabelScript.eLABEL_NO.AD_SHOW_FAILED), false },
     };
 
     private static (int Banner, int Interstitial, int Rewarded) Requests(TestGame g) =>
@@ -191,7 +191,7 @@ public sealed class AdControllerTests
         else
         {
             Assert.NotNull(texts);
-            Assert.Contains(box == "LOADING" ? LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.LOADING_MESSAGE) : box, texts);
+            Assert.Contains(box == "LOADING" ? LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.LOADING_MESSAGE) : LabelScript.GetStr(Enum.Parse<LabelScript.eLABEL_NO>(box)), texts);
             Assert.Same(g.Engine.Find("Canvas"), g.Controller().ShownBox!.Parent);
             Assert.Single(g.Engine.Objects, o => o.GetComponent<MsgboxScript>() is not null);
         }
@@ -239,6 +239,70 @@ public sealed class AdControllerTests
         g.Seconds(1.2f);
         Assert.Null(g.Controller().ShownBox);
         Assert.True(box.IsDestroyed);
+    }
+
+    // Frames of a real window: uneven, from a fast display to a stutter.
+    private static void Uneven(TestGame g, float seconds)
+    {
+        var deltas = new[] { 1f / 144f, 1f / 60f, 1f / 30f, 0.1f, 1f / 90f };
+        for (var (t, i) = (0f, 0); t < seconds; i++)
+        {
+            var dt = deltas[i % deltas.Length];
+            g.Engine.Tick(dt);
+            t += dt;
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_player_can_always_play_on_while_ads_keep_failing(bool offline)
+    {
+        var g = AdsKit.Start(s =>
+        {
+            s.Live = true;
+            s.Offline = offline;
+            s.Fill = false;
+        }, "network");
+        g.Frames(10);
+        var ad = g.Controller();
+        var box = ad.ShownBox!;
+        var ok = box.GetComponent<MsgboxScript>()!.ImgBtnOk!;
+        if (offline)
+        {
+            // The loading box offers its close button only after a while.
+            Assert.False(ok.ActiveInHierarchy);
+            Uneven(g, AdMobControllerScript.LOADING_BOX_CLOSE_AFTER + 0.2f);
+            Assert.Same(box, ad.ShownBox);
+            Assert.Contains(LabelScript.GetStr(LabelScript.eLABEL_NO.CLOSE), g.BoxTexts()!);
+        }
+        Assert.True(ok.ActiveInHierarchy);
+        g.Tap(ok);
+        Assert.Null(ad.ShownBox);
+
+        // The retries go on, logged, and no box comes back for the same streak of failures.
+        var requests = g.Sdk().LoadRequests(AdKind.Rewarded);
+        var errors = Log.Errors.Count;
+        Uneven(g, 5f);
+        Assert.Null(ad.ShownBox);
+        Assert.True(g.Sdk().LoadRequests(AdKind.Rewarded) >= requests + 4);
+        Assert.True(Log.Errors.Count >= errors + 12);
+
+        // The game goes on under it: a skip is granted without an ad.
+        GameMode = E_GAME_MODE.FAILED;
+        g.Frames(1);
+        g.Tap("BtnSkip");
+        g.Frames(2);
+        Assert.Equal((2, E_GAME_MODE.PLAY), (NowLevel, GameMode));
+
+        // Once an ad has loaded, a new streak of failures is shown again.
+        g.Sdk().Settings.Offline = false;
+        g.Sdk().Settings.Fill = true;
+        g.Seconds(1.2f);
+        g.Sdk().Settings.Fill = false;
+        g.Controller().RequestAndLoadRewardedAd();
+        g.Frames(10);
+        Assert.NotNull(ad.ShownBox);
     }
 
     [Fact]

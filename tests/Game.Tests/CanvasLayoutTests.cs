@@ -48,7 +48,8 @@ public sealed class CanvasLayoutTests
     [Fact]
     public void While_playing_the_hud_keeps_to_the_top_and_bottom_strips()
     {
-        var g = TestGame.Start();
+        // The first-time hint lies over the field on purpose, below the player, until the first drag.
+        var g = TestGame.Start(fillStore: p => p.SetInt("DragHintFlg", 1));
         g.Frames(2);
         var canvas = g.Engine.Find("Canvas")!;
         var shown = Descendants(canvas).Where(o => o.ActiveInHierarchy && (o.GetComponent<UiImage>() is not null || o.GetComponent<UiText>() is not null)).ToList();

@@ -52,7 +52,7 @@ public sealed class LanguageTableTests
         LoadCsv();
         Assert.Equal(" A\nB ", GetStr((eDISPLAY_NO)3));
         Assert.Equal("", GetStr((eDISPLAY_NO)4));
-        Assert.All(Log.Errors, e => Assert.Equal("language csv holds 5 entries, expected 21", e));
+        Assert.All(Log.Errors, e => Assert.Equal("language csv holds 5 entries, expected 21: Framework/CSV/Language", e));
     }
 
     [Fact]
@@ -61,7 +61,7 @@ public sealed class LanguageTableTests
         WithAsset("a,A\nonly japanese\n   \nc,C\n", "en");
         Assert.Equal(4, Count);
         Assert.Equal(["A", ((eDISPLAY_NO)1).ToString(), ((eDISPLAY_NO)2).ToString(), "C"], Enumerable.Range(0, 4).Select(i => GetStr((eDISPLAY_NO)i)));
-        Assert.Equal(["language csv no data : only japanese", "language csv no data :    ", "language csv holds 4 entries, expected 21"], Log.Errors);
+        Assert.Equal(["language csv no data : only japanese", "language csv no data :    ", "language csv holds 4 entries, expected 21: Framework/CSV/Language"], Log.Errors);
 
         // Under the Japanese column the same lines are whole entries, spaces included.
         LanguageNo = SYSTEM_LANGUAGE_JP;

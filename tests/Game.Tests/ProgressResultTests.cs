@@ -36,7 +36,7 @@ public sealed class ProgressResultTests
         Assert.Equal(1, g.Prefs.GetInt("ItemObj3", 0));
         Assert.Equal("ItemObj1", SelectItemKeyName);
         Assert.Equal(0, g.Prefs.GetInt("GameProgress", -1));
-        Assert.Equal(ProgressResultScene.SkinCaption, Text(g, "TxtSkinGet"));
+        Assert.Equal(LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.ITEM_GET), Text(g, "TxtSkinGet"));
         Assert.True(g.Ui("TxtSkinGet").GetComponent<AudioSource>()!.IsPlaying);
         Assert.False(g.Ui("ImgGetBtn").ActiveSelf || g.Ui("TxtNoThanks").ActiveSelf || g.Ui("ImgCongra").ActiveSelf);
 

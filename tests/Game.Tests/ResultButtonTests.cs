@@ -61,6 +61,41 @@ public sealed class ResultButtonTests : IDisposable
     }
 
     [Fact]
+    public void The_clear_screen_takes_no_press_while_the_bonus_coins_fly_in()
+    {
+        var g = Start();
+        g.Frames(1);
+        TempCoin = 12;
+        GameMode = E_GAME_MODE.BONUS_CLEAR;
+        g.Frames(1);
+        g.Tap("BtnClearBonus");
+        Assert.Equal((60, 2, 10), (CoinCount, NowLevel, GameProgress));
+        var award = g.Ui("BtnClearBonus").GetComponent<CoinGetAnimScript>()!;
+
+        // Presses all through the flight, at uneven frame times: a second bonus and "No thanks" (the next level).
+        var deltas = new[] { 1f / 144f, 1f / 30f, 1f / 60f, 0.05f };
+        for (var i = 0; award.AnimMode != CoinGetAnimScript.E_ANIM_MODE.IDLE && i < 400; i++)
+        {
+            if (i % 6 == 0)
+            {
+                g.Tap(i % 12 == 0 ? "BtnClearBonus" : "BtnClearBonusNoThanks");
+            }
+            else
+            {
+                g.Engine.Tick(deltas[i % deltas.Length]);
+            }
+            Assert.Equal((60, 2, 10), (CoinCount, NowLevel, GameProgress));
+            Assert.True(award.FlyingCoins.Count <= 15);
+        }
+        g.Frames(2);
+        Assert.Equal((E_GAME_MODE.PLAY, 2), (GameMode, StageNum));
+        Assert.Equal(["LevelClear:Level"], _events);
+        // No coin image is left behind for the next clear.
+        g.Seconds(1.5f);
+        Assert.DoesNotContain(g.Engine.Objects, o => !o.IsDestroyed && o.Name == "ImgGetCoin");
+    }
+
+    [Fact]
     public void Next_level_that_fills_the_stars_opens_the_roulette_without_an_interstitial()
     {
         var g = Start(s => s.Live = true);

@@ -10,7 +10,8 @@ public sealed class DesktopOptions
     /// <summary>Frames to run before stopping; none runs until the window closes (headless: <see cref="HeadlessDefaultFrames"/>).</summary>
     public int? Frames { get; set; }
 
-    public int Seed { get; set; }
+    /// <summary>Seed of the random source; none: a fresh one each launch.</summary>
+    public int? Seed { get; set; }
 
     public string? Screenshot { get; set; }
 

@@ -12,7 +12,7 @@ public static class OptionParser
         new("--data-dir", "DIR", "folder of saved data (else $TILTROOM_DATA_DIR, else $XDG_DATA_HOME/TiltRoom or ~/.local/share/TiltRoom)", static (o, v) => o.DataDirectory = v),
         new("--headless", null, "run the game loop without a window", static (o, _) => o.Headless = true),
         new("--frames", "N", "stop after N frames", static (o, v) => o.Frames = Int(v, "--frames", min: 0)),
-        new("--seed", "N", "seed of the random source", static (o, v) => o.Seed = Int(v, "--seed", min: int.MinValue)),
+        new("--seed", "N", "seed of the random source (default: a fresh one each launch, logged)", static (o, v) => o.Seed = Int(v, "--seed", min: int.MinValue)),
         new("--screenshot", "FILE", "save the last frame as a PNG", static (o, v) => o.Screenshot = Png(v)),
         new("--lang", "ja|en", "language of the texts (else the system's)", static (o, v) => o.Language = Lang(v)),
         new("--mute", null, "start with sound muted (M toggles)", static (o, _) => o.Mute = true),
@@ -27,7 +27,7 @@ public static class OptionParser
         new("--trace-state", "FILE", "after every frame, replace FILE with the game's state and screen layout (test drivers)", static (o, v) => o.TraceState = v),
         new("--shot-request", "FILE", "when FILE appears, save the next frame to the PNG path written in it, then delete FILE", static (o, v) => o.ShotRequest = v),
         new("--bot", null, "play the current level headless with the solver bot; exit 0 clear, 1 failed, 3 gave up", static (o, _) => o.Bot = true),
-        new("--stage", "N", "stage to play: the bot's, or the one the game starts on (saved as the level)", static (o, v) => o.Stage = Int(v, "--stage", min: 1)),
+        new("--stage", "N", "stage for the bot to play (one that has a stage template)", static (o, v) => o.Stage = Int(v, "--stage", min: int.MinValue)),
         new("--stage-file", "FILE", "play the stage file FILE in place of the numbered stages (also with --bot); the window reloads it when it changes", static (o, v) => o.StageFile = v),
         new("--record", "FILE", "with --bot: write the run's seed and pointer input to FILE", static (o, v) => o.Record = v),
         new("--replay", "FILE", "play a recorded run back headless and print its state hash", static (o, v) => o.Replay = v),
@@ -76,6 +76,16 @@ public static class OptionParser
                 throw new OptionException($"{entry.Name} needs a value ({entry.Value})");
             }
             entry.Apply(options, value);
+        }
+        if (options.Headless && options.Screenshot is not null)
+        {
+            // A headless run draws nothing, so there would be no picture to save.
+            throw new OptionException("--screenshot needs the window; it cannot go with --headless");
+        }
+        if (options.Stage is not null && !options.Bot)
+        {
+            // Without the bot the game plays the saved level; a stage that silently did nothing would mislead.
+            throw new OptionException("--stage is the stage the bot plays; it goes with --bot");
         }
         return options;
     }

@@ -1,8 +1,8 @@
-using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using TiltRoom.Platform;
 using TiltRoom.Platform.Ads;
+using static LabelScript;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 
@@ -15,6 +15,8 @@ internal sealed class AdOverlayRenderer
     private static readonly RColor InterstitialBack = new(22, 46, 92, 255);
     private static readonly RColor RewardedBack = new(70, 30, 96, 255);
     private static readonly RColor Accent = new(255, 196, 64, 255);
+    private static readonly RColor PageBack = new(236, 240, 246, 255);
+    private static readonly RColor PageInk = new(40, 44, 52, 255);
 
     // Countdown labels change once a second; they are made once per value, not per frame.
     private int _labelSeconds = -1;
@@ -44,6 +46,22 @@ internal sealed class AdOverlayRenderer
         {
             DrawFullScreen(shown, w, h);
         }
+        if (ads.Page is { } page)
+        {
+            DrawPage(page, w, h);
+        }
+    }
+
+    // Stands in for the browser a phone would switch to.
+    private void DrawPage(AdvertiserPage page, int w, int h)
+    {
+        DrawRectangle(0, 0, w, h, PageBack);
+        var unit = MathF.Min(w, h);
+        var title = (int)(unit * 0.08f);
+        DrawRectangle(0, 0, w, (int)(title * 2.2f), Accent);
+        Centred(GetStr(eLABEL_NO.AD_ADVERTISER), w / 2f, title * 0.6f, title, PageInk);
+        Centred(GetStr(eLABEL_NO.AD_ADVERTISER_NOTE), w / 2f, h * 0.45f, (int)(title * 0.5f), PageInk);
+        DrawClose(ToScreen(page.CloseButton, h));
     }
 
     private static Rectangle ToScreen(ScreenRect r, int screenHeight) => new(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
@@ -54,9 +72,12 @@ internal sealed class AdOverlayRenderer
         DrawRectangleRec(r, BannerBack);
         DrawRectangleLinesEx(r, 2f, Accent);
         var size = (int)MathF.Max(10f, r.Height * 0.4f);
-        Centred("Test banner ad", r.X + r.Width / 2f, r.Y + (r.Height - size) / 2f, size, RColor.White);
+        // The text keeps clear of the tag in the corner, however narrow the window.
+        var left = r.X + 4 + size * 2 + 8;
+        var right = r.X + r.Width - 8;
+        Centred(GetStr(eLABEL_NO.AD_BANNER), (left + right) / 2f, r.Y + (r.Height - size) / 2f, size, RColor.White, right - left);
         DrawRectangle((int)r.X + 4, (int)r.Y + 4, size * 2, size, Accent);
-        Centred("Ad", r.X + 4 + size, r.Y + 4, size, BannerBack);
+        Centred(GetStr(eLABEL_NO.AD_TAG), r.X + 4 + size, r.Y + 4, size, BannerBack);
     }
 
     private void DrawFullScreen(ShowingAd ad, int w, int h)
@@ -65,8 +86,8 @@ internal sealed class AdOverlayRenderer
         DrawRectangle(0, 0, w, h, rewarded ? RewardedBack : InterstitialBack);
         var unit = MathF.Min(w, h);
         var title = (int)(unit * 0.09f);
-        Centred(rewarded ? "Rewarded ad" : "Interstitial ad", w / 2f, h * 0.30f, title, RColor.White);
-        Centred("Simulated test ad", w / 2f, h * 0.30f + title * 1.4f, (int)(title * 0.5f), new RColor(200, 200, 220, 255));
+        Centred(GetStr(rewarded ? eLABEL_NO.AD_REWARDED : eLABEL_NO.AD_INTERSTITIAL), w / 2f, h * 0.30f, title, RColor.White);
+        Centred(GetStr(eLABEL_NO.AD_SIMULATED), w / 2f, h * 0.30f + title * 1.4f, (int)(title * 0.5f), new RColor(200, 200, 220, 255));
 
         // The countdown as a bar that empties.
         var barW = w * 0.7f;
@@ -77,7 +98,11 @@ internal sealed class AdOverlayRenderer
         DrawRectangleRec(bar with { Width = barW * Math.Clamp(done, 0f, 1f) }, Accent);
         Centred(Label(ad, rewarded), w / 2f, bar.Y + barH * 2.5f, (int)(title * 0.45f), RColor.White);
 
-        var close = ToScreen(ad.CloseButton, h);
+        DrawClose(ToScreen(ad.CloseButton, h));
+    }
+
+    private static void DrawClose(Rectangle close)
+    {
         DrawRectangleRec(close, new RColor(235, 235, 240, 255));
         var m = close.Width * 0.28f;
         var thick = MathF.Max(2f, close.Width * 0.09f);
@@ -94,12 +119,19 @@ internal sealed class AdOverlayRenderer
         {
             _labelSeconds = key;
             _label = seconds == 0
-                ? rewarded ? "Reward earned: close the ad to collect it" : "Ad finished: close it to go on"
-                : rewarded ? string.Create(CultureInfo.InvariantCulture, $"Reward in {seconds} s (closing now gives none)") : string.Create(CultureInfo.InvariantCulture, $"Ad ends in {seconds} s");
+                ? GetStr(rewarded ? eLABEL_NO.AD_REWARD_EARNED : eLABEL_NO.AD_FINISHED)
+                : Format(rewarded ? eLABEL_NO.AD_REWARD_IN : eLABEL_NO.AD_ENDS_IN, seconds);
         }
         return _label;
     }
 
-    private void Centred(string text, float cx, float y, int size, RColor colour)
-        => CentredText.Draw(_hasFont ? _font : null, text, cx, y, size, colour);
+    // Longer wordings (Japanese ones among them) shrink to stay inside the window.
+    private void Centred(string text, float cx, float y, int size, RColor colour, float room = -1f)
+    {
+        var font = _hasFont ? _font : (Font?)null;
+        room = room > 0f ? room : GetScreenWidth() * 0.92f;
+        var width = CentredText.Width(font, text, size);
+        var fitted = width > room ? Math.Max(1, (int)(size * room / width)) : size;
+        CentredText.Draw(font, text, cx, y, fitted, colour);
+    }
 }

@@ -11,8 +11,9 @@ namespace TiltRoom.Desktop;
 /// </summary>
 internal sealed class PauseOverlay
 {
-    public const string Title = "Paused";
-    public const string Hint = "click to resume";
+    private static string Title => LabelScript.GetStr(LabelScript.eLABEL_NO.PAUSED);
+
+    private static string Hint => LabelScript.GetStr(LabelScript.eLABEL_NO.PAUSED_HINT);
 
     // Each frame costs software GL about 20 ms of CPU; once a second brings the overlay back soon enough after the window is uncovered.
     private const double RedrawSeconds = 1.0;

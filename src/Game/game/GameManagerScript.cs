@@ -122,11 +122,18 @@ public partial class GameManagerScript : SceneScript
     }
 
     /// <summary>
-    /// A selection that names no item, or a skin not owned (the app closed during a gacha draw, whose flips
-    /// select each candidate), falls back to the first skin, which is always owned.
+    /// A skin not owned (the app closed during a gacha draw, whose flips select each candidate) gives way to
+    /// the skin chosen before the draw; a selection that names no owned item falls back to the first skin,
+    /// which is always owned.
     /// </summary>
     private static void KeepSelectionOwned()
     {
+        var drawn = GlobalDataScript.SelectItemKeyName;
+        if (GlobalDataScript.RestoreSelectionBeforeDraw())
+        {
+            Log.Info($"A gacha draw did not end (\"{drawn}\" was on show); \"{GlobalDataScript.SelectItemKeyName}\" is selected again.");
+            return;
+        }
         var item = GlobalDataScript.GetSelectItemObj();
         if (item is not null && item.GetFlg == ItemObjScript.GET_FLG_TRUE || GlobalDataScript.ItemObjList.Count == 0)
         {

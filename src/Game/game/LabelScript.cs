@@ -26,8 +26,6 @@ public static class LabelScript
         BACK,
         GET,
         COIN_GET,
-        SKIN_GET,
-        GACHA,
         FREE_GACHA,
         REVIEW_OK,
         REVIEW_CANCEL,
@@ -64,10 +62,13 @@ public static class LabelScript
         DEBUG_ENGLISH,
         DEBUG_FW,
         DEBUG_NOT_A_NUMBER,
+        PAUSED,
+        PAUSED_HINT,
+        SAVE_FAILED,
     }
 
-    /// <summary>How many lines the asset must hold: one per label.</summary>
-    public const int ENTRY_COUNT = (int)eLABEL_NO.DEBUG_NOT_A_NUMBER + 1;
+    /// <summary>How many lines the asset must hold: one per label (a new label goes at the end, its line too).</summary>
+    public static readonly int ENTRY_COUNT = Enum.GetValues<eLABEL_NO>().Length;
 
     private static readonly List<string> StrList = [];
     private static int _loadedNo = -1;
@@ -118,7 +119,7 @@ public static class LabelScript
         if (no != _loadedNo)
         {
             _loadedNo = no;
-            TextTableLoader.Load(CSV_PATH, no, ENTRY_COUNT, StrList);
+            TextTableLoader.Load(CSV_PATH, no, ENTRY_COUNT, StrList, static i => ((eLABEL_NO)i).ToString());
         }
     }
 }

@@ -7,7 +7,8 @@ public sealed class GameOptions
     /// <summary>Folder of saved data; none keeps everything in memory (tests).</summary>
     public string? DataDirectory { get; init; }
 
-    public int Seed { get; init; }
+    /// <summary>Seed of the random source; none draws one from the system's entropy (logged, so the run can be replayed).</summary>
+    public int? Seed { get; init; }
 
     /// <summary>"ja" or "en"; none follows the system.</summary>
     public string? Language { get; init; }
@@ -52,7 +53,7 @@ public static class TiltRoomApp
         {
             app.LocalNow = options.LocalNow;
         }
-        var engine = new GameEngine(app, prefs, options.Seed);
+        var engine = new GameEngine(app, prefs, ResolveSeed(options.Seed));
         TiltRoom.Platform.Ads.AdsSdk.Install(engine, options.Ads ?? new TiltRoom.Platform.Ads.AdsSettings());
         if (options.SessionReminders && options.DataDirectory is not null)
         {
@@ -67,6 +68,16 @@ public static class TiltRoomApp
         AppState.StartFresh(engine);
         GlobalDataScript.DebugFlg = options.Debug;
         return engine;
+    }
+
+    /// <summary>The given seed, or a fresh one from the system's entropy; either way one line says which.</summary>
+    public static int ResolveSeed(int? seed)
+    {
+        var s = seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
+        Log.Info(seed is null
+            ? $"Random seed {s} (drawn at launch; --seed {s} plays the same luck again)"
+            : $"Random seed {s} (from --seed)");
+        return s;
     }
 
     /// <summary>Creates the engine and loads the first scene.</summary>

@@ -17,6 +17,8 @@ public sealed class AdsSdk : IEngineModule
     private readonly int[] _loads = new int[3];
     private readonly int[] _shows = new int[3];
     private bool _closePressed;
+    private bool _bodyPressed;
+    private bool _bannerPressed;
 
     private AdsSdk(GameEngine engine, AdsSettings settings)
     {
@@ -44,20 +46,42 @@ public sealed class AdsSdk : IEngineModule
     /// <summary>The full-screen ad on screen, or none. While it is up it covers the game and takes the pointer.</summary>
     public ShowingAd? ShowingAd { get; private set; }
 
+    /// <summary>The advertiser's page a press on an ad opened, or none. While it is up it covers everything and takes the pointer.</summary>
+    public AdvertiserPage? Page { get; private set; }
+
     /// <summary>The banner to draw: the first loaded, shown banner; invisible when there is none.</summary>
     public BannerState Banner
     {
         get
         {
-            foreach (var b in _banners)
-            {
-                if (b.Visible)
-                {
-                    return new BannerState(true, BannerHeightPx(_engine.Input.ScreenWidth, _engine.Input.ScreenHeight), b.Position, b.UnitId);
-                }
-            }
-            return new BannerState(false, 0, AdPosition.Bottom, "");
+            var b = ShownBanner();
+            return b is null
+                ? new BannerState(false, 0, AdPosition.Bottom, "")
+                : new BannerState(true, BannerHeightPx(_engine.Input.ScreenWidth, _engine.Input.ScreenHeight), b.Position, b.UnitId);
         }
+    }
+
+    /// <summary>Whether an ad is drawn over this screen point (pixels, y up): a press there is the ad's, not the game's.</summary>
+    public bool Covers(Vector2 screen)
+    {
+        if (ShowingAd is not null || Page is not null)
+        {
+            return true;
+        }
+        var banner = Banner;
+        return banner.Visible && banner.RectOn(_engine.Input.ScreenWidth, _engine.Input.ScreenHeight).Contains(screen);
+    }
+
+    private BannerView? ShownBanner()
+    {
+        foreach (var b in _banners)
+        {
+            if (b.Visible)
+            {
+                return b;
+            }
+        }
+        return null;
     }
 
     /// <summary>Load requests made, by kind (each LoadAd call).</summary>
@@ -101,24 +125,101 @@ public sealed class AdsSdk : IEngineModule
 
     // ---- the frame -------------------------------------------------------------------------
 
-    bool IEngineModule.HoldsGame => PauseAppWhileFullScreen && ShowingAd is not null;
+    bool IEngineModule.HoldsGame => PauseAppWhileFullScreen && (ShowingAd is not null || Page is not null);
 
-    bool IEngineModule.HoldsPointer => ShowingAd is not null;
+    int IEngineModule.CoveredBottomPx => Banner is { Visible: true, Position: AdPosition.Bottom } b ? b.HeightPx : 0;
+
+    bool IEngineModule.HoldsPointer => ShowingAd is not null || Page is not null || _bannerPressed;
 
     void IEngineModule.InputSampled()
     {
-        AdvanceShowing();
+        if (Page is not null)
+        {
+            AdvancePage(Page);
+        }
+        else if (ShowingAd is not null)
+        {
+            AdvanceShowing(ShowingAd);
+        }
+        else
+        {
+            _closePressed = _bodyPressed = false;
+            AdvanceBanner();
+        }
         Deliver();
     }
 
-    private void AdvanceShowing()
+    // A press on the banner is the ad's; its release over the banner opens the advertiser's page.
+    private void AdvanceBanner()
     {
-        var shown = ShowingAd;
-        if (shown is null)
+        var input = _engine.Input;
+        var banner = ShownBanner();
+        if (input.Pressed)
         {
-            _closePressed = false;
+            _bannerPressed = banner is not null && Covers(input.Position);
+            if (_bannerPressed)
+            {
+                input.Claim();
+            }
             return;
         }
+        if (!_bannerPressed || !input.ClaimReleased)
+        {
+            _bannerPressed &= input.IsClaimed;
+            return;
+        }
+        _bannerPressed = false;
+        if (banner is not null && Covers(input.Position))
+        {
+            // The banner's content opens, then takes the player out of the game.
+            Enqueue(banner, banner.Generation, 0.0, banner.RaiseOpening);
+            OpenPage(banner);
+        }
+    }
+
+    private void OpenPage(Ad source)
+    {
+        var input = _engine.Input;
+        Page = new AdvertiserPage(source) { CloseButton = CloseButtonRect(input.ScreenWidth, input.ScreenHeight) };
+        _closePressed = false;
+        Enqueue(source, source.Generation, 0.0, source.RaiseLeavingApplication);
+    }
+
+    private void AdvancePage(AdvertiserPage page)
+    {
+        var input = _engine.Input;
+        page.CloseButton = CloseButtonRect(input.ScreenWidth, input.ScreenHeight);
+        if (!CloseReleased(page.CloseButton))
+        {
+            return;
+        }
+        Page = null;
+        // Back from the page: a banner's opened content closes; a full-screen ad is shown again as it was.
+        if (page.Source is BannerView banner)
+        {
+            Enqueue(banner, banner.Generation, 0.0, banner.RaiseClosed);
+        }
+    }
+
+    /// <summary>A press and release both inside the close button; follows the press across frames.</summary>
+    private bool CloseReleased(ScreenRect close)
+    {
+        var input = _engine.Input;
+        if (input.Pressed)
+        {
+            _closePressed = close.Contains(input.Position);
+        }
+        if (!input.Released)
+        {
+            return false;
+        }
+        var hit = _closePressed && close.Contains(input.Position);
+        _closePressed = false;
+        return hit;
+    }
+
+    private void AdvanceShowing(ShowingAd shown)
+    {
         var input = _engine.Input;
         shown.CloseButton = CloseButtonRect(input.ScreenWidth, input.ScreenHeight);
         if (shown.SecondsLeft > 0f)
@@ -132,15 +233,22 @@ public sealed class AdsSdk : IEngineModule
         }
         if (input.Pressed)
         {
-            _closePressed = shown.CloseButton.Contains(input.Position);
+            // Only an interstitial leads to its advertiser: a rewarded ad is watched through to its reward.
+            _bodyPressed = shown.Kind == AdKind.Interstitial && !shown.CloseButton.Contains(input.Position);
         }
+        var bodyTap = input.Released && _bodyPressed && !shown.CloseButton.Contains(input.Position);
         if (input.Released)
         {
-            if (_closePressed && shown.CloseButton.Contains(input.Position))
-            {
-                Close(shown);
-            }
-            _closePressed = false;
+            _bodyPressed = false;
+        }
+        if (CloseReleased(shown.CloseButton))
+        {
+            Close(shown);
+        }
+        else if (bodyTap)
+        {
+            // A press on the ad itself takes the player to the advertiser's page.
+            OpenPage(shown.Ad);
         }
     }
 
@@ -200,6 +308,10 @@ public sealed class AdsSdk : IEngineModule
         if (ShowingAd?.Ad == ad)
         {
             ShowingAd = null;
+        }
+        if (Page?.Source == ad)
+        {
+            Page = null;
         }
     }
 

@@ -30,6 +30,20 @@ public sealed partial class GameEngine
     /// <summary>Some module holds the pointer: the UI leaves presses alone.</summary>
     public bool PointerHeldByModule => AnyModule(static m => m.HoldsPointer);
 
+    /// <summary>Screen pixels along the bottom edge that a module draws over (a banner ad): the UI keeps above them.</summary>
+    public int CoveredBottomPx
+    {
+        get
+        {
+            var px = 0;
+            foreach (var m in _modules)
+            {
+                px = Math.Max(px, m.CoveredBottomPx);
+            }
+            return px;
+        }
+    }
+
     private bool IsHeld() => AnyModule(static m => m.HoldsGame);
 
     private bool AnyModule(Func<IEngineModule, bool> holds)

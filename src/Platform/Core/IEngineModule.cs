@@ -18,6 +18,9 @@ public interface IEngineModule
     /// <summary>True while the module holds the pointer (a full-screen ad over the UI): presses are not the UI's.</summary>
     bool HoldsPointer => false;
 
+    /// <summary>Screen pixels the module draws over along the bottom edge (a banner ad); the UI is laid out above them.</summary>
+    int CoveredBottomPx => 0;
+
     /// <summary>The application closes, after the scripts saw it pause.</summary>
     void Shutdown() { }
 }

@@ -10,6 +10,8 @@ public sealed class PointerInput
 {
     private bool _rawHeld;
     private bool _pressQueued;
+    private bool _held;
+    private bool _claimed;
     private Vector2 _rawPosition;
     private float _rawScroll;
     private readonly System.Text.StringBuilder _rawText = new();
@@ -29,6 +31,12 @@ public sealed class PointerInput
 
     /// <summary>Mouse-wheel steps this frame (positive away from the user).</summary>
     public float Scroll { get; private set; }
+
+    /// <summary>A module has taken the press now under way: nobody else sees it, up to and with its release.</summary>
+    public bool IsClaimed => _claimed;
+
+    /// <summary>The claimed press was let go this frame, at <see cref="Position"/>.</summary>
+    public bool ClaimReleased { get; private set; }
 
     /// <summary>Characters typed this frame; '\b' stands for backspace.</summary>
     public string TypedText { get; private set; } = "";
@@ -54,18 +62,49 @@ public sealed class PointerInput
 
     public void AddText(string text) => _rawText.Append(text);
 
+    /// <summary>
+    /// Module side, in frame step 1: takes the press of this frame, so the UI and the scripts see neither it
+    /// nor its release (a press on the banner belongs to the ad).
+    /// </summary>
+    public void Claim()
+    {
+        if (!Pressed && !_claimed)
+        {
+            return;
+        }
+        _claimed = true;
+        Pressed = false;
+        Held = false;
+        Released = false;
+    }
+
     internal void BeginFrame()
     {
-        var wasHeld = Held;
-        Held = _rawHeld;
+        var wasHeld = _held;
+        _held = _rawHeld;
         // A press that was released again before the frame still counts as a press (and is held for the frame).
-        Pressed = _pressQueued || Held && !wasHeld;
-        Released = !Held && wasHeld && !Pressed;
-        if (Pressed && !Held)
+        var pressed = _pressQueued || _held && !wasHeld;
+        var released = !_held && wasHeld && !pressed;
+        if (pressed && !_held)
         {
-            Held = true;
+            _held = true;
         }
         _pressQueued = false;
+        ClaimReleased = false;
+        if (_claimed && !pressed)
+        {
+            // The claimed press goes on unseen; its release is told to the module alone.
+            ClaimReleased = released;
+            _claimed = !released;
+            pressed = released = false;
+        }
+        else
+        {
+            _claimed = false;
+        }
+        Pressed = pressed;
+        Released = released;
+        Held = _held && !_claimed;
         Position = _rawPosition;
         Scroll = _rawScroll;
         _rawScroll = 0;

@@ -31,27 +31,31 @@ public sealed class AppServices
 
     public void Quit() => QuitRequested = true;
 
-    /// <summary>The language of a locale string such as "ja_JP.UTF-8"; none when it is empty or "C"/"POSIX".</summary>
-    public static string? LanguageOfLocale(string? locale)
+    /// <summary>The language of a locale string such as "ja_JP.UTF-8"; "C" and "POSIX" (and their variants) are English.</summary>
+    public static string LanguageOfLocale(string locale)
     {
-        if (string.IsNullOrWhiteSpace(locale) || locale is "C" || locale.StartsWith("C.", StringComparison.Ordinal) || locale is "POSIX")
+        if (locale is "C" or "POSIX" || locale.StartsWith("C.", StringComparison.Ordinal))
         {
-            return null;
+            return "en";
         }
         var end = locale.IndexOfAny(['_', '.', '@', '-']);
-        return (end < 0 ? locale : locale[..end]).ToLowerInvariant();
+        var lang = (end < 0 ? locale : locale[..end]).ToLowerInvariant();
+        return lang.Length > 0 ? lang : "en";
     }
 
-    /// <summary>The system language from LC_ALL, LC_MESSAGES, then LANG; English when none says.</summary>
+    /// <summary>
+    /// The system language: the first of LC_ALL, LC_MESSAGES and LANG that is set and not empty decides, as the
+    /// C library does (so LC_ALL=C means English even under a Japanese LANG); English when none is set.
+    /// </summary>
     public static string LanguageFromEnvironment(Func<string, string?>? getEnv = null)
     {
         getEnv ??= Environment.GetEnvironmentVariable;
         foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
         {
-            var lang = LanguageOfLocale(getEnv(name));
-            if (lang is not null)
+            var locale = getEnv(name);
+            if (!string.IsNullOrEmpty(locale))
             {
-                return lang;
+                return LanguageOfLocale(locale);
             }
         }
         return "en";

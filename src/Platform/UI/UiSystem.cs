@@ -48,13 +48,16 @@ public sealed partial class UiSystem : IEngineModule
 
     // ---- canvas and screen ---------------------------------------------------------------
 
-    /// <summary>Screen pixels per reference unit: the canvas fits the window, keeping its shape.</summary>
+    /// <summary>
+    /// Screen pixels per reference unit: the canvas fits the window above what a module covers at the bottom
+    /// (a banner ad), keeping its shape, so no element lies under the banner.
+    /// </summary>
     public float Scale
     {
         get
         {
             var input = _engine.Input;
-            return MathF.Min(input.ScreenWidth / Canvas.ReferenceWidth, input.ScreenHeight / Canvas.ReferenceHeight);
+            return MathF.Min(input.ScreenWidth / Canvas.ReferenceWidth, UsableHeight(input) / Canvas.ReferenceHeight);
         }
     }
 
@@ -65,9 +68,12 @@ public sealed partial class UiSystem : IEngineModule
         {
             var input = _engine.Input;
             var s = Scale;
-            return new Vector2((input.ScreenWidth - Canvas.ReferenceWidth * s) * 0.5f, (input.ScreenHeight - Canvas.ReferenceHeight * s) * 0.5f);
+            var usable = UsableHeight(input);
+            return new Vector2((input.ScreenWidth - Canvas.ReferenceWidth * s) * 0.5f, input.ScreenHeight - usable + (usable - Canvas.ReferenceHeight * s) * 0.5f);
         }
     }
+
+    private float UsableHeight(PointerInput input) => Math.Max(1, input.ScreenHeight - Math.Min(_engine.CoveredBottomPx, input.ScreenHeight / 2));
 
     /// <summary>The canvas's area on the screen in pixels, y up.</summary>
     public UiRectF ScreenRect

@@ -53,6 +53,17 @@ internal static class StageTemplates
     public static void RegisterLayout(GameEngine engine, string path, StageLayout layout) =>
         engine.Resources.Register(path, () => Template(path, layout));
 
+    /// <summary>How many stages have templates: "Stage1" up to the last of an unbroken run.</summary>
+    public static int Count(Resources resources)
+    {
+        var n = 0;
+        while (resources.Contains(PathPrefix + (n + 1).ToString(CultureInfo.InvariantCulture)))
+        {
+            n++;
+        }
+        return n;
+    }
+
     /// <summary>The stage numbers that have a template, in order.</summary>
     public static int[] Numbers(Resources resources)
     {

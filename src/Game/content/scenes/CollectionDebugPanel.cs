@@ -1,6 +1,7 @@
 using System.Numerics;
 using Selvane;
 using TiltRoom.Platform;
+using static LabelScript;
 using static RewardUi;
 
 /// <summary>The debug entry of the collection screen and its panel of fields, switches and buttons.</summary>
@@ -18,11 +19,11 @@ internal static class CollectionDebugPanel
         var panel = Picture(bg, engine, "PnlDebug", Vector2.Zero, new Vector2(920, 1400), UiSprites.Panel);
         debug.Pnl = bg;
 
-        debug.IptCoin = Field(panel, engine, "Coin", 560);
-        debug.IptStar = Field(panel, engine, "Star", 440);
-        debug.IptLevel = Field(panel, engine, "Level", 320);
-        debug.IptProgress = Field(panel, engine, "Progress", 200);
-        debug.IptTutorial = Field(panel, engine, "Tutorial", 80);
+        debug.IptCoin = Field(panel, engine, "Coin", eLABEL_NO.DEBUG_COIN, 560);
+        debug.IptStar = Field(panel, engine, "Star", eLABEL_NO.DEBUG_STAR, 440);
+        debug.IptLevel = Field(panel, engine, "Level", eLABEL_NO.DEBUG_LEVEL, 320);
+        debug.IptProgress = Field(panel, engine, "Progress", eLABEL_NO.DEBUG_PROGRESS, 200);
+        debug.IptTutorial = Field(panel, engine, "Tutorial", eLABEL_NO.DEBUG_TUTORIAL, 80);
 
         var language = Button(panel, engine, "BtnLanguage", new Vector2(0, -60), new Vector2(420, 110), UiSprites.ButtonBlue, "", 48);
         debug.BtnLanguage = language.AddComponent<UiButton>();
@@ -32,21 +33,21 @@ internal static class CollectionDebugPanel
         Image(toggle, engine, UiSprites.SquareWhite, raycast: true);
         var check = Picture(toggle, engine, "Checkmark", Vector2.Zero, new Vector2(60, 60), UiSprites.SquareBlue);
         debug.TglAdSkip = toggle.AddComponent(new UiToggle { Graphic = check });
-        Label(panel, "TxtAdSkip", new Vector2(90, -190), new Vector2(360, 90), "Ad skip", 48, align: TextAlign.Left);
+        Label(panel, "TxtAdSkip", new Vector2(90, -190), new Vector2(360, 90), GetStr(eLABEL_NO.DEBUG_AD_SKIP), 48, align: TextAlign.Left);
 
         debug.txtVer = Label(panel, "TxtVer", new Vector2(0, -300), new Vector2(700, 70), "", 44);
         debug.TxtRefused = Label(panel, "TxtRefused", new Vector2(0, -390), new Vector2(860, 70), "", 40, UiSprites.Red);
 
-        ClickButton(panel, engine, "BtnOk", new Vector2(-220, -500), UiSprites.ButtonGreen, "OK", debug.OnClickBtnOk);
-        ClickButton(panel, engine, "BtnClose", new Vector2(220, -500), UiSprites.ButtonGrey, "CLOSE", debug.OnClickBtnClose);
-        ClickButton(panel, engine, "BtnInitGacha", new Vector2(-220, -620), UiSprites.ButtonRed, "RESET", debug.OnClickBtnInitGacha);
-        ClickButton(panel, engine, "BtnOpenGacha", new Vector2(220, -620), UiSprites.ButtonOrange, "COMPLETE", debug.OnClickBtnOpenGacha);
+        ClickButton(panel, engine, "BtnOk", new Vector2(-220, -500), UiSprites.ButtonGreen, GetStr(eLABEL_NO.OK), debug.OnClickBtnOk);
+        ClickButton(panel, engine, "BtnClose", new Vector2(220, -500), UiSprites.ButtonGrey, GetStr(eLABEL_NO.CLOSE), debug.OnClickBtnClose);
+        ClickButton(panel, engine, "BtnInitGacha", new Vector2(-220, -620), UiSprites.ButtonRed, GetStr(eLABEL_NO.DEBUG_RESET), debug.OnClickBtnInitGacha);
+        ClickButton(panel, engine, "BtnOpenGacha", new Vector2(220, -620), UiSprites.ButtonOrange, GetStr(eLABEL_NO.DEBUG_COMPLETE), debug.OnClickBtnOpenGacha);
         return (entry, bg);
     }
 
-    private static UiInputField Field(SceneObject panel, GameEngine engine, string name, float y)
+    private static UiInputField Field(SceneObject panel, GameEngine engine, string name, eLABEL_NO label, float y)
     {
-        Label(panel, "Txt" + name, new Vector2(-230, y), new Vector2(320, 90), name, 48, align: TextAlign.Right);
+        Label(panel, "Txt" + name, new Vector2(-230, y), new Vector2(320, 90), GetStr(label), 48, align: TextAlign.Right);
         var field = Rect(panel, "Ipt" + name, new Vector2(170, y), new Vector2(420, 96));
         Image(field, engine, RewardArt.Field, raycast: true);
         Label(field, "Text", Vector2.Zero, new Vector2(400, 90), "", 52);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Selvane;
 using TiltRoom.Platform;
+using static LabelScript;
 using static UiBuild;
 
 /// <summary>
@@ -24,6 +25,7 @@ internal static class GameCanvas
 
         BuildTop(canvas, engine, out var presentBox);
         var (skins, skip) = BuildBottom(canvas, engine);
+        BuildDragHint(canvas, engine);
         var clear = BuildClear(canvas, engine);
         var failed = BuildFailed(canvas, engine);
 
@@ -63,7 +65,7 @@ internal static class GameCanvas
 
         var level = Rect(canvas, "LevelHud", Top, new Vector2(0, -Margin), new Vector2(300, 104));
         Image(level, engine, UiSprites.ButtonGrey, pill);
-        Label(level, "TxtLevelLabel", new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(170, 90), "LEVEL", 56, ink, TextAlign.Right);
+        Label(level, "TxtLevelLabel", new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(170, 90), GetStr(eLABEL_NO.LEVEL), 56, ink, TextAlign.Right);
         var txtLevel = Label(level, "TxtLevel", new Vector2(1f, 0.5f), new Vector2(-6, 0), new Vector2(100, 90), "1", 72, ink, TextAlign.Left);
         txtLevel.SceneObject.AddComponent<UILevelScript>();
 
@@ -84,7 +86,7 @@ internal static class GameCanvas
         fill.FillMethod = FillMethod.Vertical;
         fill.FillAmount = 0.05f;
         var txtProgress = Label(presentBox, "TxtProgress", new Vector2(1f, 0.5f), new Vector2(-76, 0), new Vector2(130, 76), "0", 56, ink, TextAlign.Right);
-        Label(presentBox, "TxtPercent", new Vector2(1f, 0.5f), new Vector2(-24, 0), new Vector2(52, 76), "%", 48, ink, TextAlign.Left);
+        Label(presentBox, "TxtPercent", new Vector2(1f, 0.5f), new Vector2(-24, 0), new Vector2(52, 76), GetStr(eLABEL_NO.PERCENT), 48, ink, TextAlign.Left);
         var progress = txtProgress.SceneObject.AddComponent<UIProgressScript>();
         progress.ColorPresentBox = color;
 
@@ -109,7 +111,7 @@ internal static class GameCanvas
     private static (SceneObject Skins, SceneObject Skip) BuildBottom(SceneObject canvas, GameEngine engine)
     {
         var white = Color.White;
-        var skins = Button(canvas, engine, "BtnSkins", BottomLeft, new Vector2(Margin, Margin), new Vector2(220, ButtonH), UiSprites.SquareBlue, "SKINS", 40, white);
+        var skins = Button(canvas, engine, "BtnSkins", BottomLeft, new Vector2(Margin, Margin), new Vector2(220, ButtonH), UiSprites.SquareBlue, GetStr(eLABEL_NO.SKINS), 40, white);
         Under(skins, engine, UiSprites.IconHanger);
 
         var reward = Button(canvas, engine, "BtnRewardCoin", BottomLeft, new Vector2(Margin + 240, Margin), new Vector2(270, ButtonH), UiSprites.SquareOrange, "+100", 52, white, "TxtNum");
@@ -119,28 +121,49 @@ internal static class GameCanvas
         var vibe = Button(canvas, engine, "BtnVibe", Bottom, new Vector2(160, Margin), new Vector2(ButtonH, ButtonH), UiSprites.SquareWhite, "", 32, UiSprites.Ink);
         Icon(vibe, engine, "ImgVibe", Centre, new Vector2(0, 4), new Vector2(118, 118), GlobalDataScript.RESOURCE_SPRITE_VIBE_OFF);
 
-        var skip = Button(canvas, engine, "BtnSkip", BottomRight, new Vector2(-Margin, Margin), new Vector2(250, ButtonH), UiSprites.SquareBlue, "SKIP", 40, white);
+        var skip = Button(canvas, engine, "BtnSkip", BottomRight, new Vector2(-Margin, Margin), new Vector2(250, ButtonH), UiSprites.SquareBlue, GetStr(eLABEL_NO.SKIP), 40, white);
         Under(skip, engine, UiSprites.IconSkip);
         Badge(skip, engine);
         return (skins, skip);
+    }
+
+    // Over the play field, under the result screens; it lets every press through.
+    private static void BuildDragHint(SceneObject canvas, GameEngine engine)
+    {
+        var hint = Stretch(canvas, "DragHint");
+        var panel = Stretch(hint, "PnlDragHint");
+        var caption = Rect(panel, "DragHintCaption", Centre, new Vector2(0, -150), new Vector2(760, 110));
+        Image(caption, engine, UiSprites.ButtonGrey, new Color(1f, 1f, 1f, 0.85f));
+        Label(caption, "TxtDragHint", Centre, Vector2.Zero, new Vector2(720, 100), GetStr(eLABEL_NO.DRAG_HINT), 56, UiSprites.Ink);
+        var hand = Icon(panel, engine, "ImgHand", Centre, new Vector2(0, -330), new Vector2(170, 170), UiSprites.Hand);
+        var script = hint.AddComponent<DragHintScript>();
+        script.Panel = panel;
+        script.Hand = hand.GetComponent<UiRect>();
     }
 
     private static SceneObject BuildClear(SceneObject canvas, GameEngine engine)
     {
         var panel = Rect(canvas, "GameClearUI", Centre, new Vector2(0, 20), new Vector2(940, 700));
         Image(panel, engine, UiSprites.Panel);
-        Label(panel, "TxtClear", Top, new Vector2(0, -60), new Vector2(880, 150), "LEVEL CLEAR!", 120, UiSprites.GoldDark);
+        Label(panel, "TxtClear", Top, new Vector2(0, -60), new Vector2(880, 150), GetStr(eLABEL_NO.LEVEL_CLEAR), 120, UiSprites.GoldDark);
+        // What the level gave, under the HUD counters it fills (shown with the clear screen only).
+        Label(panel, "TxtGetProgress", Centre, new Vector2(0, 688), new Vector2(360, 56), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.GET_PROGRESS), 42, Color.White);
+        Label(panel, "TxtGetStar", Centre, new Vector2(339, 768), new Vector2(330, 56), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.GET_STAR), 42, Color.White);
 
-        var bonus = Button(panel, engine, "BtnClearBonus", Centre, new Vector2(0, -10), new Vector2(700, 210), UiSprites.ButtonGreen, "x5", 110, Color.White, "TxtNum");
+        var bonus = Button(panel, engine, "BtnClearBonus", Centre, new Vector2(0, -10), new Vector2(700, 210), UiSprites.ButtonGreen, "x5", 96, Color.White, "TxtNum");
+        var count = bonus.FindChild("TxtNum")!.GetComponent<UiRect>()!;
+        count.SizeDelta = new Vector2(-300, -70);
+        count.AnchoredPosition = new Vector2(0, -28);
+        Label(bonus, "TxtCoinUp", Top, new Vector2(0, -10), new Vector2(440, 60), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.COIN_UP), 44, Color.White);
         Icon(bonus, engine, "ImgCoin", new Vector2(0f, 0.5f), new Vector2(40, 6), new Vector2(130, 130), UiSprites.Coin);
         Icon(bonus, engine, "ImgAd", new Vector2(1f, 0.5f), new Vector2(-40, 6), new Vector2(110, 110), UiSprites.IconAd);
         Button(panel, engine, "BtnClearBonusNoThanks", Bottom, new Vector2(0, 50), new Vector2(440, 120),
             UiSprites.ButtonGrey, LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.NO_THANK_YOU), 50, Color.White);
 
-        var retry = Button(panel, engine, "BtnRetry", Centre, new Vector2(-215, -60), new Vector2(390, 180), UiSprites.ButtonBlue, "RETRY", 62, Color.White);
+        var retry = Button(panel, engine, "BtnRetry", Centre, new Vector2(-215, -60), new Vector2(390, 180), UiSprites.ButtonBlue, GetStr(eLABEL_NO.RETRY), 62, Color.White);
         retry.FindChild("Txt")!.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(40, 0);
         Icon(retry, engine, "ImgRetry", new Vector2(0f, 0.5f), new Vector2(26, 4), new Vector2(90, 90), UiSprites.IconRetry);
-        Button(panel, engine, "BtnNext", Centre, new Vector2(215, -60), new Vector2(390, 180), UiSprites.ButtonGreen, "NEXT", 70, Color.White);
+        Button(panel, engine, "BtnNext", Centre, new Vector2(215, -60), new Vector2(390, 180), UiSprites.ButtonGreen, GetStr(eLABEL_NO.NEXT), 70, Color.White);
         return panel;
     }
 
@@ -148,10 +171,10 @@ internal static class GameCanvas
     {
         var panel = Rect(canvas, "GameFailedUI", Centre, new Vector2(0, 20), new Vector2(900, 760));
         Image(panel, engine, UiSprites.Panel);
-        Label(panel, "TxtFailed", Top, new Vector2(0, -60), new Vector2(840, 150), "FAILED", 120, UiSprites.Red);
-        var retry = Button(panel, engine, "BtnFailedRetry", Centre, new Vector2(0, -10), new Vector2(620, 180), UiSprites.ButtonBlue, "RETRY", 70, Color.White);
+        Label(panel, "TxtFailed", Top, new Vector2(0, -60), new Vector2(840, 150), GetStr(eLABEL_NO.FAILED), 120, UiSprites.Red);
+        var retry = Button(panel, engine, "BtnFailedRetry", Centre, new Vector2(0, -10), new Vector2(620, 180), UiSprites.ButtonBlue, GetStr(eLABEL_NO.RETRY), 70, Color.White);
         Icon(retry, engine, "ImgRetry", new Vector2(0f, 0.5f), new Vector2(50, 4), new Vector2(100, 100), UiSprites.IconRetry);
-        var skip = Button(panel, engine, "BtnFailedSkip", Bottom, new Vector2(0, 70), new Vector2(620, 180), UiSprites.ButtonOrange, "SKIP", 70, Color.White);
+        var skip = Button(panel, engine, "BtnFailedSkip", Bottom, new Vector2(0, 70), new Vector2(620, 180), UiSprites.ButtonOrange, GetStr(eLABEL_NO.SKIP), 70, Color.White);
         Icon(skip, engine, "ImgAd", new Vector2(0f, 0.5f), new Vector2(50, 4), new Vector2(100, 100), UiSprites.IconAd);
         return panel;
     }

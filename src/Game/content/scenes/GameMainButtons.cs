@@ -9,10 +9,10 @@ internal static class GameMainButtons
         var engine = canvas.Engine;
         var coins = canvas.GetComponentInChildren<UICoinScript>(includeInactive: true);
 
-        Add<BtnRetryScript>(canvas, "BtnRetry", s => s.PointerUpUI);
-        Add<BtnNextLvScript>(canvas, "BtnNext", s => s.PointerUpUI);
+        var retry = Add<BtnRetryScript>(canvas, "BtnRetry", s => s.PointerUpUI);
+        var next = Add<BtnNextLvScript>(canvas, "BtnNext", s => s.PointerUpUI);
         // Declining the bonus is the plain next level.
-        Add<BtnNextLvScript>(canvas, "BtnClearBonusNoThanks", s => s.PointerUpUI);
+        var noThanks = Add<BtnNextLvScript>(canvas, "BtnClearBonusNoThanks", s => s.PointerUpUI);
         Add<BtnSkipScript>(canvas, "BtnSkip", s => s.PointerUpUI);
         Add<BtnNextCollectionScript>(canvas, "BtnSkins", s => s.PointerUpUI);
         // The failed screen's own retry and skip, where the canvas has them.
@@ -28,7 +28,11 @@ internal static class GameMainButtons
         var bonus = Find(canvas, "BtnClearBonus");
         if (bonus is not null)
         {
-            AdsTemplates.AddCoinAnim(engine, bonus, coins);
+            // The clear screen's buttons wait for the bonus coins to land.
+            var award = AdsTemplates.AddCoinAnim(engine, bonus, coins);
+            retry?.Award = award;
+            next?.Award = award;
+            noThanks?.Award = award;
             var script = Add<BtnGameClearBonusScript>(canvas, "BtnClearBonus", s => s.PointerUpUI);
             script!.TxtNum = bonus.Transform.FindDeep("TxtNum")?.SceneObject.GetComponent<UiText>();
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Selvane;
 using TiltRoom.Platform;
+using static LabelScript;
 using static RewardUi;
 
 /// <summary>The skin collection: the selected skin large, the gacha, a scrolling grid of every skin, the hidden debug panel.</summary>
@@ -34,12 +35,16 @@ internal static class ItemCollectionScene
             Padding = new UiPadding(100f, 100f, 30f, 30f),
         });
 
-        var gacha = GachaButton(canvas, engine, "ImgGacha", UiSprites.ButtonOrange, "GACHA", withPrice: true);
-        var gachaRe = GachaButton(canvas, engine, "ImgGachaRe", UiSprites.ButtonBlue, "FREE GACHA", withPrice: false);
+        var gacha = GachaButton(canvas, engine, "ImgGacha", UiSprites.ButtonOrange, LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.LOTTERY), withPrice: true);
+        var gachaRe = GachaButton(canvas, engine, "ImgGachaRe", UiSprites.ButtonBlue, GetStr(eLABEL_NO.FREE_GACHA), withPrice: false);
+        // In the gacha's place once every skin is owned.
+        var complete = Label(canvas, "TxtComplete", new Vector2(0, 130), new Vector2(700, 120), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.COMPLETE), 80, UiSprites.PresentRed).SceneObject;
 
         var filter = Stretch(canvas, "PnlFilter");
         filter.AddComponent(new UiImage { Color = new Color(0f, 0f, 0f, 0.35f), RaycastTarget = true });
         var ray = Picture(canvas, engine, "EffectRay", new Vector2(0, 480), new Vector2(560, 560), RewardArt.EffectRay);
+        // The ray marks a win: the caption goes with it.
+        Label(ray, "TxtItemGet", new Vector2(0, 250), new Vector2(700, 70), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.ITEM_GET), 56, UiSprites.PresentRed);
         var large = Rect(canvas, "ImgSelectItem", new Vector2(0, 480), new Vector2(440, 440));
         var largeImage = Image(large, engine, null);
 
@@ -63,11 +68,12 @@ internal static class ItemCollectionScene
         control.ImgGachaRe = gachaRe;
         control.ImgDebug = debugEntry;
         control.PnlDebugBG = debugPanel;
+        control.TxtComplete = complete;
     }
 
     internal static SceneObject BackButton(SceneObject canvas, GameEngine engine)
     {
-        var back = Button(canvas, engine, "BtnBack", new Vector2(370, 860), new Vector2(260, 110), UiSprites.ButtonGrey, "BACK", 52);
+        var back = Button(canvas, engine, "BtnBack", new Vector2(370, 860), new Vector2(260, 110), UiSprites.ButtonGrey, GetStr(eLABEL_NO.BACK), 52);
         Sound(back, RewardSounds.Load(engine, RewardSounds.Button));
         var script = back.AddComponent<BtnGameBackScript>();
         back.GetComponent<UiPointerEvents>()!.AddPointerUp(script.PointerUpUI);

@@ -6,8 +6,6 @@ using static RewardUi;
 /// <summary>The present for a full progress bar: congratulation, the present and its count, get and "no thanks".</summary>
 internal static class ProgressResultScene
 {
-    public const string SkinCaption = "New Skin Get !";
-
     public static void Register(GameEngine engine) => engine.Scenes.Register(GlobalDataScript.SCENE_PROGRESS_RESULT, Build);
 
     private static void Build(GameEngine engine)
@@ -16,17 +14,18 @@ internal static class ProgressResultScene
         CoinCounter(canvas, engine);
         Picture(canvas, engine, "EffectRay", new Vector2(0, 150), new Vector2(900, 900), RewardArt.EffectRay);
         var congra = Picture(canvas, engine, "ImgCongra", new Vector2(0, 640), new Vector2(768, 192), RewardArt.Congratulation);
+        Label(congra, "TxtPresent", new Vector2(0, -136), new Vector2(900, 76), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.PROGRESS_COMPLETE), 56);
         var skinGet = Rect(canvas, "TxtSkinGet", new Vector2(0, 640), new Vector2(900, 150));
-        skinGet.AddComponent(new UiText { Text = SkinCaption, FontSize = 96, Color = UiSprites.PresentRed });
+        skinGet.AddComponent(new UiText { Text = LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.ITEM_GET), FontSize = 96, Color = UiSprites.PresentRed });
         Sound(skinGet, RewardSounds.Load(engine, RewardSounds.Present));
 
         var present = Rect(canvas, "ImgPresent", new Vector2(0, 150), new Vector2(460, 460));
         Image(present, engine, null);
         var txtNum = Label(present, "TxtNum", new Vector2(0, -300), new Vector2(400, 110), "", 88);
 
-        var getBtn = Button(canvas, engine, "ImgGetBtn", new Vector2(0, -460), new Vector2(560, 170), UiSprites.ButtonGreen, "GET", 72);
+        var getBtn = Button(canvas, engine, "ImgGetBtn", new Vector2(0, -460), new Vector2(560, 170), UiSprites.ButtonGreen, LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.OPEN), 72);
         Picture(getBtn, engine, "ImgAd", new Vector2(-210, 0), new Vector2(90, 90), UiSprites.IconAd);
-        var noThanks = TextButton(canvas, "TxtNoThanks", new Vector2(0, -660), new Vector2(480, 110), "No thanks", 56);
+        var noThanks = TextButton(canvas, "TxtNoThanks", new Vector2(0, -660), new Vector2(480, 110), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.NO_THANK_YOU), 56);
 
         var script = present.AddComponent<ProgressResultScript>();
         script.TxtNum = txtNum;

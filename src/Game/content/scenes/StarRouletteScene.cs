@@ -1,6 +1,7 @@
 using System.Numerics;
 using Selvane;
 using TiltRoom.Platform;
+using static LabelScript;
 using static RewardUi;
 
 /// <summary>The star roulette: a wheel of six slots, the arrow, stop, one more, and the prize with its effect.</summary>
@@ -15,7 +16,8 @@ internal static class StarRouletteScene
     {
         var canvas = Screen(engine, Color.FromBytes(214, 232, 255));
         var coinCounter = ProgressResultScene.CoinCounter(canvas, engine);
-        Label(canvas, "TxtTitle", new Vector2(0, 720), new Vector2(900, 120), "STAR ROULETTE", 84);
+        Label(canvas, "TxtTitle", new Vector2(0, 720), new Vector2(900, 120), GetStr(eLABEL_NO.STAR_ROULETTE), 84);
+        Label(canvas, "TxtStarGet", new Vector2(0, 636), new Vector2(900, 70), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.STAR_GET_TITLE), 52);
 
         var wheel = Picture(canvas, engine, "Roulette", WheelCentre, new Vector2(900, 900), RewardArt.RouletteBoard);
         var slots = new RouletteItemScript?[GlobalDataScript.ROULETTE_NUM];
@@ -26,7 +28,7 @@ internal static class StarRouletteScene
             slots[k] = Slot(wheel, engine, k, new Vector2(-SlotRadius * MathF.Sin(a), SlotRadius * MathF.Cos(a)));
         }
         var arrow = Picture(canvas, engine, "ImgArrow", WheelCentre, new Vector2(150, 600), RewardArt.RouletteArrow);
-        var start = Label(canvas, "TxtRouletteStart", WheelCentre, new Vector2(700, 160), "START !", 120, UiSprites.PresentRed).SceneObject;
+        var start = Label(canvas, "TxtRouletteStart", WheelCentre, new Vector2(700, 160), GetStr(eLABEL_NO.START), 120, UiSprites.PresentRed).SceneObject;
 
         var effect = Picture(canvas, engine, "Effect", WheelCentre, new Vector2(1000, 1000), RewardArt.EffectRay);
         var prize = Rect(canvas, "ImgSelectItem", WheelCentre, new Vector2(380, 380));
@@ -34,11 +36,14 @@ internal static class StarRouletteScene
         Sound(prize, RewardSounds.Load(engine, RewardSounds.Result));
         var prizeNum = Label(prize, "TxtSelectNum", new Vector2(0, -250), new Vector2(400, 110), "", 96);
 
-        var stop = Button(canvas, engine, "ImgStopBtn", new Vector2(0, -520), new Vector2(560, 170), UiSprites.ButtonRed, "STOP", 80);
-        var oneMore = Button(canvas, engine, "ImgOnemoreBtn", new Vector2(0, -520), new Vector2(560, 170), UiSprites.ButtonGreen, "ONE MORE", 64);
+        var stop = Button(canvas, engine, "ImgStopBtn", new Vector2(0, -520), new Vector2(560, 170), UiSprites.ButtonRed, GetStr(eLABEL_NO.STOP), 80);
+        // Shown with the stop button while the wheel turns, and with the way back once it has stopped.
+        Label(stop, "TxtFirstPrize", new Vector2(0, 130), new Vector2(900, 70), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.STAR_GET_FIRST_PRIZE), 48);
+        var oneMore = Button(canvas, engine, "ImgOnemoreBtn", new Vector2(0, -520), new Vector2(560, 170), UiSprites.ButtonGreen, GetStr(eLABEL_NO.ONE_MORE), 64);
         Picture(oneMore, engine, "ImgAd", new Vector2(-215, 0), new Vector2(90, 90), UiSprites.IconAd);
-        var back = Button(canvas, engine, "ImgBackBtn", new Vector2(0, -720), new Vector2(460, 140), UiSprites.ButtonGrey, "BACK", 60);
-        var noThanks = TextButton(canvas, "TxtNoThanks", new Vector2(0, -860), new Vector2(480, 100), "No thanks", 52);
+        var back = Button(canvas, engine, "ImgBackBtn", new Vector2(0, -720), new Vector2(460, 140), UiSprites.ButtonGrey, GetStr(eLABEL_NO.BACK), 60);
+        Label(back, "TxtThreeMore", new Vector2(0, 330), new Vector2(900, 70), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.STAR_GET_THREE_MORE), 48);
+        var noThanks = TextButton(canvas, "TxtNoThanks", new Vector2(0, -860), new Vector2(480, 100), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.NO_THANK_YOU), 52);
         foreach (var leave in new[] { back, noThanks })
         {
             Sound(leave, RewardSounds.Load(engine, RewardSounds.Button));

@@ -26,6 +26,7 @@ public static class UiSprites
     public const string HeartEmpty = Dir + "heart_empty";
     public const string SoundOn = Dir + "sound_on";
     public const string SoundOff = Dir + "sound_off";
+    public const string Hand = Dir + "hand";
 
     public static readonly Color Gold = Color.FromBytes(255, 200, 40);
     public static readonly Color GoldDark = Color.FromBytes(196, 120, 10);
@@ -69,6 +70,11 @@ public static class UiSprites
         SpriteCanvas.Register(engine, HeartEmpty, 96, 96, c => Heart(c, Color.FromBytes(120, 116, 130, 150), Color.FromBytes(70, 66, 80, 200)));
         SpriteCanvas.Register(engine, SoundOn, 96, 96, c => Speaker(c, muted: false));
         SpriteCanvas.Register(engine, SoundOff, 96, 96, c => Speaker(c, muted: true));
+        SpriteCanvas.Register(engine, Hand, 128, 128, c =>
+        {
+            HandShape(c, 4f, Ink);
+            HandShape(c, 0f, Color.White);
+        });
     }
 
     private static void Heart(PixelCanvas c, Color fill, Color rim)
@@ -94,6 +100,16 @@ public static class UiSprites
         c.Line(66, 48, 60, 60, 6, Ink);
         c.Line(70, 26, 80, 48, 6, Ink);
         c.Line(80, 48, 70, 70, 6, Ink);
+    }
+
+    // A hand pointing up with its finger, grown by `grow` pixels all round (for its outline).
+    private static void HandShape(PixelCanvas c, float grow, Color color)
+    {
+        c.FillRoundedRect(48 - grow, 8 - grow, 22 + 2 * grow, 70 + 2 * grow, 11 + grow, color);
+        c.FillRoundedRect(36 - grow, 54 - grow, 62 + 2 * grow, 62 + 2 * grow, 20 + grow, color);
+        c.FillCircle(78, 58, 10 + grow, color);
+        c.FillCircle(90, 62, 9 + grow, color);
+        c.FillPolygon([new Vector2(40 - grow, 72), new Vector2(18 - grow, 58 - grow), new Vector2(10 - grow, 68), new Vector2(34, 100 + grow)], color);
     }
 
     // Wide buttons: a face over a darker lip, so they read as pressable.

@@ -72,8 +72,8 @@ internal static class AdsTemplates
         msg.AddComponent(new UiRect { AnchoredPosition = new Vector2(0f, 200f), SizeDelta = new Vector2(900f, 400f) });
         msg.AddComponent(new UiText { FontSize = 56f, Color = Color.White });
 
-        Button(panel, "BtnQuit", "QUIT", new Vector2(-230f, -250f)).AddPointerUp(script.AppQuitEvent);
-        var reload = Button(panel, "BtnReload", "RELOAD", new Vector2(230f, -250f));
+        Button(panel, "BtnQuit", LabelScript.GetStr(LabelScript.eLABEL_NO.QUIT), new Vector2(-230f, -250f)).AddPointerUp(script.AppQuitEvent);
+        var reload = Button(panel, "BtnReload", LabelScript.GetStr(LabelScript.eLABEL_NO.RELOAD), new Vector2(230f, -250f));
         var reloadButton = reload.SceneObject.GetComponent<UiButton>();
         reload.AddPointerUp(() => script.AdsReloadEvent(reloadButton));
         return panel;

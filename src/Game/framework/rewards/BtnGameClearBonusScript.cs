@@ -14,7 +14,18 @@ public sealed class BtnGameClearBonusScript : RewardAdButtonScript
         }
     }
 
-    public void PointerUpUI() => RequestReward(GlobalDataScript.E_REWARD_ID.CLEAR_BONUS);
+    /// <summary>The award is flying in; the level is banked and its screen takes no press until it ends.</summary>
+    public bool AwardRunning => ButtonSupport.AwardRunning(CoinAnim);
+
+    public void PointerUpUI()
+    {
+        // A second bonus would bank the level again and restart the flight over the coins still flying.
+        if (AwardRunning)
+        {
+            return;
+        }
+        RequestReward(GlobalDataScript.E_REWARD_ID.CLEAR_BONUS);
+    }
 
     protected internal override void FrameTick()
     {

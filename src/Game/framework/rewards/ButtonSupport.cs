@@ -8,6 +8,13 @@ internal static class ButtonSupport
     /// <summary>Plays the button's own audio source, when it has one.</summary>
     public static void PlayOwnAudio(SceneScript button) => button.GetComponent<AudioSource>()?.Play();
 
+    /// <summary>
+    /// True while <paramref name="award"/> is flying coins in: the level is already banked, so the clear
+    /// screen's buttons must not bank it again or start the award anew.
+    /// </summary>
+    public static bool AwardRunning(CoinGetAnimScript? award) =>
+        award is { AnimMode: CoinGetAnimScript.E_ANIM_MODE.GENERATE_COIN or CoinGetAnimScript.E_ANIM_MODE.COIN_MOVE };
+
     public static AdMobControllerScript? FindAdController(SceneScript button)
     {
         var ad = AdMobControllerScript.Of(button.Engine);

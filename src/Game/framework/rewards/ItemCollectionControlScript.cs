@@ -13,6 +13,9 @@ public sealed class ItemCollectionControlScript : SceneScript
 
     public SceneObject? PnlDebugBG { get; set; }
 
+    /// <summary>Shown in place of the gacha once every skin is owned.</summary>
+    public SceneObject? TxtComplete { get; set; }
+
     protected internal override void Start()
     {
         PnlDebugBG?.SetActive(false);
@@ -26,4 +29,7 @@ public sealed class ItemCollectionControlScript : SceneScript
         ImgGachaRe?.SetActive(GlobalDataScript.RewardGachaFlg);
         ImgGacha?.SetActive(!GlobalDataScript.RewardGachaFlg);
     }
+
+    // The last skin can be won on this screen: the caption follows.
+    protected internal override void FrameTick() => TxtComplete?.SetActive(GlobalDataScript.GetNotHaveItem() is null);
 }

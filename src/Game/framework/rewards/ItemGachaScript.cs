@@ -32,7 +32,6 @@ public sealed class ItemGachaScript : SceneScript
     public int AnimMode { get; private set; } = ANIME_IDLE;
 
     // The skin selected before a draw: the draw flips through skins not owned, so leaving mid-draw goes back to it.
-    private string? _selectedBeforeDraw;
 
     public float AnimeStartTime { get; private set; } = ANIME_START_TIME_MIN;
 
@@ -125,9 +124,10 @@ public sealed class ItemGachaScript : SceneScript
         {
             return;
         }
+        // Kept in the save too, for a close in the middle of the draw.
+        GlobalDataScript.KeepSelectionBeforeDraw();
         StartTime = Time.SinceSceneLoad;
         EffectRay?.SetActive(false);
-        _selectedBeforeDraw = GlobalDataScript.SelectItemKeyName;
         AnimMode = ANIME_START;
         AnimeStartTime = Random.Range(ANIME_START_TIME_MIN, ANIME_START_TIME_MAX);
         ImgGachaItemSelect?.Color = GlobalDataScript.UnownedItemColor;
@@ -163,9 +163,9 @@ public sealed class ItemGachaScript : SceneScript
     /// <summary>The screen was left during a draw (the debug panel stays pressable over it): no prize, the old skin again.</summary>
     protected internal override void Destroyed()
     {
-        if (AnimMode != ANIME_IDLE && _selectedBeforeDraw is not null)
+        if (AnimMode != ANIME_IDLE)
         {
-            GlobalDataScript.SelectItemKeyName = _selectedBeforeDraw;
+            GlobalDataScript.RestoreSelectionBeforeDraw();
         }
     }
 
@@ -181,6 +181,7 @@ public sealed class ItemGachaScript : SceneScript
         var owned = GlobalDataScript.ItemObjList.Find(i => string.Equals(i.KeyName, prize.KeyName, StringComparison.Ordinal)) ?? prize;
         owned.OpenItem();
         GlobalDataScript.SelectItemKeyName = owned.KeyName;
+        GlobalDataScript.ForgetSelectionBeforeDraw();
         ImgGachaItemSelect?.Color = Color.White;
         Play(AcpGachaGet);
         EffectRay?.SetActive(true);

@@ -6,8 +6,6 @@ namespace Selvane;
 /// <summary>The present for a full progress bar: the first skin not owned, or coins when all are owned, for a rewarded ad.</summary>
 public sealed class ProgressResultScript : SceneScript
 {
-    public const string TXTCOIN = "Coin Get !";
-
     public UiText? TxtNum { get; set; }
 
     public SceneObject? ImgCongra { get; set; }
@@ -53,7 +51,7 @@ public sealed class ProgressResultScript : SceneScript
         TxtSkinGet?.SetActive(true);
         if (ItemObj is null)
         {
-            TxtSkinGet?.GetComponent<UiText>()?.Text = TXTCOIN;
+            TxtSkinGet?.GetComponent<UiText>()?.Text = LabelScript.GetStr(LabelScript.eLABEL_NO.COIN_GET);
             GlobalDataScript.CoinCount = GlobalDataScript.CoinCount + GlobalDataScript.ProgressCoinNum;
         }
         else

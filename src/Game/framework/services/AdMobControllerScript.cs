@@ -36,6 +36,14 @@ public sealed class AdMobControllerScript : SceneScript
     private SceneObject? MsgBox;
     private bool InitFlg;
 
+    /// <summary>Seconds after which the loading box (which has no button) offers one to close it.</summary>
+    public const float LOADING_BOX_CLOSE_AFTER = 3f;
+
+    // A failure streak (load failures until any ad loads) is shown once; its retries go on quietly, so a
+    // box never comes back after the player has closed it and never stays for good.
+    private bool StreakShownFlg;
+    private SceneObject? LoadingBox;
+
     /// <summary>The error policy; set on the template.</summary>
     internal ADMOB_ERROR_TYPE ErrorType { get; set; } = ADMOB_ERROR_TYPE.IGNORE;
 
@@ -164,7 +172,7 @@ public sealed class AdMobControllerScript : SceneScript
         Log.Error("ShowInterstitialAd : not loaded");
         if (ErrorType == ADMOB_ERROR_TYPE.ALL_ERROR)
         {
-            ShowErrorOkMsg("ShowInterstitialAd : not loaded", "OK");
+            ShowErrorOkMsg(LabelScript.GetStr(LabelScript.eLABEL_NO.AD_NOT_READY), OkLabel);
         }
     }
 
@@ -191,7 +199,7 @@ public sealed class AdMobControllerScript : SceneScript
         RewardShowFlg = false;
         if (ErrorType == ADMOB_ERROR_TYPE.ALL_ERROR)
         {
-            ShowErrorOkMsg("ShowRewardedAd: no loaded", "OK");
+            ShowErrorOkMsg(LabelScript.GetStr(LabelScript.eLABEL_NO.AD_NOT_READY), OkLabel);
         }
         else
         {
@@ -207,15 +215,15 @@ public sealed class AdMobControllerScript : SceneScript
 
     // ---- SDK events ----------------------------------------------------------------------
 
-    public void BannerOnAdLoadedEvent() => DestryMsgBox();
+    public void BannerOnAdLoadedEvent() => AdLoaded();
 
     public void BannerOnAdFailedToLoadEvent(string message) => LoadFailed(nameof(BannerOnAdFailedToLoadEvent), nameof(RequestBannerAd), message);
 
-    public void InterstitialOnAdLoadedEvent() => DestryMsgBox();
+    public void InterstitialOnAdLoadedEvent() => AdLoaded();
 
     public void InterstitialOnAdFailedToLoadEvent(string message) => LoadFailed(nameof(InterstitialOnAdFailedToLoadEvent), nameof(RequestAndLoadInterstitialAd), message);
 
-    public void RewardOnAdLoadedEvent() => DestryMsgBox();
+    public void RewardOnAdLoadedEvent() => AdLoaded();
 
     public void RewardOnAdFailedToLoadEvent(string message) => LoadFailed(nameof(RewardOnAdFailedToLoadEvent), nameof(RequestAndLoadRewardedAd), message);
 
@@ -225,7 +233,8 @@ public sealed class AdMobControllerScript : SceneScript
         RewardShowFlg = false;
         if (ErrorType == ADMOB_ERROR_TYPE.ALL_ERROR)
         {
-            ShowErrorOkMsg(message, "OK");
+            // The player reads the failure in the language of the game; the log keeps the SDK's words.
+            ShowErrorOkMsg(LabelScript.GetStr(LabelScript.eLABEL_NO.AD_SHOW_FAILED), OkLabel);
         }
         else
         {
@@ -259,17 +268,26 @@ public sealed class AdMobControllerScript : SceneScript
 
     private void RaiseLeavingApplication() => OnAdLeavingApplicationEvent?.Invoke();
 
+    // Any ad that loads ends the failure streak and removes the box.
+    private void AdLoaded()
+    {
+        StreakShownFlg = false;
+        DestryMsgBox();
+    }
+
     private void LoadFailed(string handler, string retry, string message)
     {
         Log.Error(handler + ": " + message);
         Invoke(retry, 1f);
-        if (ErrorType == ADMOB_ERROR_TYPE.IGNORE)
+        if (ErrorType == ADMOB_ERROR_TYPE.IGNORE || StreakShownFlg)
         {
             return;
         }
+        StreakShownFlg = true;
         if (Engine.App.IsReachable())
         {
-            ShowErrorOkMsg(message, "OK");
+            var text = message == AdsSettings.NoFillMessage ? LabelScript.eLABEL_NO.AD_NO_FILL : LabelScript.eLABEL_NO.AD_LOAD_FAILED;
+            ShowErrorOkMsg(LabelScript.GetStr(text), OkLabel);
         }
         else
         {
@@ -277,12 +295,37 @@ public sealed class AdMobControllerScript : SceneScript
         }
     }
 
+    private static string OkLabel => LabelScript.GetStr(LabelScript.eLABEL_NO.OK);
+
     // ---- boxes -----------------------------------------------------------------------------
 
     private void ShowErrorMsg()
     {
         var box = NewBox();
-        box?.GetComponent<MsgboxScript>()?.MsgOnlyInit(LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.LOADING_MESSAGE));
+        if (box?.GetComponent<MsgboxScript>() is not { } script)
+        {
+            return;
+        }
+        script.MsgOnlyInit(LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.LOADING_MESSAGE));
+        LoadingBox = box;
+        Invoke(nameof(OfferLoadingBoxClose), LOADING_BOX_CLOSE_AFTER);
+    }
+
+    /// <summary>The loading box gets a close button once it has been up a while: no network must not lock the game.</summary>
+    public void OfferLoadingBoxClose()
+    {
+        if (!HasBox || MsgBox != LoadingBox)
+        {
+            return;
+        }
+        var script = MsgBox!.GetComponent<MsgboxScript>();
+        if (script?.ImgBtnOk is not { } ok)
+        {
+            return;
+        }
+        script.MsgOkInit(LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.LOADING_MESSAGE), LabelScript.GetStr(LabelScript.eLABEL_NO.CLOSE));
+        ok.SetActive(true);
+        ok.GetComponent<UiPointerEvents>()?.AddPointerUp(DestryMsgBox);
     }
 
     private void ShowErrorOkMsg(string msg, string ok)

@@ -10,9 +10,6 @@ namespace Selvane;
 /// </summary>
 public sealed class CollectionDebugScript : SceneScript
 {
-    internal const string LABEL_JAPANESE = "日本語";
-    internal const string LABEL_ENGLISH = "英語";
-
     internal SceneObject? Pnl { get; set; }
 
     internal UiInputField? IptCoin { get; set; }
@@ -44,7 +41,7 @@ public sealed class CollectionDebugScript : SceneScript
         Fill(IptProgress, GlobalDataScript.GameProgress);
         Fill(IptTutorial, GlobalDataScript.TutorialFlg);
         SetLanguageLabel();
-        txtVer?.Text = "FW : " + GlobalDataScript.FRAMEWORK_VER;
+        txtVer?.Text = LabelScript.Format(LabelScript.eLABEL_NO.DEBUG_FW, GlobalDataScript.FRAMEWORK_VER);
         AdMob = AdMobControllerScript.Of(Engine);
         TglAdSkip?.IsOn = AdMob is not null && AdMob.DebugSkip;
         TxtRefused?.Text = "";
@@ -61,23 +58,23 @@ public sealed class CollectionDebugScript : SceneScript
     public void OnClickBtnOk()
     {
         List<string>? refused = null;
-        if (Parse(IptCoin, "Coin", ref refused, out var coin))
+        if (Parse(IptCoin, "Coin", LabelScript.eLABEL_NO.DEBUG_COIN, ref refused, out var coin))
         {
             GlobalDataScript.CoinCount = coin;
         }
-        if (Parse(IptStar, "Star", ref refused, out var star))
+        if (Parse(IptStar, "Star", LabelScript.eLABEL_NO.DEBUG_STAR, ref refused, out var star))
         {
             GlobalDataScript.StarCount = star;
         }
-        if (Parse(IptLevel, "Level", ref refused, out var level))
+        if (Parse(IptLevel, "Level", LabelScript.eLABEL_NO.DEBUG_LEVEL, ref refused, out var level))
         {
             GlobalDataScript.NowLevel = level;
         }
-        if (Parse(IptProgress, "Progress", ref refused, out var progress))
+        if (Parse(IptProgress, "Progress", LabelScript.eLABEL_NO.DEBUG_PROGRESS, ref refused, out var progress))
         {
             GlobalDataScript.GameProgress = progress;
         }
-        if (Parse(IptTutorial, "Tutorial", ref refused, out var tutorial))
+        if (Parse(IptTutorial, "Tutorial", LabelScript.eLABEL_NO.DEBUG_TUTORIAL, ref refused, out var tutorial))
         {
             GlobalDataScript.TutorialFlg = tutorial;
         }
@@ -85,7 +82,7 @@ public sealed class CollectionDebugScript : SceneScript
         {
             AdMob.DebugSkip = TglAdSkip.IsOn;
         }
-        TxtRefused?.Text = refused is null ? "" : "Not a number: " + string.Join(", ", refused);
+        TxtRefused?.Text = refused is null ? "" : LabelScript.Format(LabelScript.eLABEL_NO.DEBUG_NOT_A_NUMBER, string.Join(", ", refused));
     }
 
     public void OnClickBtnInitGacha()
@@ -128,12 +125,12 @@ public sealed class CollectionDebugScript : SceneScript
     private void SetLanguageLabel()
     {
         var label = BtnLanguage?.SceneObject.GetComponentInChildren<UiText>(includeInactive: true);
-        label?.Text = LanguageScript.LanguageNo == 0 ? LABEL_JAPANESE : LABEL_ENGLISH;
+        label?.Text = LabelScript.GetStr(LanguageScript.LanguageNo == 0 ? LabelScript.eLABEL_NO.DEBUG_JAPANESE : LabelScript.eLABEL_NO.DEBUG_ENGLISH);
     }
 
     private static void Fill(UiInputField? field, int value) => field?.Text = value.ToString(CultureInfo.InvariantCulture);
 
-    private static bool Parse(UiInputField? field, string name, ref List<string>? refused, out int value)
+    private static bool Parse(UiInputField? field, string name, LabelScript.eLABEL_NO label, ref List<string>? refused, out int value)
     {
         value = 0;
         if (field is null)
@@ -145,7 +142,7 @@ public sealed class CollectionDebugScript : SceneScript
             return true;
         }
         Log.Error($"CollectionDebugScript: the {name} field \"{field.Text}\" is not a whole number; its value is kept.");
-        (refused ??= []).Add(name);
+        (refused ??= []).Add(LabelScript.GetStr(label));
         return false;
     }
 }

@@ -77,7 +77,7 @@ public static class LanguageScript
         Load();
     }
 
-    private static void Load() => TextTableLoader.Load(CSV_PATH, _languageNo, ENTRY_COUNT, StrList);
+    private static void Load() => TextTableLoader.Load(CSV_PATH, _languageNo, ENTRY_COUNT, StrList, static i => ((eDISPLAY_NO)i).ToString());
 
     /// <summary>
     /// The text of the current language. An id the asset does not reach gives the id's name, so a short or
@@ -124,8 +124,9 @@ public static class LanguageScript
     /// Appends the <paramref name="column"/> cell of every non-empty line. Lines end at LF, CR or CRLF;
     /// cells split at every comma, untrimmed; "\r\n" and then "\n" typed in a cell become a line break.
     /// </summary>
-    internal static void Parse(string text, int column, List<string> into)
+    internal static void Parse(string text, int column, List<string> into, Func<int, string>? placeholder = null)
     {
+        placeholder ??= static i => ((eDISPLAY_NO)i).ToString();
         var start = 0;
         while (start <= text.Length)
         {
@@ -142,7 +143,7 @@ public static class LanguageScript
                 {
                     // The line keeps its place (with the id's name, as a missing id reads), so the texts after it stay on their ids.
                     Log.Error("language csv no data : " + line);
-                    into.Add(((eDISPLAY_NO)into.Count).ToString());
+                    into.Add(placeholder(into.Count));
                 }
             }
             if (end < 0)

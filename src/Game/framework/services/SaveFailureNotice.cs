@@ -9,7 +9,7 @@ namespace Selvane;
 /// </summary>
 public sealed class SaveFailureNotice(GameEngine engine) : IEngineModule
 {
-    public const string Text = "Progress could not be saved";
+    public static string Text => LabelScript.GetStr(LabelScript.eLABEL_NO.SAVE_FAILED);
     public const float Seconds = 4f;
 
     private int _streaksShown;

@@ -8,8 +8,11 @@ namespace Selvane;
 /// </summary>
 internal static class TextTableLoader
 {
-    /// <summary>Fills <paramref name="into"/> with the <paramref name="column"/> cell of every entry of the asset at <paramref name="path"/>.</summary>
-    public static void Load(string path, int column, int expected, List<string> into)
+    /// <summary>
+    /// Fills <paramref name="into"/> with the <paramref name="column"/> cell of every entry of the asset at
+    /// <paramref name="path"/>; an entry without that cell reads as <paramref name="placeholder"/> of its position.
+    /// </summary>
+    public static void Load(string path, int column, int expected, List<string> into, Func<int, string> placeholder)
     {
         into.Clear();
         var resources = GameEngine.Current?.Resources;
@@ -23,10 +26,10 @@ internal static class TextTableLoader
             }
             return;
         }
-        LanguageScript.Parse(text, column, into);
+        LanguageScript.Parse(text, column, into, placeholder);
         if (into.Count != expected)
         {
-            Log.Error($"language csv holds {into.Count} entries, expected {expected}");
+            Log.Error($"language csv holds {into.Count} entries, expected {expected}: {path}");
         }
     }
 }

@@ -39,8 +39,10 @@ public static class GlobalDataScript
     private const string SAVE_STAR_COUNT = "StarCount";
     private const string SAVE_GAME_PROGRESS = "GameProgress";
     private const string SAVE_SELECT_OBJ = "SelectObj";
+    private const string SAVE_SELECT_OBJ_BEFORE_DRAW = "SelectObjBeforeDraw";
     private const string SAVE_ITEM_OBJ = "ItemObj";
     private const string SAVE_TUTORIAL_FLG = "TutorialFlg";
+    private const string SAVE_DRAG_HINT_FLG = "DragHintFlg";
     private const string SAVE_VIBE_SELECT = "VibeSelect";
     private const string SAVE_GACHA_PRICE_INDEX = "GachaPriceIndex";
 
@@ -74,6 +76,7 @@ public static class GlobalDataScript
     private static int _gameProgress;
     private static string _selectItemKeyName = "";
     private static int _tutorialFlg;
+    private static int _dragHintFlg;
     private static int _vibeSelectFlg;
     private static readonly Color _unownedItemColor = new(0.3f, 0.3f, 0.3f, 1.0f);
     private static int _gachaPriceInex;
@@ -155,6 +158,13 @@ public static class GlobalDataScript
         set => WriteThrough(ref _tutorialFlg, value, SAVE_TUTORIAL_FLG);
     }
 
+    /// <summary>1 once the player has dragged for the first time: the control hint is not shown again.</summary>
+    public static int DragHintFlg
+    {
+        get => _dragHintFlg;
+        set => WriteThrough(ref _dragHintFlg, value, SAVE_DRAG_HINT_FLG);
+    }
+
     public static int VibeSelectFlg
     {
         get => _vibeSelectFlg;
@@ -222,6 +232,7 @@ public static class GlobalDataScript
         ItemObjList = [];
         SelectItemKeyName = prefs.GetString(SAVE_SELECT_OBJ, SAVE_ITEM_OBJ + "1");
         TutorialFlg = prefs.GetInt(SAVE_TUTORIAL_FLG, 0);
+        _dragHintFlg = prefs.GetInt(SAVE_DRAG_HINT_FLG, 0);
         _vibeSelectFlg = prefs.GetInt(SAVE_VIBE_SELECT, 0);
         GachaPrice = [];
         _gachaPriceInex = prefs.GetInt(SAVE_GACHA_PRICE_INDEX, 0);
@@ -251,6 +262,41 @@ public static class GlobalDataScript
         {
             ItemObjList[0].OpenItem();
         }
+    }
+
+    /// <summary>
+    /// Keeps the player's own selection while a gacha draw flips through skins not owned, so a close in the
+    /// middle of the draw can give it back (<see cref="RestoreSelectionBeforeDraw"/>).
+    /// </summary>
+    public static void KeepSelectionBeforeDraw() => GameStore.Prefs.SetString(SAVE_SELECT_OBJ_BEFORE_DRAW, SelectItemKeyName);
+
+    /// <summary>The draw has ended with its prize selected.</summary>
+    public static void ForgetSelectionBeforeDraw() => GameStore.Prefs.DeleteKey(SAVE_SELECT_OBJ_BEFORE_DRAW);
+
+    /// <summary>
+    /// After a draw that never ended, selects again the skin chosen before it, when that one is owned and the
+    /// saved selection is not; true when it did.
+    /// </summary>
+    public static bool RestoreSelectionBeforeDraw()
+    {
+        var prefs = GameStore.Prefs;
+        if (!prefs.HasKey(SAVE_SELECT_OBJ_BEFORE_DRAW))
+        {
+            return false;
+        }
+        var before = prefs.GetString(SAVE_SELECT_OBJ_BEFORE_DRAW);
+        ForgetSelectionBeforeDraw();
+        if (GetSelectItemObj() is { GetFlg: ItemObjScript.GET_FLG_TRUE })
+        {
+            return false;
+        }
+        var item = ItemObjList.Find(i => string.Equals(i.KeyName, before, StringComparison.Ordinal));
+        if (item is not { GetFlg: ItemObjScript.GET_FLG_TRUE })
+        {
+            return false;
+        }
+        SelectItemKeyName = item.KeyName;
+        return true;
     }
 
     public static ItemObjScript? GetSelectItemObj()

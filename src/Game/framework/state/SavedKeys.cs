@@ -6,7 +6,7 @@ public static class SavedKeys
     private static readonly HashSet<string> Names = new(StringComparer.Ordinal)
     {
         "CoinCount", "NowLevel", "StageNum", "StarCount", "GameProgress", "SelectObj", "TutorialFlg", "VibeSelect",
-        "GachaPriceIndex", "RouletteStatus", "NowTime",
+        "GachaPriceIndex", "RouletteStatus", "NowTime", "SelectObjBeforeDraw", "DragHintFlg",
     };
 
     private static readonly string[] NumberedPrefixes = ["ItemObj", "RoulettePosition"];

@@ -9,8 +9,6 @@ namespace Selvane;
 /// </summary>
 public sealed class GameModeControllerScript : SceneScript
 {
-    public const string REVIEW_OK_TEXT = "★5";
-    public const string REVIEW_CANCEL_TEXT = "no thanks";
     public const string STORE_URL_PREFIX = "market://details?id=";
     private const float REVIEW_DELAY = 1.0f;
 
@@ -106,7 +104,7 @@ public sealed class GameModeControllerScript : SceneScript
             Log.Error("GameModeControllerScript: the review box template has no MsgboxScript.");
             return;
         }
-        box.Init(LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.REVIEW_MESSAGE), REVIEW_OK_TEXT, REVIEW_CANCEL_TEXT);
+        box.Init(LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.REVIEW_MESSAGE), LabelScript.GetStr(LabelScript.eLABEL_NO.REVIEW_OK), LabelScript.GetStr(LabelScript.eLABEL_NO.REVIEW_CANCEL));
         box.ImgBtnOk?.GetComponent<UiPointerEvents>()?.AddPointerUp(ReviewEvent);
         box.ImgBtnCancel?.GetComponent<UiPointerEvents>()?.AddPointerUp(CancelEvent);
     }

@@ -8,7 +8,8 @@ public sealed class BotOptions
     /// <summary>The stage to load; none keeps the saved one (1 on a fresh store).</summary>
     public int? Stage { get; init; }
 
-    public int Seed { get; init; } = 1;
+    /// <summary>Seed of the random source; none draws one (logged).</summary>
+    public int? Seed { get; init; }
 
     /// <summary>Writes the run's seed and pointer input here.</summary>
     public string? RecordPath { get; init; }
@@ -30,6 +31,9 @@ public sealed class BotOptions
 
     public TextWriter? Output { get; init; }
 
+    /// <summary>Where a refused option is told; the standard error by default.</summary>
+    public TextWriter? Error { get; init; }
+
     /// <summary>Plays from the save in this folder and writes it as the game does; none plays in memory.</summary>
     public string? DataDirectory { get; init; }
 
@@ -39,7 +43,7 @@ public sealed class BotOptions
 
 /// <summary>
 /// Plays a level headless to its end, through the pointer only: the solver bot, its recording, and replays.
-/// Exit codes: 0 clear, 1 failed, 2 bad input (a replay file that cannot be read), 3 gave up.
+/// Exit codes: 0 clear, 1 failed, 2 bad input (a replay file that cannot be read, a stage with no template), 3 gave up.
 /// </summary>
 public static class BotRunner
 {
@@ -72,10 +76,18 @@ public static class BotRunner
                 return new Result(ExitBadInput, 0, "", 0, 0, 0, 0);
             }
         }
-        var seed = replay?.Seed ?? options.Seed;
         int? stage = replay is not null ? replay.Stage : options.Stage;
         var saved = replay is null ? options.DataDirectory : null;
-        var engine = TiltRoomApp.Create(new GameOptions { Seed = seed, DataDirectory = saved, WriteObserver = options.WriteObserver, StageFile = options.StageFile });
+        var engine = TiltRoomApp.Create(new GameOptions { Seed = replay?.Seed ?? options.Seed, DataDirectory = saved, WriteObserver = options.WriteObserver, StageFile = options.StageFile });
+        var seed = engine.Random.Seed;
+        var stages = StageTemplates.Count(engine.Resources);
+        if (stage is int wrong && (wrong < 1 || wrong > stages))
+        {
+            (options.Error ?? Console.Error).WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"TiltRoom: --stage takes a stage from 1 to {stages}, not {wrong} (see --help)"));
+            engine.Shutdown();
+            return new Result(ExitBadInput, 0, "", 0, 0, 0, 0);
+        }
         if (stage is int s)
         {
             AppState.StartOnStage(engine, s);
