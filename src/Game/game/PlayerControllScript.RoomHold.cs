@@ -36,7 +36,10 @@ public partial class PlayerControllScript
             PlayerRig.Velocity = Vector3.Zero;
             return;
         }
-        if (local.Y <= MAX_STAND_HEIGHT)
+        // Falling is no standing: the floor drops away faster than the character falls at the start of a tilt.
+        // Near the walls' tops it is tipped off all the same.
+        var nearTops = _room is { } r && local.Y > r.WallHeight - 0.6f;
+        if (local.Y <= MAX_STAND_HEIGHT || PlayerRig.Velocity.Y < -0.5f && !nearTops)
         {
             return;
         }
