@@ -19,6 +19,8 @@ public static class Program
         ("soak", SoakDrill.Run),
         ("prove", ProveCommand.Run),
         ("store", StoreBench.Run),
+        ("looks", LooksShots.Run),
+        ("sounds", SoundLevels.Run),
     ];
 
     public static int Main(string[] args)

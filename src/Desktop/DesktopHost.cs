@@ -86,6 +86,8 @@ public sealed class DesktopHost
         var scene = Scene;
         var ui = Ui;
         var ads = new AdOverlayRenderer();
+        var fader = new SceneFader();
+        var portrait = new ResultPortrait();
         var overlay = new PauseOverlay();
         var pause = new PauseSwitch();
         var stageFileError = new StageFileErrorRenderer();
@@ -104,9 +106,11 @@ public sealed class DesktopHost
                 scene.Draw(_engine);
                 GoalMarker.Draw(_engine, scene);
                 ui.Draw(_engine);
+                portrait.Draw(_engine, scene);
                 ads.Draw(_engine, ui.Font);
                 stageFileError.Draw(_engine);
                 NoticeRenderer.Draw(_engine, ui.Font);
+                fader.Draw(GetTime());
             }
             if (pause.Paused)
             {
@@ -147,11 +151,13 @@ public sealed class DesktopHost
                 // Kept current while paused too: the UI is drawn by the same mapping its hit-testing uses.
                 _engine.Input.SetScreenSize(GetScreenWidth(), GetScreenHeight());
                 var delta = pacer.NextDelta();
+                var fading = fader.Fading(GetTime());
                 if (!pause.Paused)
                 {
-                    FeedInput(pause.HoldsPointer);
+                    FeedInput(pause.HoldsPointer || fading);
                     _engine.Tick(Math.Min(delta, MaxFrameDelta));
                 }
+                fader.Update(_engine, GetTime());
                 audio.Update(_engine);
                 if (pause.Paused && !overlay.Due(minimised))
                 {
@@ -160,7 +166,7 @@ public sealed class DesktopHost
                     PollInputEvents();
                     continue;
                 }
-                trace?.Write(_engine, scene, GoalMarker, pause.Paused);
+                trace?.Write(_engine, scene, GoalMarker, pause.Paused, fader.Fading(GetTime()));
 
                 BeginDrawing();
                 DrawFrame();
@@ -193,6 +199,7 @@ public sealed class DesktopHost
             _engine.Shutdown();
             overlay.Forget();
             ui.Unload();
+            portrait.Unload();
             scene.Unload();
             audio.Dispose();
             CloseWindow();

@@ -38,7 +38,7 @@ internal sealed class StateTrace
         engine.MakeCurrent();
     }
 
-    public void Write(GameEngine engine, SceneRenderer scene, GoalMarker marker, bool paused)
+    public void Write(GameEngine engine, SceneRenderer scene, GoalMarker marker, bool paused, bool inputHeld)
     {
         var w = GetScreenWidth();
         var h = GetScreenHeight();
@@ -126,7 +126,7 @@ internal sealed class StateTrace
                 var box = UiLayoutReader.ToScreen(ui, r, h);
                 // Whether a press at its middle reaches this element (nothing drawn over it takes it).
                 var centre = ui.CanvasToScreen(new Vector2(r.Min.X + r.Width / 2, r.Min.Y + r.Height / 2));
-                var top = Target(ui.HitTest(centre)) == item.Object && ads?.Covers(centre) != true ? 1 : 0;
+                var top = !inputHeld && Target(ui.HitTest(centre)) == item.Object && ads?.Covers(centre) != true ? 1 : 0;
                 // A collection tile also names the skin it stands for.
                 var key = item.Object.GetComponent<ItemControlScript>()?.ItemObj?.KeyName;
                 sb.Append(inv, $"ui {item.Object.Name} {box.X:0} {box.Y:0} {box.Width:0} {box.Height:0} {top}{(key is null ? "" : " " + key)}\n");

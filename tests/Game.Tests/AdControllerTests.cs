@@ -291,7 +291,7 @@ public sealed class AdControllerTests
         // The game goes on under it: a skip is granted without an ad.
         GameMode = E_GAME_MODE.FAILED;
         g.Frames(1);
-        g.Tap("BtnSkip");
+        g.Tap("BtnFailedSkip");
         g.Frames(2);
         Assert.Equal((2, E_GAME_MODE.PLAY), (NowLevel, GameMode));
 

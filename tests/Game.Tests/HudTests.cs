@@ -75,7 +75,7 @@ public sealed class HudTests
         g.Frames(2);
         GameMode = E_GAME_MODE.FAILED;
         g.Frames(2);
-        g.Tap("BtnSkip");
+        g.Tap("BtnFailedSkip");
         g.Seconds(1.2f);
         Assert.Equal((int.MaxValue, E_GAME_MODE.PLAY), (NowLevel, GameMode));
         Assert.Equal("2147483647", Text(g, "TxtLevel"));

@@ -72,6 +72,9 @@ public sealed class ItemCollectionTests
     public void The_grid_scrolls_by_wheel_and_by_drag_and_a_drag_selects_nothing()
     {
         var g = OpenCollection(p => Owned(p, 3));
+        // Every skin fits the panel as built; a shorter panel leaves some below, to scroll to.
+        g.Ui("ScrollView").GetComponent<UiRect>()!.SizeDelta = new System.Numerics.Vector2(960, 420);
+        g.Frames(1);
         var view = g.Ui("ScrollView").GetComponent<UiScrollView>()!;
         Assert.True(view.MaxScroll > 0f);
         var ui = UiSystem.Of(g.Engine);
@@ -95,6 +98,20 @@ public sealed class ItemCollectionTests
         Assert.True(view.ScrollOffset > 100f);
         Assert.Equal("ItemObj1", SelectItemKeyName);
         Assert.Equal(0, Cells(g)[2].GetComponent<AudioSource>()!.PlayCount);
+    }
+
+    [Fact]
+    public void Every_skin_s_frame_lies_whole_inside_the_panel()
+    {
+        var g = OpenCollection();
+        var viewport = g.Ui("ScrollView").GetComponent<UiScrollView>()!.ViewportRect;
+        var cells = Cells(g);
+        Assert.Equal(ItemObjList.Count, cells.Count);
+        foreach (var cell in cells)
+        {
+            var r = cell.SceneObject.GetComponent<UiRect>()!.GetCanvasRect();
+            Assert.True(viewport.Contains(r.Min) && viewport.Contains(r.Max), $"{cell.SceneObject.Name} at {r} is cut by the panel {viewport}");
+        }
     }
 
     [Fact]

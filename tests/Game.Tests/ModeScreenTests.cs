@@ -18,7 +18,7 @@ public sealed class ModeScreenTests
     [InlineData(E_GAME_MODE.CLEAR, "1100011100")]
     [InlineData(E_GAME_MODE.CLEAR_INST, "1100011100")]
     [InlineData(E_GAME_MODE.BONUS_CLEAR, "1101100100")]
-    [InlineData(E_GAME_MODE.FAILED, "1-1-----01")]
+    [InlineData(E_GAME_MODE.FAILED, "1-1-----00")]
     public void Every_frame_shows_the_layout_of_the_mode(E_GAME_MODE mode, string expected)
     {
         var g = TestGame.Start();
@@ -39,7 +39,7 @@ public sealed class ModeScreenTests
     }
 
     [Fact]
-    public void Failed_after_play_keeps_the_clear_screen_hidden_and_the_skip_button_shown()
+    public void Failed_after_play_keeps_the_clear_screen_hidden_and_leaves_skipping_to_the_failed_panel()
     {
         var g = TestGame.Start();
         g.Frames(2);
@@ -47,7 +47,8 @@ public sealed class ModeScreenTests
         g.Frames(1);
         Assert.False(g.Ui("GameClearUI").ActiveSelf);
         Assert.True(g.Ui("GameFailedUI").ActiveSelf);
-        Assert.True(g.Ui("BtnSkip").ActiveInHierarchy);
+        Assert.False(g.Ui("BtnSkip").ActiveInHierarchy);
+        Assert.True(g.Ui("BtnFailedSkip").ActiveInHierarchy);
         Assert.False(g.Ui("BtnSkins").ActiveSelf);
     }
 

@@ -152,9 +152,9 @@ public sealed class ResultButtonTests : IDisposable
         TempStar = 1;
         GameMode = E_GAME_MODE.FAILED;
         g.Frames(1);
-        g.Tap("BtnSkip");
+        g.Tap("BtnFailedSkip");
         // The ad is up: a second tap belongs to it.
-        g.Tap("BtnSkip");
+        g.Tap("BtnFailedSkip");
         Assert.Equal(1, g.Sdk().Shows(AdKind.Rewarded));
         Assert.Equal(4, NowLevel);
         g.Seconds(5.2f);

@@ -22,6 +22,8 @@ public sealed class ParticleEffect : Component
 
     public int Seed { get; set; }
 
+    public ParticleStyle Style { get; set; }
+
     public double StartedAt { get; private set; }
 
     public float Age => SceneObject is null ? 0f : (float)(Engine.Time.Now - StartedAt);

@@ -127,6 +127,9 @@ internal static class GameCanvas
         return (skins, skip);
     }
 
+    /// <summary>Name of the empty frame above a result panel where the window draws the character.</summary>
+    public const string PortraitName = "Portrait";
+
     // Over the play field, under the result screens; it lets every press through.
     private static void BuildDragHint(SceneObject canvas, GameEngine engine)
     {
@@ -143,34 +146,54 @@ internal static class GameCanvas
 
     private static SceneObject BuildClear(SceneObject canvas, GameEngine engine)
     {
-        var panel = Rect(canvas, "GameClearUI", Centre, new Vector2(0, 20), new Vector2(940, 700));
+        var panel = Rect(canvas, "GameClearUI", Centre, new Vector2(0, 20), new Vector2(940, 760));
         Image(panel, engine, UiSprites.Panel);
-        Label(panel, "TxtClear", Top, new Vector2(0, -60), new Vector2(880, 150), GetStr(eLABEL_NO.LEVEL_CLEAR), 120, UiSprites.GoldDark);
+        Rect(panel, PortraitName, Top, new Vector2(0, 250), new Vector2(300, 300));
+        Label(panel, "TxtClear", Top, new Vector2(0, -40), new Vector2(880, 150), GetStr(eLABEL_NO.LEVEL_CLEAR), 120, UiSprites.GoldDark);
+        BuildEarnings(panel, engine);
         // What the level gave, under the HUD counters it fills (shown with the clear screen only).
         Label(panel, "TxtGetProgress", Centre, new Vector2(0, 688), new Vector2(360, 56), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.GET_PROGRESS), 42, Color.White);
         Label(panel, "TxtGetStar", Centre, new Vector2(339, 768), new Vector2(330, 56), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.GET_STAR), 42, Color.White);
 
-        var bonus = Button(panel, engine, "BtnClearBonus", Centre, new Vector2(0, -10), new Vector2(700, 210), UiSprites.ButtonGreen, "x5", 96, Color.White, "TxtNum");
+        var bonus = Button(panel, engine, "BtnClearBonus", Centre, new Vector2(0, -50), new Vector2(700, 210), UiSprites.ButtonGreen, "x5", 96, Color.White, "TxtNum");
         var count = bonus.FindChild("TxtNum")!.GetComponent<UiRect>()!;
         count.SizeDelta = new Vector2(-300, -70);
         count.AnchoredPosition = new Vector2(0, -28);
         Label(bonus, "TxtCoinUp", Top, new Vector2(0, -10), new Vector2(440, 60), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.COIN_UP), 44, Color.White);
         Icon(bonus, engine, "ImgCoin", new Vector2(0f, 0.5f), new Vector2(40, 6), new Vector2(130, 130), UiSprites.Coin);
         Icon(bonus, engine, "ImgAd", new Vector2(1f, 0.5f), new Vector2(-40, 6), new Vector2(110, 110), UiSprites.IconAd);
-        Button(panel, engine, "BtnClearBonusNoThanks", Bottom, new Vector2(0, 50), new Vector2(440, 120),
+        Button(panel, engine, "BtnClearBonusNoThanks", Bottom, new Vector2(0, 40), new Vector2(440, 120),
             UiSprites.ButtonGrey, LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.NO_THANK_YOU), 50, Color.White);
 
-        var retry = Button(panel, engine, "BtnRetry", Centre, new Vector2(-215, -60), new Vector2(390, 180), UiSprites.ButtonBlue, GetStr(eLABEL_NO.RETRY), 62, Color.White);
+        var retry = Button(panel, engine, "BtnRetry", Centre, new Vector2(-215, -120), new Vector2(390, 180), UiSprites.ButtonBlue, GetStr(eLABEL_NO.RETRY), 62, Color.White);
         retry.FindChild("Txt")!.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(40, 0);
         Icon(retry, engine, "ImgRetry", new Vector2(0f, 0.5f), new Vector2(26, 4), new Vector2(90, 90), UiSprites.IconRetry);
-        Button(panel, engine, "BtnNext", Centre, new Vector2(215, -60), new Vector2(390, 180), UiSprites.ButtonGreen, GetStr(eLABEL_NO.NEXT), 70, Color.White);
+        Button(panel, engine, "BtnNext", Centre, new Vector2(215, -120), new Vector2(390, 180), UiSprites.ButtonGreen, GetStr(eLABEL_NO.NEXT), 70, Color.White);
         return panel;
+    }
+
+    /// <summary>The level's coins and stars under the title, counted up by the script.</summary>
+    private static void BuildEarnings(SceneObject panel, GameEngine engine)
+    {
+        var row = Rect(panel, "Earnings", Top, new Vector2(0, -200), new Vector2(760, 120));
+        Image(row, engine, UiSprites.ButtonGrey, new Color(1f, 1f, 1f, 0.55f));
+        Icon(row, engine, "ImgCoin", new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(96, 96), UiSprites.Coin);
+        var coins = Label(row, "TxtEarnedCoin", new Vector2(0f, 0.5f), new Vector2(140, 0), new Vector2(260, 100), "+0", 72, UiSprites.Ink, TextAlign.Left);
+        var earnings = row.AddComponent<ClearEarningsScript>();
+        earnings.CoinText = coins;
+        earnings.Stars = new UiImage?[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var star = Icon(row, engine, $"ImgEarnedStar{i + 1}", new Vector2(1f, 0.5f), new Vector2(-30 - (2 - i) * 110, 0), new Vector2(100, 100), GlobalDataScript.RESOURCE_SPRITE_STARFALSE);
+            earnings.Stars[i] = star.GetComponent<UiImage>();
+        }
     }
 
     private static SceneObject BuildFailed(SceneObject canvas, GameEngine engine)
     {
         var panel = Rect(canvas, "GameFailedUI", Centre, new Vector2(0, 20), new Vector2(900, 760));
         Image(panel, engine, UiSprites.Panel);
+        Rect(panel, PortraitName, Top, new Vector2(0, 250), new Vector2(300, 300));
         Label(panel, "TxtFailed", Top, new Vector2(0, -60), new Vector2(840, 150), GetStr(eLABEL_NO.FAILED), 120, UiSprites.Red);
         var retry = Button(panel, engine, "BtnFailedRetry", Centre, new Vector2(0, -10), new Vector2(620, 180), UiSprites.ButtonBlue, GetStr(eLABEL_NO.RETRY), 70, Color.White);
         Icon(retry, engine, "ImgRetry", new Vector2(0f, 0.5f), new Vector2(50, 4), new Vector2(100, 100), UiSprites.IconRetry);

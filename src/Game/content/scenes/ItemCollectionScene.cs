@@ -8,7 +8,7 @@ using static RewardUi;
 internal static class ItemCollectionScene
 {
     public const string CellTemplate = "Framework/Prefab/ImgItemFrame";
-    private const float CellSize = 360f;
+    private const float CellSize = 280f;
 
     public static void Register(GameEngine engine)
     {
@@ -29,10 +29,11 @@ internal static class ItemCollectionScene
         var rContent = content.AddComponent(new UiRect { AnchorMin = new Vector2(0f, 1f), AnchorMax = new Vector2(1f, 1f), Pivot = new Vector2(0.5f, 1f), SizeDelta = Vector2.Zero });
         content.AddComponent(new UiGridLayout
         {
-            Columns = 2,
+            // Three across: every skin fits in two whole rows inside the panel.
+            Columns = 3,
             CellSize = new Vector2(CellSize, CellSize),
             Spacing = new Vector2(40f, 40f),
-            Padding = new UiPadding(100f, 100f, 30f, 30f),
+            Padding = new UiPadding(20f, 20f, 90f, 40f),
         });
 
         var gacha = GachaButton(canvas, engine, "ImgGacha", UiSprites.ButtonOrange, LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.LOTTERY), withPrice: true);
@@ -47,6 +48,11 @@ internal static class ItemCollectionScene
         Label(ray, "TxtItemGet", new Vector2(0, 250), new Vector2(700, 70), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.ITEM_GET), 56, UiSprites.PresentRed);
         var large = Rect(canvas, "ImgSelectItem", new Vector2(0, 480), new Vector2(440, 440));
         var largeImage = Image(large, engine, null);
+        var flash = Stretch(large, "RevealFlash");
+        var reveal = large.AddComponent<GachaRevealScript>();
+        reveal.Flash = Image(flash, engine, UiSprites.Panel, new Color(1f, 1f, 0.95f, 0f));
+        reveal.Gachas = [gacha.GetComponent<ItemGachaScript>(), gachaRe.GetComponent<ItemGachaScript>()];
+        flash.SetActive(false);
 
         foreach (var g in new[] { gacha, gachaRe })
         {

@@ -28,22 +28,29 @@ internal static class StarRouletteScene
             slots[k] = Slot(wheel, engine, k, new Vector2(-SlotRadius * MathF.Sin(a), SlotRadius * MathF.Cos(a)));
         }
         var arrow = Picture(canvas, engine, "ImgArrow", WheelCentre, new Vector2(150, 600), RewardArt.RouletteArrow);
-        var start = Label(canvas, "TxtRouletteStart", WheelCentre, new Vector2(700, 160), GetStr(eLABEL_NO.START), 120, UiSprites.PresentRed).SceneObject;
+        // Under the wheel, clear of the arrow and the slots' labels.
+        var start = Label(canvas, "TxtRouletteStart", new Vector2(0, -350), new Vector2(700, 130), GetStr(eLABEL_NO.START), 100, UiSprites.PresentRed).SceneObject;
 
-        var effect = Picture(canvas, engine, "Effect", WheelCentre, new Vector2(1000, 1000), RewardArt.EffectRay);
+        // The prize pops up over a darkened wheel, so its number never mixes with the slots' labels.
+        var effect = Rect(canvas, "Effect", WheelCentre, new Vector2(1000, 1000));
+        Picture(effect, engine, "Veil", Vector2.Zero, new Vector2(912, 912), RewardArt.RouletteBoard, new Color(0.16f, 0.12f, 0.26f, 0.92f));
+        Picture(effect, engine, "Rays", Vector2.Zero, new Vector2(1000, 1000), RewardArt.EffectRay);
         var prize = Rect(canvas, "ImgSelectItem", WheelCentre, new Vector2(380, 380));
         Image(prize, engine, null);
         Sound(prize, RewardSounds.Load(engine, RewardSounds.Result));
-        var prizeNum = Label(prize, "TxtSelectNum", new Vector2(0, -250), new Vector2(400, 110), "", 96);
+        var prizeNum = Label(prize, "TxtSelectNum", new Vector2(0, -250), new Vector2(400, 110), "", 96, Color.White);
 
         var stop = Button(canvas, engine, "ImgStopBtn", new Vector2(0, -520), new Vector2(560, 170), UiSprites.ButtonRed, GetStr(eLABEL_NO.STOP), 80);
         // Shown with the stop button while the wheel turns, and with the way back once it has stopped.
         Label(stop, "TxtFirstPrize", new Vector2(0, 130), new Vector2(900, 70), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.STAR_GET_FIRST_PRIZE), 48);
         var oneMore = Button(canvas, engine, "ImgOnemoreBtn", new Vector2(0, -520), new Vector2(560, 170), UiSprites.ButtonGreen, GetStr(eLABEL_NO.ONE_MORE), 64);
         Picture(oneMore, engine, "ImgAd", new Vector2(-215, 0), new Vector2(90, 90), UiSprites.IconAd);
-        var back = Button(canvas, engine, "ImgBackBtn", new Vector2(0, -720), new Vector2(460, 140), UiSprites.ButtonGrey, GetStr(eLABEL_NO.BACK), 60);
+        // BACK is a full button; "No thanks" a quiet underlined line below it, so the two never read as one.
+        var back = Button(canvas, engine, "ImgBackBtn", new Vector2(0, -720), new Vector2(460, 140), UiSprites.ButtonBlue, GetStr(eLABEL_NO.BACK), 60);
         Label(back, "TxtThreeMore", new Vector2(0, 330), new Vector2(900, 70), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.STAR_GET_THREE_MORE), 48);
-        var noThanks = TextButton(canvas, "TxtNoThanks", new Vector2(0, -860), new Vector2(480, 100), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.NO_THANK_YOU), 52);
+        var noThanks = TextButton(canvas, "TxtNoThanks", new Vector2(0, -860), new Vector2(480, 100), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.NO_THANK_YOU), 44);
+        noThanks.GetComponent<UiText>()!.Color = Ink with { A = 0.7f };
+        Picture(noThanks, engine, "Underline", new Vector2(0, -28), new Vector2(210, 4), null, Ink with { A = 0.5f });
         foreach (var leave in new[] { back, noThanks })
         {
             Sound(leave, RewardSounds.Load(engine, RewardSounds.Button));

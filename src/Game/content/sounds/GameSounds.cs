@@ -11,6 +11,9 @@ internal static class GameSounds
     private static AudioClip? _hit;
     private static AudioClip? _cue;
 
+    /// <summary>Every clip of the play field, for checks and measures.</summary>
+    public static AudioClip[] All => [Run, Crush, Failure, Coin, Star, Hit];
+
     /// <summary>Four soft footsteps, half a second.</summary>
     public static AudioClip Run => _run ??= Steps();
 
@@ -28,7 +31,7 @@ internal static class GameSounds
     public static AudioClip Coin => _coin ??= new Synth(0.3f)
         .Tone(0f, 0.08f, 988f, 988f, 0.35f, Synth.Wave.Square)
         .Tone(0.07f, 0.22f, 1319f, 1319f, 0.35f, Synth.Wave.Square)
-        .ToClip("coin");
+        .ToClip("coin", 0.8f);
 
     public static AudioClip Star => _star ??= new Synth(0.5f)
         .Tone(0f, 0.12f, 784f, 784f, 0.3f)
@@ -54,6 +57,7 @@ internal static class GameSounds
         {
             s.Noise(i * 0.125f, 0.05f, 0.35f, 0.8f);
         }
-        return s.ToClip("run");
+        // Heard all the while the finger is down: kept well under the rest.
+        return s.ToClip("run", 0.45f);
     }
 }

@@ -61,14 +61,82 @@ internal sealed class Synth
         return this;
     }
 
-    public AudioClip ToClip(string name)
+    /// <summary>Loudness every clip is brought to: the RMS of its loudest tenth of a second, at level 1.</summary>
+    public const float TargetLoudness = 0.2f;
+
+    /// <summary>No sample goes past this, whatever the level (one decibel under full scale).</summary>
+    public const float PeakLimit = 0.89f;
+
+    private const float EdgeFade = 0.004f;
+
+    /// <summary>
+    /// The mixed sound as a clip: without any offset, faded in and out over a few milliseconds so it neither
+    /// starts nor ends with a click, and scaled so that its loudest moment sits at <paramref name="level"/>
+    /// times the common loudness (quiet background sounds take a lower level) without passing the peak limit.
+    /// </summary>
+    public AudioClip ToClip(string name, float level = 1f)
     {
-        var samples = new short[_buffer.Length];
-        for (var i = 0; i < samples.Length; i++)
+        var n = _buffer.Length;
+        var mean = 0.0;
+        foreach (var v in _buffer)
         {
-            samples[i] = (short)(Math.Clamp(_buffer[i], -1f, 1f) * short.MaxValue);
+            mean += v;
+        }
+        mean /= n;
+        var fade = Math.Max(1, (int)(EdgeFade * SampleRate));
+        for (var i = 0; i < n; i++)
+        {
+            var edge = Math.Min(1f, Math.Min(i, n - 1 - i) / (float)fade);
+            _buffer[i] = (float)(_buffer[i] - mean) * edge;
+        }
+        var (peak, _, loudest) = Levels(_buffer);
+        var gain = loudest > 0f ? TargetLoudness * level / loudest : 1f;
+        if (peak * gain > PeakLimit)
+        {
+            gain = PeakLimit / peak;
+        }
+        var samples = new short[n];
+        for (var i = 0; i < n; i++)
+        {
+            samples[i] = (short)(Math.Clamp(_buffer[i] * gain, -1f, 1f) * short.MaxValue);
         }
         return new AudioClip(name, samples, SampleRate);
+    }
+
+    /// <summary>Peak, RMS over the whole clip and RMS of its loudest 0.1 s, of samples in [-1, 1].</summary>
+    public static (float Peak, float Rms, float Loudest) Levels(ReadOnlySpan<float> samples)
+    {
+        var window = Math.Min(samples.Length, SampleRate / 10);
+        double sum = 0, run = 0, best = 0;
+        var peak = 0f;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var sq = (double)samples[i] * samples[i];
+            peak = MathF.Max(peak, MathF.Abs(samples[i]));
+            sum += sq;
+            run += sq;
+            if (i >= window)
+            {
+                run -= (double)samples[i - window] * samples[i - window];
+            }
+            if (i >= window - 1)
+            {
+                best = Math.Max(best, run);
+            }
+        }
+        var n = Math.Max(1, samples.Length);
+        return (peak, (float)Math.Sqrt(sum / n), (float)Math.Sqrt(Math.Max(best, 0) / Math.Max(1, window)));
+    }
+
+    /// <summary>The levels of a finished clip.</summary>
+    public static (float Peak, float Rms, float Loudest) Levels(AudioClip clip)
+    {
+        var f = new float[clip.Samples.Length];
+        for (var i = 0; i < f.Length; i++)
+        {
+            f[i] = clip.Samples[i] / (float)short.MaxValue;
+        }
+        return Levels(f);
     }
 
     private static float Envelope(float t, float length, float attack)

@@ -68,7 +68,8 @@ public sealed class GameModeControllerScript : SceneScript
                 Show(PnlBg, true);
                 Show(GameFailedUI, true);
                 Show(BtnSkins, false);
-                Show(BtnSkip, true);
+                // The failed panel has its own skip button; a second one beside it only confuses.
+                Show(BtnSkip, false);
                 break;
             case E_GAME_MODE.NEXT:
             default:

@@ -1,0 +1,139 @@
+using System.Globalization;
+using System.Numerics;
+using Selvane;
+using TiltRoom.Desktop;
+using TiltRoom.Platform;
+
+namespace TiltRoom.Bench;
+
+/// <summary>
+/// Stills to look at, drawn by the real window: stages at their start, and each skin close up in its run,
+/// stand and victory poses (the run at several moments of its cycle). Writes PNGs to --out DIR (out/looks).
+/// </summary>
+internal static class LooksShots
+{
+    /// <summary>The first five rooms and the first with a trolley and with a bookcase.</summary>
+    private static readonly int[] Stages = [1, 2, 3, 4, 5, 8, 9];
+
+    public static int Run(string[] args)
+    {
+        if (!DesktopHost.HasDisplay())
+        {
+            Console.Error.WriteLine("looks: needs an X display; run under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
+            return 2;
+        }
+        var i = Array.IndexOf(args, "--out");
+        var dir = Path.GetFullPath(i >= 0 && i + 1 < args.Length ? args[i + 1] : Path.Combine("out", "looks"));
+        Directory.CreateDirectory(dir);
+        var shots = 0;
+        foreach (var stage in Stages)
+        {
+            shots += Shot(dir, $"stage{stage}", stage, 1, null, 0f, 90);
+        }
+        shots += Shot(dir, "clear-panel", 3, 3, null, 0f, 150, GlobalDataScript.E_GAME_MODE.CLEAR);
+        shots += Shot(dir, "bonus-panel", 5, 4, null, 0f, 150, GlobalDataScript.E_GAME_MODE.BONUS_CLEAR);
+        shots += Shot(dir, "failed-panel", 2, 5, null, 0f, 150, GlobalDataScript.E_GAME_MODE.FAILED);
+        for (var skin = 1; skin <= 5; skin++)
+        {
+            foreach (var (state, at) in new[] { ("Run", 0.1f), ("Run", 0.3f), ("Stand", 0f), ("Victory", 0.05f) })
+            {
+                shots += Shot(dir, FormattableString.Invariant($"skin{skin}-{state.ToLowerInvariant()}-{at:0.0}"), 1, skin, state, at, 40);
+            }
+        }
+        Console.WriteLine($"shots={shots} dir={dir}");
+        return shots == Stages.Length + 23 ? 0 : 1;
+    }
+
+    private static int Shot(string dir, string name, int stage, int skin, string? state, float at, int frames, GlobalDataScript.E_GAME_MODE? mode = null)
+    {
+        Log.Writer = null;
+        var data = Directory.CreateTempSubdirectory("tiltroom-looks-").FullName;
+        try
+        {
+            var engine = TiltRoomApp.Create(new GameOptions { DataDirectory = data });
+            engine.Prefs.SetInt("NowLevel", stage);
+            engine.Prefs.SetInt("StageNum", stage);
+            engine.Prefs.SetInt("TutorialFlg", 1);
+            var key = "ItemObj" + skin.ToString(CultureInfo.InvariantCulture);
+            engine.Prefs.SetString("SelectObj", key);
+            engine.Prefs.SetInt(key, ItemObjScript.GET_FLG_TRUE);
+            GlobalDataScript.ResetState();
+            engine.LoadSceneNow(TiltRoomApp.FirstScene);
+            if (state is not null)
+            {
+                engine.CreateObject("CloseUp").AddComponent(new CloseUp { State = state, At = at, Frames = frames });
+            }
+            if (mode is { } m)
+            {
+                engine.CreateObject("Result").AddComponent(new Result { Mode = m, At = frames / 3 });
+            }
+            var png = Path.Combine(dir, name + ".png");
+            var code = new DesktopHost(engine, new DesktopOptions { Frames = frames, Screenshot = png, Mute = true }).Run();
+            return code == 0 && File.Exists(png) ? 1 : 0;
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>Ends the level in the chosen mode with a few coins and stars earned, as the level end would.</summary>
+    private sealed class Result : SceneScript
+    {
+        public GlobalDataScript.E_GAME_MODE Mode;
+        public int At;
+        private int _frame;
+
+        protected internal override void FrameTick()
+        {
+            if (++_frame == At)
+            {
+                GlobalDataScript.TempCoin = 6;
+                GlobalDataScript.TempStar = 2;
+                GlobalDataScript.GameMode = Mode;
+                if (Mode == GlobalDataScript.E_GAME_MODE.FAILED && Engine.FindComponent<PlayerControllScript>() is { } player)
+                {
+                    // Lost to a squash from the sides: flat along its depth.
+                    player.Transform.LocalScale = new Vector3(1f, 1f, 0.1f);
+                }
+            }
+        }
+    }
+
+    /// <summary>Holds the figure in one pose at a chosen moment and brings the camera up to its face.</summary>
+    private sealed class CloseUp : SceneScript
+    {
+        public string State = "Run";
+        public float At;
+        public int Frames;
+        private int _frame;
+
+        protected internal override void FrameTick()
+        {
+            var player = Engine.FindComponent<PlayerControllScript>();
+            var camera = Engine.FindComponent<Platform.Camera>();
+            if (player?.PlayerAnime is not { } anime || camera is null)
+            {
+                return;
+            }
+            // Started so that the last frame falls on the chosen moment of the state.
+            if (++_frame == Frames - (int)(At * 60f) - 1)
+            {
+                anime.Play("");
+                anime.Play(State);
+            }
+            var p = player.Transform.Position;
+            var t = camera.Transform;
+            t.Position = p + new Vector3(1.8f, 1.7f, 3.2f);
+            t.Rotation = LookAt(p + new Vector3(0f, 0.8f, 0f) - t.Position);
+        }
+
+        private static Quaternion LookAt(Vector3 forward)
+        {
+            var f = Vector3.Normalize(forward);
+            var yaw = MathF.Atan2(f.X, f.Z);
+            var pitch = -MathF.Asin(f.Y);
+            return Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0f);
+        }
+    }
+}

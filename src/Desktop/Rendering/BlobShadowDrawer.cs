@@ -1,0 +1,121 @@
+using System.Numerics;
+using Raylib_cs;
+using TiltRoom.Platform;
+using static Raylib_cs.Raylib;
+
+namespace TiltRoom.Desktop;
+
+/// <summary>
+/// Soft shadows under loose bodies and the character: a rounded dark blob on the floor's top face straight
+/// below each one, lighter and wider the higher it is. One quad with a soft-edged shader per caster.
+/// </summary>
+internal sealed unsafe class BlobShadowDrawer
+{
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec2 local;
+        void main()
+        {
+            local = vertexPosition.xz * 2.0;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentShader = """
+        #version 330
+        in vec2 local;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            // A rounded square fading out from its middle (cheap: between a square's and a circle's distance).
+            vec2 a = abs(local);
+            float r = 0.6 * max(a.x, a.y) + 0.4 * length(a);
+            finalColor = vec4(colDiffuse.rgb, colDiffuse.a * (1.0 - smoothstep(0.3, 1.0, r)));
+        }
+        """;
+
+    /// <summary>How far past its footprint a blob reaches, so the soft edge lies outside the body.</summary>
+    private const float Spread = 1.45f;
+
+    private bool _loaded;
+    private Shader _shader;
+    private Material _material;
+    private Mesh _quad;
+
+    internal Mesh Quad => _quad;
+
+    public void Draw(SceneObject floor, List<SceneObject> casters, Vector3 lightDir, Action<Mesh, Material, Matrix4x4> submit)
+    {
+        EnsureLoaded();
+        var ft = floor.Transform;
+        var collider = floor.GetComponent<BoxCollider>();
+        var top = ft.TransformPoint(new Vector3(0f, (collider?.Size.Y ?? 1f) / 2f + (collider?.Center.Y ?? 0f), 0f));
+        var n = ft.Up;
+        var floorRotation = ft.Rotation;
+        // Cast along the light, but never flatter than 45 degrees to the floor, so a shadow stays near its body.
+        var down = Vector3.Dot(lightDir, n) < -0.7f ? lightDir : Vector3.Normalize(-n + (lightDir - n * Vector3.Dot(lightDir, n)) * 0.5f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var o in casters)
+        {
+            if (o.GetComponent<BoxCollider>() is not { } box)
+            {
+                continue;
+            }
+            var t = o.Transform;
+            var scale = t.LossyScale;
+            var centre = t.TransformPoint(box.Center);
+            var half = box.Size.Y * scale.Y / 2f;
+            var above = Vector3.Dot(centre - top, n) - half;
+            if (above < -0.3f || above > 6f)
+            {
+                continue;
+            }
+            var lift = Math.Clamp(above, 0f, 6f);
+            var strength = 0.55f * (1f - lift / 7f);
+            var grow = Spread * (1f + lift * 0.12f);
+            // The caster's heading turned into the floor's frame, so a long sofa casts a long blob.
+            var local = Quaternion.Inverse(floorRotation) * t.Rotation;
+            var heading = Vector3.Transform(Vector3.UnitX, local);
+            var yaw = MathF.Atan2(-heading.Z, heading.X);
+            var foot = centre + down * (Vector3.Dot(centre - top, n) / -Vector3.Dot(down, n)) + n * 0.012f;
+            var m = Matrix4x4.CreateScale(box.Size.X * scale.X * grow, 1f, box.Size.Z * scale.Z * grow)
+                * Matrix4x4.CreateRotationY(yaw)
+                * Matrix4x4.CreateFromQuaternion(floorRotation)
+                * Matrix4x4.CreateTranslation(foot);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(20, 16, 30, (int)(strength * 255f));
+            submit(_quad, _material, m);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    public void Unload()
+    {
+        if (!_loaded)
+        {
+            return;
+        }
+        UnloadMesh(_quad);
+        UnloadShader(_shader);
+        _loaded = false;
+    }
+
+    private void EnsureLoaded()
+    {
+        if (_loaded)
+        {
+            return;
+        }
+        _loaded = true;
+        _shader = LoadShaderFromMemory(VertexShader, FragmentShader);
+        _material = LoadMaterialDefault();
+        _material.Shader = _shader;
+        _quad = GenMeshPlane(1f, 1f, 1, 1);
+    }
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace TiltRoom.Desktop;
+
+/// <summary>One material per floor pattern, made when first drawn, with the floor's size and the light set per draw.</summary>
+internal sealed class FloorMaterials
+{
+    private const int Patterns = 5;
+
+    private readonly Shader[] _shaders = new Shader[Patterns + 1];
+    private readonly Material[] _materials = new Material[Patterns + 1];
+    private readonly int[] _sizeLoc = new int[Patterns + 1];
+    private readonly int[] _lightDirLoc = new int[Patterns + 1];
+    private readonly int[] _lightColourLoc = new int[Patterns + 1];
+    private readonly bool[] _loaded = new bool[Patterns + 1];
+
+    public Material For(int pattern, Vector3 size, Vector3 lightDir, Vector3 lightColour)
+    {
+        var k = Math.Clamp(pattern, 1, Patterns);
+        if (!_loaded[k])
+        {
+            _loaded[k] = true;
+            var shader = LoadShaderFromMemory(SceneShaders.Vertex(k), SceneShaders.Fragment(k));
+            _shaders[k] = shader;
+            _sizeLoc[k] = GetShaderLocation(shader, "patternSize");
+            _lightDirLoc[k] = GetShaderLocation(shader, "lightDir");
+            _lightColourLoc[k] = GetShaderLocation(shader, "lightColor");
+            var material = LoadMaterialDefault();
+            material.Shader = shader;
+            _materials[k] = material;
+        }
+        var s = _shaders[k];
+        SetShaderValue(s, _sizeLoc[k], size, ShaderUniformDataType.Vec3);
+        SetShaderValue(s, _lightDirLoc[k], lightDir, ShaderUniformDataType.Vec3);
+        SetShaderValue(s, _lightColourLoc[k], lightColour, ShaderUniformDataType.Vec3);
+        return _materials[k];
+    }
+
+    public void Unload()
+    {
+        for (var k = 1; k <= Patterns; k++)
+        {
+            if (_loaded[k])
+            {
+                UnloadShader(_shaders[k]);
+                _loaded[k] = false;
+            }
+        }
+    }
+}

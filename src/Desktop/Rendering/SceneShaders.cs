@@ -1,0 +1,99 @@
+namespace TiltRoom.Desktop;
+
+/// <summary>
+/// The scene's shaders: faces lit by the directional light and a little sky light, and the floors, which add
+/// their room's pattern on the top face. Each pattern is its own shader, so no fragment pays for a branch.
+/// </summary>
+internal static class SceneShaders
+{
+    /// <summary>The vertex shader; floors (pattern above 0) also pass the face's place and facing on.</summary>
+    public static string Vertex(int pattern) => "#version 330\n#define PATTERN " + pattern.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n" + VertexBody;
+
+    private const string VertexBody = """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec3 fragNormal;
+        #if PATTERN > 0
+        out vec3 fragLocal;
+        out float fragTop;
+        #endif
+        void main()
+        {
+            fragNormal = mat3(matNormal) * vertexNormal;
+        #if PATTERN > 0
+            fragLocal = vertexPosition;
+            fragTop = vertexNormal.y;
+        #endif
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The fragment shader; pattern 0 is the plain lit one, 1 to 5 the floors.</summary>
+    public static string Fragment(int pattern) => "#version 330\n#define PATTERN " + pattern.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n" + FragmentBody;
+
+    private const string FragmentBody = """
+        in vec3 fragNormal;
+        #if PATTERN > 0
+        in vec3 fragLocal;
+        in float fragTop;
+        #endif
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 patternSize;
+        out vec4 finalColor;
+
+        #if PATTERN > 0
+        float groove(float v, float w) { float f = fract(v); return clamp(min(f, 1.0 - f) / w, 0.0, 1.0); }
+        float hash(vec2 p) { return fract(p.x * 0.6180339 + p.y * 0.4142135 + fract(p.x * p.y * 0.1234567)); }
+
+        // The floor's top face in metres, shaded by the room's pattern.
+        float floorShade(vec2 p)
+        {
+        #if PATTERN == 1
+            // planks along the room, their ends staggered
+            float row = floor(p.x / 0.6);
+            float along = p.y / 2.4 + hash(vec2(row, 1.0));
+            float tone = 0.94 + 0.08 * hash(vec2(row, floor(along)));
+            return tone * mix(0.8, 1.0, groove(p.x / 0.6, 0.04) * groove(along, 0.012));
+        #elif PATTERN == 2
+            // checked tiles
+            vec2 c = floor(p);
+            float tone = mod(c.x + c.y, 2.0) < 1.0 ? 1.0 : 0.9;
+            return tone * mix(0.82, 1.0, groove(p.x, 0.04) * groove(p.y, 0.04));
+        #elif PATTERN == 3
+            // a carpet with a diamond weave
+            vec2 d = abs(fract(vec2(p.x + p.y, p.x - p.y) * 0.6) - 0.5);
+            return 0.93 + 0.07 * step(0.2, max(d.x, d.y));
+        #elif PATTERN == 4
+            // large stone tiles, offset rows
+            float row = floor(p.y / 1.5);
+            vec2 q = vec2(p.x / 1.5 + 0.5 * mod(row, 2.0), p.y / 1.5);
+            float tone = 0.95 + 0.06 * hash(floor(q));
+            return tone * mix(0.8, 1.0, groove(q.x, 0.03) * groove(q.y, 0.03));
+        #else
+            // parquet squares, the boards turning from square to square
+            vec2 c = floor(p / 1.2);
+            vec2 f = fract(p / 1.2);
+            float v = mod(c.x + c.y, 2.0) < 1.0 ? f.x : f.y;
+            return mix(0.8, 1.0, groove(v * 4.0, 0.06) * groove(f.x, 0.03) * groove(f.y, 0.03)) * (0.95 + 0.05 * hash(c));
+        #endif
+        }
+        #endif
+
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            float direct = max(dot(n, -lightDir), 0.0);
+            // A little sky light that differs per axis, so faces turned away from the sun still read apart.
+            float ambient = 0.40 + 0.12 * n.y + 0.05 * n.x - 0.03 * n.z;
+            vec3 c = colDiffuse.rgb * (ambient + 0.62 * direct * lightColor);
+        #if PATTERN > 0
+            c *= fragTop > 0.5 ? floorShade(fragLocal.xz * patternSize.xz) : 1.0;
+        #endif
+            finalColor = vec4(min(c, vec3(1.0)), colDiffuse.a);
+        }
+        """;
+}
