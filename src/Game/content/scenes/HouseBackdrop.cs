@@ -11,13 +11,12 @@ internal static class HouseBackdrop
     /// <summary>Top of the house floor: below the lowest corner of a room tilted on both axes.</summary>
     public const float FloorTop = -10f;
 
-    private const int Planks = 16;
+    private const int Planks = 8;
     private const float PlankWidth = 2f * HalfX / Planks;
 
     private static readonly Color Plank = new(0.74f, 0.58f, 0.42f);
     private static readonly Color PlankDark = new(0.66f, 0.51f, 0.36f);
     private static readonly Color WallPaper = new(0.93f, 0.89f, 0.82f);
-    private static readonly Color Skirting = new(0.55f, 0.40f, 0.28f);
 
     /// <summary>Half the house's inner width (x) and length (z), and its walls' height above its floor.</summary>
     private const float HalfX = 50f, HalfZ = 70f, WallHeight = 90f;
@@ -44,7 +43,5 @@ internal static class HouseBackdrop
     {
         var wall = house.CreateChild("HouseWall", at + new Vector3(0f, 0.5f + WallHeight / 2f, 0f));
         wall.AddComponent(new MeshShape { Size = footprint with { Y = WallHeight }, Color = WallPaper });
-        var skirting = house.CreateChild("Skirting", at + new Vector3(0f, 1.25f, 0f));
-        skirting.AddComponent(new MeshShape { Size = footprint with { Y = 1.5f } + new Vector3(0.6f, 0f, 0.6f), Color = Skirting });
     }
 }
