@@ -11,13 +11,14 @@ internal sealed unsafe class BareFrame
     private readonly List<(Mesh Mesh, Matrix4x4 M, Raylib_cs.Color C)> _draws = [];
     private readonly List<(Rectangle Box, Raylib_cs.Color C, byte[]? Text, float Size)> _boxes;
     private readonly Camera3D _camera;
+    private readonly ViewFrame _frame;
     private readonly Mesh _cube = GenMeshCube(1, 1, 1);
     private readonly Mesh _sphere = GenMeshSphere(0.5f, 12, 16);
     private readonly Mesh _cylinder = GenMeshCylinder(0.5f, 1f, 16);
     private readonly Material _material = LoadMaterialDefault();
     private readonly Font _font = GetFontDefault();
 
-    public BareFrame(List<(int Kind, Matrix4x4 M, Raylib_cs.Color C)> meshes, List<(Rectangle, Raylib_cs.Color, byte[]?, float)> boxes, Camera3D camera)
+    public BareFrame(List<(int Kind, Matrix4x4 M, Raylib_cs.Color C)> meshes, List<(Rectangle, Raylib_cs.Color, byte[]?, float)> boxes, Camera3D camera, ViewFrame frame)
     {
         foreach (var (kind, m, c) in meshes)
         {
@@ -25,6 +26,7 @@ internal sealed unsafe class BareFrame
         }
         _boxes = boxes;
         _camera = camera;
+        _frame = frame;
     }
 
     public int Meshes => _draws.Count;
@@ -36,6 +38,12 @@ internal sealed unsafe class BareFrame
         BeginDrawing();
         ClearBackground(Raylib_cs.Color.SkyBlue);
         BeginMode3D(_camera);
+        // The game's own frame (shifted, its clip planes), so both draw the same picture.
+        var (right, bottom, top) = _frame.Edges;
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Frustum(-right, right, bottom, top, _frame.Near, _frame.Far);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
         foreach (var (mesh, m, c) in _draws)
         {
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = c;

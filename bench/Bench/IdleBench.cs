@@ -162,7 +162,7 @@ internal static class IdleBench
                     }
                     else if (step == 1)
                     {
-                        replay = new BareFrame(host.Scene.Recording!, host.Ui.Recording!, host.Scene.LastCamera);
+                        replay = new BareFrame(host.Scene.Recording!, host.Ui.Recording!, host.Scene.LastCamera, host.Scene.LastFrame);
                         host.Scene.Recording = null;
                         host.Ui.Recording = null;
                         step = 2;

@@ -11,6 +11,7 @@ public static class Program
         ("levels", PlayFieldBench.Levels),
         ("window", WindowBench.Run),
         ("idle", IdleBench.Run),
+        ("view", ViewBench.Run),
         ("physics", PhysicsBench.Run),
         ("kill", KillDrill.Run),
         ("badfiles", BadFilesDrill.Run),

@@ -85,7 +85,7 @@ internal static class WindowBench
                 }
                 else if (frame == WarmFrames)
                 {
-                    replay = new BareFrame(host!.Scene.Recording!, host.Ui.Recording!, host.Scene.LastCamera);
+                    replay = new BareFrame(host!.Scene.Recording!, host.Ui.Recording!, host.Scene.LastCamera, host.Scene.LastFrame);
                     host.Scene.Recording = null;
                     host.Ui.Recording = null;
                 }

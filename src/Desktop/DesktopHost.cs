@@ -14,9 +14,13 @@ public sealed class DesktopHost
     // A stall (window dragged, debugger) is not replayed as one huge frame.
     private const float MaxFrameDelta = 0.1f;
 
+    /// <summary>Below this a gamepad stick counts as let go.</summary>
+    private const float StickRest = 0.02f;
+
     private readonly Func<GameEngine> _create;
     private readonly DesktopOptions _options;
     private GameEngine _engine = null!;
+    private readonly KeyboardSteering _keys = new();
 
     public DesktopHost(GameEngine engine, DesktopOptions options) : this(() => engine, options)
     {
@@ -44,6 +48,8 @@ public sealed class DesktopHost
     internal SceneRenderer Scene { get; } = new();
 
     internal UiRenderer Ui { get; } = new();
+
+    internal GoalMarker GoalMarker { get; } = new();
 
     /// <summary>Whether an X display is there to open a window on.</summary>
     public static bool HasDisplay() => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -98,6 +104,7 @@ public sealed class DesktopHost
             watcher.Watching = true;
         }
         using var audio = new AudioPlayer(_options.Mute);
+        SoundSwitch.Of(_engine).Muted = _options.Mute;
         var trace = _options.TraceState is null ? null : new StateTrace(_options.TraceState, _engine);
 
         void DrawFrame()
@@ -105,6 +112,7 @@ public sealed class DesktopHost
             if (!pause.Paused || !overlay.HasStill)
             {
                 scene.Draw(_engine);
+                GoalMarker.Draw(_engine, scene);
                 ui.Draw(_engine);
                 portrait.Draw(_engine, scene);
                 ads.Draw(_engine, ui.Font);
@@ -142,10 +150,12 @@ public sealed class DesktopHost
                     }
                 }
 
+                var sound = SoundSwitch.Of(_engine);
                 if (IsKeyPressed(KeyboardKey.M))
                 {
-                    audio.Muted = !audio.Muted;
+                    sound.Muted = !sound.Muted;
                 }
+                audio.Muted = sound.Muted;
                 // Kept current while paused too: the UI is drawn by the same mapping its hit-testing uses.
                 _engine.Input.SetScreenSize(GetScreenWidth(), GetScreenHeight());
                 var delta = pacer.NextDelta();
@@ -164,7 +174,7 @@ public sealed class DesktopHost
                     PollInputEvents();
                     continue;
                 }
-                trace?.Write(_engine, scene, pause.Paused, fader.Fading(GetTime()));
+                trace?.Write(_engine, scene, GoalMarker, pause.Paused, fader.Fading(GetTime()));
 
                 BeginDrawing();
                 DrawFrame();
@@ -211,7 +221,12 @@ public sealed class DesktopHost
         var h = GetScreenHeight();
         var input = _engine.Input;
         var mouse = GetMousePosition();
-        input.SetPointer(!holdBack && IsMouseButtonDown(MouseButton.Left), new Vector2(mouse.X, h - mouse.Y));
+        var mouseDown = !holdBack && IsMouseButtonDown(MouseButton.Left);
+        var primary = !holdBack && (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter) || IsKeyPressed(KeyboardKey.Space));
+        if (mouseDown || !_keys.Feed(_engine, holdBack ? Vector2.Zero : KeyboardSteer(), primary))
+        {
+            input.SetPointer(mouseDown, new Vector2(mouse.X, h - mouse.Y));
+        }
         var wheel = GetMouseWheelMove();
         if (wheel != 0)
         {
@@ -228,6 +243,23 @@ public sealed class DesktopHost
         {
             input.AddText("\b");
         }
+    }
+
+    /// <summary>Arrows or WASD, else the first gamepad's left stick: x right, y up.</summary>
+    private static Vector2 KeyboardSteer()
+    {
+        static float Axis(KeyboardKey a, KeyboardKey b, KeyboardKey c, KeyboardKey d)
+            => (IsKeyDown(a) || IsKeyDown(b) ? 1f : 0f) - (IsKeyDown(c) || IsKeyDown(d) ? 1f : 0f);
+        var keys = new Vector2(
+            Axis(KeyboardKey.Right, KeyboardKey.D, KeyboardKey.Left, KeyboardKey.A),
+            Axis(KeyboardKey.Up, KeyboardKey.W, KeyboardKey.Down, KeyboardKey.S));
+        if (keys != Vector2.Zero || !IsGamepadAvailable(0))
+        {
+            return keys;
+        }
+        // The stick's own y points down; a resting stick's jitter is no steering (the game's dead zone still applies).
+        var stick = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        return stick.Length() < StickRest ? Vector2.Zero : stick;
     }
 
     /// <summary>Saves what has been drawn this frame, before the buffers swap.</summary>

@@ -38,7 +38,7 @@ internal sealed class StateTrace
         engine.MakeCurrent();
     }
 
-    public void Write(GameEngine engine, SceneRenderer scene, bool paused, bool inputHeld)
+    public void Write(GameEngine engine, SceneRenderer scene, GoalMarker marker, bool paused, bool inputHeld)
     {
         var w = GetScreenWidth();
         var h = GetScreenHeight();
@@ -73,8 +73,10 @@ internal sealed class StateTrace
         {
             sb.Append("player_body=none\n");
         }
-        Point(sb, "player", player, scene, w);
-        Point(sb, "goal", engine.FindWithTag("Finish"), scene, w);
+        Point(sb, "player", player, scene);
+        Point(sb, "goal", engine.FindWithTag("Finish"), scene);
+        sb.Append(inv, $"goal_marker={(marker.Shown ? 1 : 0)}\n");
+        sb.Append(inv, $"squashes={player?.GetComponent<PlayerControllScript>()?.CrushCount ?? 0}\n");
         Hint(sb, engine, player, h);
 
         var ads = engine.GetModule<AdsSdk>();
@@ -182,16 +184,15 @@ internal sealed class StateTrace
         return null;
     }
 
-    private static void Point(StringBuilder sb, string name, SceneObject? o, SceneRenderer scene, int w)
+    private static void Point(StringBuilder sb, string name, SceneObject? o, SceneRenderer scene)
     {
         if (o is null || !o.ActiveInHierarchy)
         {
             sb.Append(name).Append("=none\n");
             return;
         }
-        // The picture is mirrored in x (see SceneRenderer).
-        var p = GetWorldToScreen(o.Transform.Position, scene.LastCamera);
-        sb.Append(CultureInfo.InvariantCulture, $"{name}={w - p.X:0} {p.Y:0}\n");
+        scene.LastFrame.ToScreen(o.Transform.Position, out var p);
+        sb.Append(CultureInfo.InvariantCulture, $"{name}={p.X:0} {p.Y:0}\n");
     }
 
     private void Hint(StringBuilder sb, GameEngine engine, SceneObject? player, int h)

@@ -32,7 +32,7 @@ public sealed class CanvasLayoutTests
         // Every button of the game canvas and the review prompt, so none escapes the size check unseen.
         string[] expected =
         [
-            "BtnSkins", "BtnRewardCoin", "BtnVibe", "BtnSkip", "BtnClearBonus", "BtnClearBonusNoThanks",
+            "BtnSkins", "BtnRewardCoin", "BtnVibe", "BtnSound", "BtnSkip", "BtnClearBonus", "BtnClearBonusNoThanks",
             "BtnRetry", "BtnNext", "BtnFailedRetry", "BtnFailedSkip", "ImgBtnOk", "ImgBtnCancel",
         ];
         Assert.Equal(expected.Order(), buttons.Select(b => b.Name).Order());

@@ -198,3 +198,24 @@ public sealed class MsgboxTests
         Assert.False(box.SceneObject.IsDestroyed);
     }
 }
+
+public sealed class SoundIconTests
+{
+    [Fact]
+    public void A_press_on_the_sound_icon_mutes_and_a_second_unmutes_and_the_icon_shows_which()
+    {
+        var g = TestGame.Start();
+        g.Frames(2);
+        var icon = g.Ui("ImgSound").GetComponent<UiImage>()!;
+        var on = g.Engine.Resources.Load<Sprite>(UiSprites.SoundOn);
+        var off = g.Engine.Resources.Load<Sprite>(UiSprites.SoundOff);
+        Assert.Same(on, icon.Sprite);
+        g.Tap("BtnSound");
+        Assert.True(SoundSwitch.Of(g.Engine).Muted);
+        Assert.Same(off, icon.Sprite);
+        g.Tap("BtnSound");
+        g.Frames(1);
+        Assert.False(SoundSwitch.Of(g.Engine).Muted);
+        Assert.Same(on, icon.Sprite);
+    }
+}

@@ -21,6 +21,12 @@ internal sealed unsafe class SceneRenderer
     private readonly List<Animator> _scratchAnimators = [];
     private readonly Dictionary<SceneObject, Matrix4x4> _motion = [];
     private readonly Dictionary<SceneObject, Animator> _animatorAt = [];
+    private readonly List<Matrix4x4> _worlds = [];
+    private readonly List<int> _faded = [];
+    private readonly Comparison<int> _farFirst;
+    private Vector3 _eye;
+    private float _drawAlpha = 1f;
+    private bool _ghost;
     private readonly List<SceneObject> _casters = [];
     private readonly SquashStretch _squash = new();
     private readonly BlobShadowDrawer _shadows = new();
@@ -48,7 +54,11 @@ internal sealed unsafe class SceneRenderer
     /// <summary>How much the floor's bands darken it.</summary>
     private const float BandShade = 0.08f;
 
-    public SceneRenderer() => _submitTo = Submit;
+    public SceneRenderer()
+    {
+        _submitTo = Submit;
+        _farFirst = (a, b) => Vector3.DistanceSquared(_eye, _worlds[b].Translation).CompareTo(Vector3.DistanceSquared(_eye, _worlds[a].Translation));
+    }
 
     /// <summary>When set, every mesh drawn is also added here (the window benchmark replays them bare).</summary>
     internal List<(int Kind, Matrix4x4 Transform, Raylib_cs.Color Colour)>? Recording { get; set; }
@@ -59,8 +69,17 @@ internal sealed unsafe class SceneRenderer
     /// <summary>The view of the last frame.</summary>
     internal RCamera LastCamera { get; private set; }
 
+    /// <summary>The frustum of the last frame, to find where a world point shows in the window.</summary>
+    internal ViewFrame LastFrame { get; private set; }
+
     /// <summary>Shapes drawn in the last frame (bench and tests read it).</summary>
     public int ShapesDrawn { get; private set; }
+
+    /// <summary>What stands between the camera and the character, faded out while it does.</summary>
+    internal OccluderFader Fader { get; } = new();
+
+    /// <summary>The character's silhouette where it is still covered: a light ghost over what hides it.</summary>
+    private static readonly PColor GhostColour = new(1f, 1f, 1f, 0.55f);
 
     public void Draw(GameEngine engine)
     {
@@ -93,24 +112,44 @@ internal sealed unsafe class SceneRenderer
         _lightColour = lc;
 
         var t = camera.Transform;
-        var pos = t.Position;
+        var pos = t.Position + camera.Shake;
         var view = new RCamera(pos, pos + t.Forward, t.Up, camera.FieldOfView, CameraProjection.Perspective);
         LastCamera = view;
+        var near = Math.Max(camera.Near, 0.01f);
+        var far = Math.Max(camera.Far, near + 1f);
+        LastFrame = new ViewFrame(pos, t.Rotation, camera.FieldOfView, camera.LensShift, near, far, GetScreenWidth(), GetScreenHeight());
         // The camera's own clip planes: raylib's defaults (0.01 to 1000) leave too little depth precision for thin layers.
-        Rlgl.SetClipPlanes(Math.Max(camera.Near, 0.01f), Math.Max(camera.Far, camera.Near + 1f));
+        Rlgl.SetClipPlanes(near, far);
         BeginMode3D(view);
-        // The scene is authored with x to the right of the camera's forward (left-handed); mirror the picture
-        // so it matches, and cull the other winding since the mirror turns every triangle over.
+        // The camera's frame, shifted as it asks. The scene is authored with x to the right of the camera's
+        // forward (left-handed); mirror the picture so it matches, and cull the other winding since the
+        // mirror turns every triangle over.
         Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        var (right, bottom, top) = LastFrame.Edges;
+        Rlgl.Frustum(-right, right, bottom, top, near, far);
         Rlgl.Scalef(-1f, 1f, 1f);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.SetCullFace(0);
 
         ComputeMotion(engine);
-        var drawn = 0;
+        // Each shape's placement once a frame: the fader and every pass below share it.
+        _worlds.Clear();
         foreach (var shape in _shapes)
         {
-            DrawShape(shape, now);
+            _worlds.Add(ShapeBox.WorldMatrix(shape.Transform));
+        }
+        Fader.Update(pos, _shapes, _worlds, engine.Time.DeltaTime);
+        _faded.Clear();
+        var drawn = 0;
+        for (var i = 0; i < _shapes.Count; i++)
+        {
+            if (Fader.AlphaOf(OccluderFader.OwnerOf(_shapes[i].SceneObject)) < 1f)
+            {
+                _faded.Add(i);
+                continue;
+            }
+            DrawShape(i, now);
             drawn++;
         }
         if (_floor is not null)
@@ -122,6 +161,8 @@ internal sealed unsafe class SceneRenderer
             DrawParticles(effect);
         }
         _effects.Draw(this, now);
+        drawn += DrawFaded(pos, now);
+        DrawGhost(now);
         ShapesDrawn = drawn;
 
         Rlgl.DrawRenderBatchActive();
@@ -139,16 +180,70 @@ internal sealed unsafe class SceneRenderer
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.SetCullFace(0);
         var now = (float)_lastNow;
-        foreach (var shape in _shapes)
+        for (var i = 0; i < _shapes.Count && i < _worlds.Count; i++)
         {
+            var shape = _shapes[i];
             if (shape.Transform.IsChildOf(root.Transform) || shape.SceneObject == root)
             {
-                DrawShape(shape, now);
+                DrawShape(i, now);
             }
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         EndMode3D();
+    }
+
+    /// <summary>See-through occluders after everything opaque, far ones first, leaving the depth of what is behind them.</summary>
+    private int DrawFaded(Vector3 eye, float now)
+    {
+        if (_faded.Count == 0)
+        {
+            return 0;
+        }
+        _eye = eye;
+        _faded.Sort(_farFirst);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var i in _faded)
+        {
+            _drawAlpha = Fader.AlphaOf(OccluderFader.OwnerOf(_shapes[i].SceneObject));
+            DrawShape(i, now);
+        }
+        _drawAlpha = 1f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        return _faded.Count;
+    }
+
+    /// <summary>
+    /// Where the character is still covered its silhouette shows through: a ghost drawn over everything, then the
+    /// character again at its own depth, which repaints every part that was in view.
+    /// </summary>
+    private void DrawGhost(float now)
+    {
+        if (Fader.CoveredSamples == 0 || Fader.Player is null)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        _ghost = true;
+        DrawPlayerShapes(now);
+        _ghost = false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        DrawPlayerShapes(now);
+    }
+
+    private void DrawPlayerShapes(float now)
+    {
+        for (var i = 0; i < _shapes.Count; i++)
+        {
+            if (Fader.IsPlayer(OccluderFader.OwnerOf(_shapes[i].SceneObject)))
+            {
+                DrawShape(i, now);
+            }
+        }
     }
 
     /// <summary>The first active main camera, found without an enumerator (this runs every frame).</summary>
@@ -290,9 +385,6 @@ internal sealed unsafe class SceneRenderer
         }
     }
 
-    private static Matrix4x4 WorldMatrix(Platform.Transform t)
-        => Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
-
     private Matrix4x4 MotionOf(SceneObject o)
     {
         if (_motion.Count == 0)
@@ -329,10 +421,11 @@ internal sealed unsafe class SceneRenderer
         return Matrix4x4.Identity;
     }
 
-    private void DrawShape(MeshShape shape, float now)
+    private void DrawShape(int index, float now)
     {
+        var shape = _shapes[index];
         var o = shape.SceneObject;
-        var world = PoseOf(o, now) * WorldMatrix(shape.Transform) * MotionOf(o);
+        var world = PoseOf(o, now) * _worlds[index] * MotionOf(o);
         var size = shape.Size;
         var offset = Matrix4x4.CreateTranslation(shape.Offset);
         if (shape.Kind == PrimitiveKind.Box && FurnitureModels.For(o) is { } parts)
@@ -485,7 +578,8 @@ internal sealed unsafe class SceneRenderer
     /// <summary>Every other bit keeps the effect's own colour; the rest take the party colours.</summary>
     private static PColor Confetti(PColor own, int i) => i % 2 == 0 ? own : ConfettiColours[i / 2 % ConfettiColours.Length];
 
-    private void SetColour(PColor c) => _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(c);
+    private void SetColour(PColor c)
+        => _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(_ghost ? GhostColour : c with { A = c.A * _drawAlpha });
 
     private void Submit(Mesh mesh, Matrix4x4 numericsTransform) => Submit(mesh, _material, numericsTransform);
 

@@ -94,6 +94,8 @@ public partial class PlayerControllScript : SceneScript
 
     private void PlayTick()
     {
+        // Also after the frame's physics steps: a step that pushed it through the floor is mended before it is drawn.
+        HoldInRoom();
         MainCameraTR.Position = Transform.Position + CAMERA_OFFSET;
 
         var pointer = new Vector3(Input.Position.X, Input.Position.Y, 0f);
@@ -150,6 +152,7 @@ public partial class PlayerControllScript : SceneScript
         _floorContact = false;
         if (!MouseDownFlg)
         {
+            HoldInRoom();
             return;
         }
         Transform.Rotation = MathUtil.LookRotation(MouseDiffRot, Vector3.UnitY);
@@ -169,6 +172,7 @@ public partial class PlayerControllScript : SceneScript
         {
             PlayerAnime?.Play("Stand");
         }
+        HoldInRoom();
     }
 
     protected internal override void ContactBegin(Collision collision)

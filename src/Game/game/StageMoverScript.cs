@@ -106,11 +106,19 @@ public class StageMoverScript : SceneScript
         }
     }
 
+    /// <summary>Euler angles read back from a rotation miss whole degrees by a few millionths.</summary>
+    private const float WHOLE_DEGREE_TOLERANCE = 0.001f;
+
     private static bool StepEnded(float angle, float targetAngle)
     {
-        var a = (int)MathF.Ceiling(angle);
         var t = (int)(targetAngle < 0f ? targetAngle + MAX_ANGLE : targetAngle);
-        return a == t;
+        // The target itself reads back as 30.000002, whose ceiling (31) would never meet it: the stage then
+        // held its tilt for the rest of the level. An angle this close to the target counts as the target.
+        if (MathF.Abs(angle - t) < WHOLE_DEGREE_TOLERANCE)
+        {
+            return true;
+        }
+        return (int)MathF.Ceiling(angle) == t;
     }
 
     /// <summary>Freezes the stage: no more tilting, every body collected at start turns kinematic.</summary>

@@ -100,4 +100,12 @@ internal static class AppState
         LabelScript.ResetState();
         AnalyticsObjects.ResetStatics();
     }
+
+    /// <summary>Saves the level and stage as the given stage and starts the state afresh from them.</summary>
+    public static void StartOnStage(GameEngine engine, int stage)
+    {
+        engine.Prefs.SetInt("NowLevel", stage);
+        engine.Prefs.SetInt("StageNum", stage);
+        StartFresh(engine);
+    }
 }

@@ -10,6 +10,15 @@ public sealed class Camera : Component
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 
+    /// <summary>
+    /// Vertical shift of the picture's frame, in half-heights of the field of view: 0 centres the view on the
+    /// camera's forward, 0.5 moves the frame up by a quarter of its height. The pose stays as it is.
+    /// </summary>
+    public float LensShift { get; set; }
+
+    /// <summary>World offset the picture is drawn from this frame (a shake); the camera's transform stays put.</summary>
+    public Vector3 Shake { get; set; }
+
     public float Near { get; set; } = 0.1f;
 
     public float Far { get; set; } = 200f;

@@ -26,4 +26,25 @@ internal static class PlayFieldFixture
     public static List<string> AnalyticsEvents(this TestGame g) => [.. Analytics.Of(g.Engine).Events.Select(e => e.Name)];
 
     public static GlobalDataScript.E_GAME_MODE Mode => GlobalDataScript.GameMode;
+
+    /// <summary>
+    /// One frame of a seeded length as a real window gives them: 8 to 33 ms, and one in twenty a hitch of up
+    /// to the 0.1 s the desktop host lets a frame last.
+    /// </summary>
+    public static void UnevenFrame(this TestGame g, Random jitter)
+    {
+        g.Host.FrameTimes ??= () => (jitter.Next(20) == 0 ? 40f + 60f * jitter.NextSingle() : 8f + 25f * jitter.NextSingle()) / 1000f;
+        g.Host.Step();
+    }
+
+    /// <summary>Uneven frames for the given simulated time, calling back after each.</summary>
+    public static void UnevenSeconds(this TestGame g, float seconds, Random jitter, Action? afterFrame = null)
+    {
+        var end = g.Engine.Time.Now + seconds;
+        while (g.Engine.Time.Now < end && !g.Engine.QuitRequested)
+        {
+            g.UnevenFrame(jitter);
+            afterFrame?.Invoke();
+        }
+    }
 }

@@ -87,6 +87,24 @@ public sealed class SquashFixtureTests
     }
 
     [Fact]
+    public void The_hud_loses_one_mark_with_a_flash_at_the_first_squash()
+    {
+        var g = Start();
+        var marks = g.Ui("SquashHud").GetComponent<UISquashScript>()!;
+        var full = g.Engine.Resources.Load<Sprite>(UiSprites.HeartFull);
+        Assert.All(marks.ImgMarks, m => Assert.Same(full, m!.Sprite));
+
+        Close(g, Near, 0.5f);
+        Assert.Equal(1, g.PlayerScript().CrushCount);
+        Assert.True(marks.Flashing);
+        Assert.Same(full, marks.ImgMarks[0]!.Sprite);
+        Assert.NotSame(full, marks.ImgMarks[1]!.Sprite);
+        g.Seconds(1.5f);
+        Assert.False(marks.Flashing);
+        Assert.NotSame(full, marks.ImgMarks[1]!.Sprite);
+    }
+
+    [Fact]
     public void Judges_report_only_in_play_and_an_obstacle_leaving_lowers_the_flag()
     {
         var g = Start();

@@ -45,6 +45,41 @@ public sealed class StageMoverTests
         Assert.Equal(330f, stage.EulerAngles.X, 1);
     }
 
+    public static TheoryData<int> Stages => [.. StageTemplates.Numbers(TestGame.Create().Engine.Resources)];
+
+    [Theory]
+    [MemberData(nameof(Stages))]
+    public void Every_tilt_step_ends_at_uneven_frame_times(int stage)
+    {
+        var g = PlayFieldFixture.StartOnStage(stage, seed: 11 + stage);
+        var mover = g.Mover();
+        var stageTransform = g.Stage().Transform;
+        g.Player().SetActive(false); // the tilt alone: no squash ends the level meanwhile
+        var jitter = new Random(stage);
+        var longest = 2f * mover.RoomAngle / mover.RotSpeed + 0.5f;
+        var ended = 0;
+        var order = mover.OrderNum;
+        var stepStart = g.Engine.Time.Now;
+        var turning = true;
+        g.UnevenSeconds(2.5f * (4f * mover.AngleInterval + 6f * longest), jitter, () =>
+        {
+            var now = g.Engine.Time.Now;
+            if (mover.OrderNum != order)
+            {
+                ended++;
+                order = mover.OrderNum;
+                turning = false;
+            }
+            else if (!turning && mover.IntervalCount >= mover.AngleInterval)
+            {
+                turning = true;
+                stepStart = now;
+            }
+            Assert.True(!turning || now - stepStart <= longest, $"step {order} still turning after {now - stepStart:F2} s at {stageTransform.EulerAngles}");
+        });
+        Assert.True(ended >= 8, $"only {ended} steps ended");
+    }
+
     [Fact]
     public void Outside_play_the_stage_neither_rests_nor_turns()
     {

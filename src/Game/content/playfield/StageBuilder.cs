@@ -5,6 +5,9 @@ using TiltRoom.Platform;
 /// <summary>Builds a stage's object tree from its layout.</summary>
 internal static class StageBuilder
 {
+    /// <summary>Width (x) and depth (z) of the goal pad, drawn and felt alike.</summary>
+    public static readonly System.Numerics.Vector2 GoalPad = new(2.2f, 2.0f);
+
     private static readonly Color CoinColor = new(1.0f, 0.82f, 0.15f);
     private static readonly Color StarColor = new(1.0f, 0.95f, 0.35f);
     private static readonly Color GoalColor = new(0.30f, 0.85f, 0.45f);
@@ -20,13 +23,11 @@ internal static class StageBuilder
             GoalOffset = layout.GoalOffset,
         });
         root.AddComponent(new StageInfo { Layout = layout });
+        root.AddComponent(new TiltCueScript { AcpCue = GameSounds.Cue });
 
         var w = layout.HalfWidth;
         var l = layout.HalfLength;
         var h = layout.WallHeight;
-        // A wide slab under the room fills the view behind the near wall; it is only drawn.
-        var slab = root.CreateChild("Base", new Vector3(0f, -1.4f, 0f));
-        slab.AddComponent(new MeshShape { Size = new Vector3(2f * w + 10f, 0.8f, 2f * l + 14f), Color = new Color(0.55f, 0.46f, 0.40f) });
         var floor = Solid(root, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(2f * w + 1f, 1f, 2f * l + 1f), layout.FloorColor);
         floor.Tag = "Floor";
         // Stripes across the floor make the tilt and the run easy to read.
@@ -35,10 +36,10 @@ internal static class StageBuilder
             var stripe = floor.CreateChild("Stripe", new Vector3(0f, 0.501f, z));
             stripe.AddComponent(new MeshShape { Size = new Vector3(2f * w, 0.01f, MathF.Min(2f, l - z)), Color = Shade(layout.FloorColor, 0.92f) });
         }
-        Solid(root, "Wall", new Vector3(-w - 0.25f, h / 2f, 0f), new Vector3(0.5f, h, 2f * l + 1f), layout.WallColor);
-        Solid(root, "Wall", new Vector3(w + 0.25f, h / 2f, 0f), new Vector3(0.5f, h, 2f * l + 1f), layout.WallColor);
-        Solid(root, "Wall", new Vector3(0f, h / 2f, -l - 0.25f), new Vector3(2f * w + 1f, h, 0.5f), layout.WallColor);
-        Solid(root, "Wall", new Vector3(0f, h / 2f, l + 0.25f), new Vector3(2f * w + 1f, h, 0.5f), layout.WallColor);
+        Wall(root, "Wall", new Vector3(-w - 0.25f, h / 2f, 0f), new Vector3(0.5f, h, 2f * l + 1f), layout.WallColor);
+        Wall(root, "Wall", new Vector3(w + 0.25f, h / 2f, 0f), new Vector3(0.5f, h, 2f * l + 1f), layout.WallColor);
+        Wall(root, "Wall", new Vector3(0f, h / 2f, -l - 0.25f), new Vector3(2f * w + 1f, h, 0.5f), layout.WallColor);
+        Wall(root, "Wall", new Vector3(0f, h / 2f, l + 0.25f), new Vector3(2f * w + 1f, h, 0.5f), layout.WallColor);
 
         var lid = root.CreateChild("Lid", new Vector3(0f, StageLayout.LidHeight + 0.25f, 0f));
         lid.AddComponent(new BoxCollider { Size = new Vector3(2f * w + 1f, 0.5f, 2f * l + 1f) });
@@ -52,7 +53,7 @@ internal static class StageBuilder
         {
             var o = p.Kind switch
             {
-                PieceKind.Wall => Solid(root, p.Name, p.Position, p.Size, Shade(layout.WallColor, 0.85f)),
+                PieceKind.Wall => Wall(root, p.Name, p.Position, p.Size, Shade(layout.WallColor, 0.85f)),
                 PieceKind.Ledge => Solid(root, p.Name, p.Position, p.Size, p.Color),
                 PieceKind.Coin => AddCoin(root, p),
                 PieceKind.Star => AddStar(root, p),
@@ -66,11 +67,11 @@ internal static class StageBuilder
             o.AddComponent(new StagePiece { Kind = p.Kind });
         }
 
-        // A narrow goal, so the character ends up where the goal camera looks.
+        // The trigger is the drawn pad: standing anywhere on the green clears.
         var goal = root.CreateChild("Goal", layout.Goal);
         goal.Tag = "Finish";
-        goal.AddComponent(new BoxCollider { Size = new Vector3(1.4f, 2f, 1.2f), Center = new Vector3(0f, 1f, 0.4f), IsTrigger = true });
-        goal.AddComponent(new MeshShape { Size = new Vector3(2.2f, 0.05f, 2f), Offset = new Vector3(0f, 0.03f, 0f), Color = GoalColor });
+        goal.AddComponent(new BoxCollider { Size = new Vector3(GoalPad.X, 2f, GoalPad.Y), Center = new Vector3(0f, 1f, 0f), IsTrigger = true });
+        goal.AddComponent(new MeshShape { Size = new Vector3(GoalPad.X, 0.05f, GoalPad.Y), Offset = new Vector3(0f, 0.03f, 0f), Color = GoalColor });
         foreach (var x in new[] { -1.1f, 1.1f })
         {
             var post = goal.CreateChild("Post", new Vector3(x, 1.1f, 0f));
@@ -86,6 +87,23 @@ internal static class StageBuilder
             respawn.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0f, layout.RespawnYaw, 0f));
         }
         return root;
+    }
+
+    /// <summary>
+    /// A wall, and above it an unseen guard up to the lid: nothing climbs onto a wall or over it, whatever the tilt
+    /// flings up. Every wall of every room gets it, the room's own and the inner ones alike.
+    /// </summary>
+    private static SceneObject Wall(SceneObject root, string name, Vector3 position, Vector3 size, Color color)
+    {
+        var wall = Solid(root, name, position, size, color);
+        var top = position.Y + size.Y / 2f;
+        var guardHeight = StageLayout.LidHeight - top;
+        if (guardHeight > 0f)
+        {
+            var guard = wall.CreateChild("Guard", new Vector3(0f, size.Y / 2f + guardHeight / 2f, 0f));
+            guard.AddComponent(new BoxCollider { Size = size with { Y = guardHeight } });
+        }
+        return wall;
     }
 
     private static SceneObject Solid(SceneObject root, string name, Vector3 position, Vector3 size, Color color)

@@ -54,7 +54,8 @@ internal static class GameCanvas
     private static void BuildTop(SceneObject canvas, GameEngine engine, out SceneObject presentBox)
     {
         var ink = UiSprites.Ink;
-        var pill = new Color(1f, 1f, 1f, 0.8f);
+        // Nearly opaque: the tilting room must not show through the labels.
+        var pill = new Color(1f, 1f, 1f, 0.95f);
 
         var coins = Rect(canvas, "CoinHud", TopLeft, new Vector2(Margin, -Margin), new Vector2(330, 104));
         Image(coins, engine, UiSprites.ButtonGrey, pill);
@@ -88,6 +89,23 @@ internal static class GameCanvas
         Label(presentBox, "TxtPercent", new Vector2(1f, 0.5f), new Vector2(-24, 0), new Vector2(52, 76), GetStr(eLABEL_NO.PERCENT), 48, ink, TextAlign.Left);
         var progress = txtProgress.SceneObject.AddComponent<UIProgressScript>();
         progress.ColorPresentBox = color;
+
+        // Under the coins: the squashes the character may still take.
+        var squash = Rect(canvas, "SquashHud", TopLeft, new Vector2(Margin, -140), new Vector2(200, 80));
+        Image(squash, engine, UiSprites.ButtonGrey, pill);
+        var marks = squash.AddComponent<UISquashScript>();
+        marks.ImgMarks =
+        [
+            Icon(squash, engine, "ImgSquash1", new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(72, 72), UiSprites.HeartFull).GetComponent<UiImage>(),
+            Icon(squash, engine, "ImgSquash2", new Vector2(0f, 0.5f), new Vector2(104, 0), new Vector2(72, 72), UiSprites.HeartFull).GetComponent<UiImage>(),
+        ];
+
+        // Under the stars: the sound, shown and switched.
+        var sound = Rect(canvas, "BtnSound", TopRight, new Vector2(-Margin, -130), new Vector2(120, 96));
+        Image(sound, engine, UiSprites.ButtonGrey, pill, raycast: true);
+        var toggle = sound.AddComponent<UISoundScript>();
+        toggle.ImgSound = Icon(sound, engine, "ImgSound", Centre, Vector2.Zero, new Vector2(84, 84), UiSprites.SoundOn).GetComponent<UiImage>();
+        sound.AddComponent<UiPointerEvents>().AddPointerUp(toggle.PointerUpSound);
     }
 
     private static (SceneObject Skins, SceneObject Skip) BuildBottom(SceneObject canvas, GameEngine engine)

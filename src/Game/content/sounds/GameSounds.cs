@@ -9,6 +9,7 @@ internal static class GameSounds
     private static AudioClip? _coin;
     private static AudioClip? _star;
     private static AudioClip? _hit;
+    private static AudioClip? _cue;
 
     /// <summary>Every clip of the play field, for checks and measures.</summary>
     public static AudioClip[] All => [Run, Crush, Failure, Coin, Star, Hit];
@@ -42,6 +43,12 @@ internal static class GameSounds
         .Noise(0f, 0.12f, 0.7f, 0.85f)
         .Tone(0f, 0.2f, 140f, 70f, 0.5f)
         .ToClip("hit");
+
+    /// <summary>The warning before a tilt: a short rising creak of the room.</summary>
+    public static AudioClip Cue => _cue ??= new Synth(0.5f)
+        .Tone(0f, 0.45f, 180f, 360f, 0.3f, Synth.Wave.Triangle)
+        .Tone(0.25f, 0.2f, 520f, 700f, 0.2f)
+        .ToClip("cue");
 
     private static AudioClip Steps()
     {

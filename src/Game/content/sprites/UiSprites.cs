@@ -22,6 +22,10 @@ public static class UiSprites
     public const string IconSkip = Dir + "icon_skip";
     public const string IconRetry = Dir + "icon_retry";
     public const string IconAd = Dir + "icon_ad";
+    public const string HeartFull = Dir + "heart_full";
+    public const string HeartEmpty = Dir + "heart_empty";
+    public const string SoundOn = Dir + "sound_on";
+    public const string SoundOff = Dir + "sound_off";
     public const string Hand = Dir + "hand";
 
     public static readonly Color Gold = Color.FromBytes(255, 200, 40);
@@ -62,11 +66,40 @@ public static class UiSprites
         SpriteCanvas.Register(engine, IconSkip, 96, 96, SkipArrows);
         SpriteCanvas.Register(engine, IconRetry, 96, 96, RetryArrow);
         SpriteCanvas.Register(engine, IconAd, 96, 96, AdBadge);
+        SpriteCanvas.Register(engine, HeartFull, 96, 96, c => Heart(c, Red, Color.White));
+        SpriteCanvas.Register(engine, HeartEmpty, 96, 96, c => Heart(c, Color.FromBytes(120, 116, 130, 150), Color.FromBytes(70, 66, 80, 200)));
+        SpriteCanvas.Register(engine, SoundOn, 96, 96, c => Speaker(c, muted: false));
+        SpriteCanvas.Register(engine, SoundOff, 96, 96, c => Speaker(c, muted: true));
         SpriteCanvas.Register(engine, Hand, 128, 128, c =>
         {
             HandShape(c, 4f, Ink);
             HandShape(c, 0f, Color.White);
         });
+    }
+
+    private static void Heart(PixelCanvas c, Color fill, Color rim)
+    {
+        c.FillCircle(32, 36, 22, rim);
+        c.FillCircle(64, 36, 22, rim);
+        c.FillPolygon([new(12, 44), new(84, 44), new(48, 86)], rim);
+        c.FillCircle(32, 36, 17, fill);
+        c.FillCircle(64, 36, 17, fill);
+        c.FillPolygon([new(17, 44), new(79, 44), new(48, 79)], fill);
+    }
+
+    private static void Speaker(PixelCanvas c, bool muted)
+    {
+        c.FillPolygon([new(14, 36), new(30, 36), new(50, 16), new(50, 80), new(30, 60), new(14, 60)], Ink);
+        if (muted)
+        {
+            c.Line(60, 34, 84, 62, 7, Red);
+            c.Line(84, 34, 60, 62, 7, Red);
+            return;
+        }
+        c.Line(60, 36, 66, 48, 6, Ink);
+        c.Line(66, 48, 60, 60, 6, Ink);
+        c.Line(70, 26, 80, 48, 6, Ink);
+        c.Line(80, 48, 70, 70, 6, Ink);
     }
 
     // A hand pointing up with its finger, grown by `grow` pixels all round (for its outline).

@@ -90,9 +90,7 @@ public static class BotRunner
         }
         if (stage is int s)
         {
-            engine.Prefs.SetInt("NowLevel", s);
-            engine.Prefs.SetInt("StageNum", s);
-            AppState.StartFresh(engine);
+            AppState.StartOnStage(engine, s);
         }
         engine.LoadSceneNow(TiltRoomApp.FirstScene);
         var host = new HeadlessHost(engine);

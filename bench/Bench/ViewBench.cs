@@ -1,0 +1,175 @@
+using System.Globalization;
+using Raylib_cs;
+using Selvane;
+using TiltRoom.Desktop;
+using TiltRoom.Platform;
+using static Raylib_cs.Raylib;
+
+namespace TiltRoom.Bench;
+
+/// <summary>
+/// The room as a player sees it, in a real window: the solver bot plays every stage at uneven frame times (a
+/// seeded 8 to 33 ms), every frame drawn by the game's own renderers, and the figures come from what was drawn:
+/// how often the character is hidden, how much of the 3D view shows no scene, whether a tilt step stalled and
+/// whether the character left the room.
+/// </summary>
+internal static unsafe class ViewBench
+{
+    private const double MaxSecondsPerStage = 120;
+    private const float StallSeconds = 3f;
+
+    // Targets of the room view.
+    private const double HiddenTarget = 1, EmptyMeanTarget = 12, EmptyMaxTarget = 25;
+
+    public static int Run(string[] args)
+    {
+        if (!DesktopHost.HasDisplay())
+        {
+            Console.Error.WriteLine("view: needs an X display; run under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
+            return 2;
+        }
+        var seed = args.Length > 1 && args[0] == "--seed" ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
+        Log.Writer = null;
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        InitWindow(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight, "view");
+        var data = Directory.CreateTempSubdirectory("tiltroom-view-").FullName;
+        var jitter = new Random(seed);
+        var totals = new Figures();
+        var scene = new SceneRenderer();
+        var ui = new UiRenderer();
+        var marker = new GoalMarker();
+        try
+        {
+            foreach (var number in StageTemplates.Numbers(TiltRoomApp.Create(new GameOptions { DataDirectory = Path.Combine(data, "list") }).Resources))
+            {
+                var engine = TiltRoomApp.Create(new GameOptions { Seed = seed, DataDirectory = Path.Combine(data, number.ToString(CultureInfo.InvariantCulture)) });
+                AppState.StartOnStage(engine, number);
+                engine.LoadSceneNow(TiltRoomApp.FirstScene);
+                var layout = StageInfo.Current(engine)!;
+                UiRenderer.Prepare(engine);
+                var host = new HeadlessHost(engine, screenWidth: GetScreenWidth(), screenHeight: GetScreenHeight())
+                {
+                    FrameTimes = () => (8f + 25f * jitter.NextSingle()) / 1000f,
+                };
+                var pilot = new BotPilot(engine, host, new NavField(layout));
+                var outcome = PlayStage(engine, host, pilot, layout, scene, ui, marker, totals);
+                Console.WriteLine(FormattableString.Invariant($"stage={number} outcome={outcome}"));
+                engine.Shutdown();
+            }
+        }
+        finally
+        {
+            ui.Unload();
+            scene.Unload();
+            CloseWindow();
+            Directory.Delete(data, recursive: true);
+        }
+        var hidden = Pct(totals.HiddenFrames, totals.PlayerFrames);
+        var emptyMean = totals.ViewFrames == 0 ? 0 : totals.EmptyShareSum / totals.ViewFrames * 100;
+        Console.WriteLine(FormattableString.Invariant(
+            $"frames={totals.ViewFrames} player_hidden_pct={hidden:F2} empty_screen_pct={emptyMean:F2} empty_screen_max_pct={totals.EmptyShareMax * 100:F2} tilt_stalls={totals.Stalls} escapes={totals.Escapes} goal_marker_pct={Pct(totals.MarkerFrames, totals.PlayerFrames):F1}"));
+        var faults = new List<string>();
+        if (hidden > HiddenTarget) faults.Add($"player_hidden_pct {hidden:F2} > {HiddenTarget}");
+        if (emptyMean > EmptyMeanTarget) faults.Add($"empty_screen_pct {emptyMean:F2} > {EmptyMeanTarget}");
+        if (totals.EmptyShareMax * 100 > EmptyMaxTarget) faults.Add($"empty_screen_max_pct {totals.EmptyShareMax * 100:F2} > {EmptyMaxTarget}");
+        if (totals.Stalls > 0) faults.Add($"{totals.Stalls} tilt stalls");
+        if (totals.Escapes > 0) faults.Add($"{totals.Escapes} frames out of the room");
+        foreach (var f in faults)
+        {
+            Console.Error.WriteLine($"view: {f}");
+        }
+        return faults.Count == 0 ? 0 : 1;
+    }
+
+    private sealed class Figures
+    {
+        public long ViewFrames, PlayerFrames, HiddenFrames, MarkerFrames, Escapes, Stalls;
+        public double EmptyShareSum, EmptyShareMax;
+    }
+
+    private static string PlayStage(GameEngine engine, HeadlessHost host, BotPilot pilot, StageLayout room, SceneRenderer scene, UiRenderer ui, GoalMarker marker, Figures totals)
+    {
+        var start = engine.Time.Now;
+        var player = engine.Find("Player")!;
+        var script = player.GetComponent<PlayerControllScript>()!;
+        var stage = player.Parent!;
+        var mover = stage.GetComponent<StageMoverScript>()!;
+        var order = mover.OrderNum;
+        var turning = true;
+        var stepStart = start;
+        var stalled = false;
+        while (GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY && engine.Time.Now - start < MaxSecondsPerStage && !WindowShouldClose())
+        {
+            pilot.Drive();
+            host.Step();
+
+            BeginDrawing();
+            scene.Draw(engine);
+            totals.EmptyShareSum += EmptyShare(engine, out var share);
+            totals.EmptyShareMax = Math.Max(totals.EmptyShareMax, share);
+            totals.ViewFrames++;
+            marker.Draw(engine, scene);
+            ui.Draw(engine);
+            EndDrawing();
+
+            var now = engine.Time.Now;
+            if (!script.ClearFlg && !script.FailedFlg)
+            {
+                totals.PlayerFrames++;
+                totals.HiddenFrames += scene.Fader.HiddenSamples * 2 > OccluderFader.SampleOffsets.Length ? 1 : 0;
+                totals.MarkerFrames += marker.Shown ? 1 : 0;
+                totals.Escapes += RoomBounds.Escaped(room, stage.Transform.InverseTransformPoint(player.Transform.Position)) ? 1 : 0;
+            }
+            // A step is due to end once it has turned its largest angle; three seconds past that it has stalled.
+            if (mover.OrderNum != order)
+            {
+                order = mover.OrderNum;
+                turning = false;
+                stalled = false;
+            }
+            else if (!turning && mover.IntervalCount >= mover.AngleInterval)
+            {
+                turning = true;
+                stepStart = now;
+            }
+            if (turning && !stalled && !mover.StopFlg && now - stepStart > 2 * mover.RoomAngle / mover.RotSpeed + StallSeconds)
+            {
+                stalled = true;
+                totals.Stalls++;
+            }
+        }
+        var seconds = engine.Time.Now - start;
+        var mode = GlobalDataScript.GameMode;
+        return FormattableString.Invariant($"{(mode == GlobalDataScript.E_GAME_MODE.PLAY ? "GaveUp" : mode == GlobalDataScript.E_GAME_MODE.FAILED ? "Failed" : "Clear")} seconds={seconds:F1}");
+    }
+
+    /// <summary>Share of the 3D view's pixels left at the background colour: no scene geometry drawn there.</summary>
+    private static double EmptyShare(GameEngine engine, out double share)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var background = SceneRenderer.ToRaylib(Platform.Camera.Main(engine)?.Background ?? Platform.Color.Black);
+        var image = LoadImageFromScreen();
+        try
+        {
+            var pixels = (Raylib_cs.Color*)image.Data;
+            var count = image.Width * image.Height;
+            var empty = 0;
+            for (var i = 0; i < count; i++)
+            {
+                var p = pixels[i];
+                if (p.R == background.R && p.G == background.G && p.B == background.B)
+                {
+                    empty++;
+                }
+            }
+            share = count == 0 ? 0 : empty / (double)count;
+            return share;
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    private static double Pct(long part, long whole) => whole == 0 ? 0 : part * 100.0 / whole;
+}
