@@ -46,7 +46,7 @@ internal static class StoreBench
                 body.Append(",\"Junk").Append(i).Append("\":1");
             }
             body.Append("},\"strings\":{}}");
-            File.WriteAllBytes(Path.Combine(bloated, PreferenceStore.FileName), StoreFileFormatForBench.Seal(body.ToString()));
+            File.WriteAllBytes(Path.Combine(bloated, PreferenceStore.FileName), SealedFile.Seal(StoreFileFormat.Magic, Encoding.UTF8.GetBytes(body.ToString())));
             clock.Restart();
             var big = PreferenceStore.Open(bloated, Selvane.SavedKeys.IsKnown);
             var loadMs = clock.Elapsed.TotalMilliseconds;
@@ -82,16 +82,5 @@ internal static class StoreBench
         public void WriteStarting(int number, StoreSnapshot snapshot) => _clock.Restart();
 
         public void WriteCompleted(int number, StoreSnapshot snapshot) => Ms.Add(_clock.Elapsed.TotalMilliseconds);
-    }
-
-    /// <summary>A sealed save around any JSON body, as the game writes it.</summary>
-    private static class StoreFileFormatForBench
-    {
-        public static byte[] Seal(string json)
-        {
-            var bytes = Encoding.UTF8.GetBytes(json);
-            var hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes));
-            return [.. Encoding.ASCII.GetBytes(SealedFileReader.SaveMagic + hash + "\n"), .. bytes];
-        }
     }
 }
