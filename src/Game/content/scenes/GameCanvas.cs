@@ -153,7 +153,7 @@ internal static class GameCanvas
         BuildEarnings(panel, engine);
         // What the level gave, under the HUD counters it fills (shown with the clear screen only).
         Label(panel, "TxtGetProgress", Centre, new Vector2(0, 688), new Vector2(360, 56), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.GET_PROGRESS), 42, Color.White);
-        Label(panel, "TxtGetStar", Centre, new Vector2(339, 768), new Vector2(330, 56), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.GET_STAR), 42, Color.White);
+        Label(panel, "TxtGetStar", Centre, new Vector2(339, 690), new Vector2(330, 56), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.GET_STAR), 42, Color.White);
 
         var bonus = Button(panel, engine, "BtnClearBonus", Centre, new Vector2(0, -50), new Vector2(700, 210), UiSprites.ButtonGreen, "x5", 96, Color.White, "TxtNum");
         var count = bonus.FindChild("TxtNum")!.GetComponent<UiRect>()!;
