@@ -39,12 +39,6 @@ public static class Program
         }
         StartupProfile.Start(options.Headless ? "headless" : "window");
         var played = options.Bot || options.Replay is not null;
-        if (!played && !options.Headless && !DesktopHost.HasDisplay())
-        {
-            // Opening a window without an X display crashes inside the native library.
-            Log.Error("No X display: DISPLAY is not set. Run under xvfb-run, or pass --headless.");
-            return 2;
-        }
         // A replay plays in memory whatever the options say; the bot uses a data folder only when one is named.
         var dataDir = options.Replay is not null ? null
             : options.Bot ? (options.DataDirectory is null ? null : Path.GetFullPath(options.DataDirectory))
@@ -57,6 +51,12 @@ public static class Program
         }
         using (folderLock)
         {
+            if (!played && !options.Headless && !DesktopHost.HasDisplay())
+            {
+                // Opening a window without an X display crashes inside the native library.
+                Log.Error("No X display: DISPLAY is not set. Run under xvfb-run, or pass --headless.");
+                return 2;
+            }
             return played ? PlayBot(options, dataDir) : Run(options);
         }
     }
