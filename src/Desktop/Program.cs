@@ -18,7 +18,12 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.Out.Write(OptionParser.Usage());
+            Console.Out.Write(OptionParser.Usage(OptionParser.ProgramName(Environment.GetCommandLineArgs()[0])));
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.Out.WriteLine($"TiltRoom {OptionParser.Version()}");
             return 0;
         }
         Log.Writer = static line => Console.Error.WriteLine(line.ToString());

@@ -66,6 +66,34 @@ public sealed class ProgramRunTests : IDisposable
     }
 
     [Fact]
+    public void Version_prints_the_projects_one_version_and_short_help_is_the_long_help()
+    {
+        var props = System.Xml.Linq.XDocument.Load(Path.Combine(RepositoryRoot(), "Directory.Build.props"));
+        var version = props.Descendants("Version").Single().Value;
+        foreach (var flag in new[] { "--version", "-V" })
+        {
+            var (code, output, err) = Run([flag], withDisplay: false);
+            Assert.True(code == 0, err);
+            Assert.Equal($"TiltRoom {version}", output.Trim());
+        }
+        var help = Run(["--help"], withDisplay: false);
+        Assert.Equal(0, help.Code);
+        Assert.StartsWith("Usage: dotnet TiltRoom.Desktop.dll [options]", help.Out, StringComparison.Ordinal);
+        Assert.Equal(help, Run(["-h"], withDisplay: false));
+    }
+
+    /// <summary>The clone the tests were built from.</summary>
+    internal static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "TiltRoom.slnx")))
+        {
+            dir = dir.Parent;
+        }
+        return dir?.FullName ?? throw new InvalidOperationException("the tests run outside the repository");
+    }
+
+    [Fact]
     public void Without_a_display_the_window_is_not_opened_and_the_exit_code_is_2()
     {
         var (code, _, err) = Run(["--frames", "1", "--data-dir", _dir], withDisplay: false);

@@ -21,6 +21,8 @@ public sealed class DesktopOptions
 
     public bool Help { get; set; }
 
+    public bool Version { get; set; }
+
     /// <summary>Ads options in command-line order; they apply over the TILTROOM_ADS* variables.</summary>
     public List<(string Name, string Value)> AdsArgs { get; } = [];
     public bool Debug { get; set; }
