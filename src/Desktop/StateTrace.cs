@@ -114,11 +114,11 @@ internal sealed class StateTrace
                 {
                     sb.Append(inv, $"text {item.Object.Name} {text.Text.ReplaceLineEndings(" ")}\n");
                 }
-                if (!HasHandlers(item.Object))
+                if (!Pressables.HasHandlers(item.Object))
                 {
                     continue;
                 }
-                var r = item.Clipped ? Intersect(item.Rect, item.Clip) : item.Rect;
+                var r = item.Clipped ? item.Rect.Intersect(item.Clip) : item.Rect;
                 if (r.Width <= 0 || r.Height <= 0)
                 {
                     continue;
@@ -126,7 +126,7 @@ internal sealed class StateTrace
                 var box = UiLayoutReader.ToScreen(ui, r, h);
                 // Whether a press at its middle reaches this element (nothing drawn over it takes it).
                 var centre = ui.CanvasToScreen(new Vector2(r.Min.X + r.Width / 2, r.Min.Y + r.Height / 2));
-                var top = !inputHeld && Target(ui.HitTest(centre)) == item.Object && ads?.Covers(centre) != true ? 1 : 0;
+                var top = !inputHeld && Pressables.Target(ui.HitTest(centre)) == item.Object && ads?.Covers(centre) != true ? 1 : 0;
                 // A collection tile also names the skin it stands for.
                 var key = item.Object.GetComponent<ItemControlScript>()?.ItemObj?.KeyName;
                 sb.Append(inv, $"ui {item.Object.Name} {box.X:0} {box.Y:0} {box.Width:0} {box.Height:0} {top}{(key is null ? "" : " " + key)}\n");
@@ -159,29 +159,6 @@ internal sealed class StateTrace
             Log.Error($"Screenshot request {requestFile} could not be read: {e.Message}");
             return null;
         }
-    }
-
-    private static UiRectF Intersect(UiRectF a, UiRectF b)
-    {
-        var x = MathF.Max(a.X, b.X);
-        var y = MathF.Max(a.Y, b.Y);
-        return new UiRectF(x, y, MathF.Max(0f, MathF.Min(a.XMax, b.XMax) - x), MathF.Max(0f, MathF.Min(a.YMax, b.YMax) - y));
-    }
-
-    private static bool HasHandlers(SceneObject o) =>
-        o.GetComponent<UiPointerEvents>() is not null || o.GetComponent<UiButton>() is not null
-        || o.GetComponent<UiToggle>() is not null || o.GetComponent<UiInputField>() is not null;
-
-    private static SceneObject? Target(SceneObject? hit)
-    {
-        for (var o = hit; o is not null; o = o.Parent)
-        {
-            if (HasHandlers(o))
-            {
-                return o;
-            }
-        }
-        return null;
     }
 
     private static void Point(StringBuilder sb, string name, SceneObject? o, SceneRenderer scene)
