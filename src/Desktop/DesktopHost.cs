@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Selvane;
 using TiltRoom.Platform;
 using static Raylib_cs.Raylib;
 
@@ -14,13 +15,11 @@ public sealed class DesktopHost
     // A stall (window dragged, debugger) is not replayed as one huge frame.
     private const float MaxFrameDelta = 0.1f;
 
-    /// <summary>Below this a gamepad stick counts as let go.</summary>
-    private const float StickRest = 0.02f;
-
     private readonly Func<GameEngine> _create;
     private readonly DesktopOptions _options;
     private GameEngine _engine = null!;
-    private readonly KeyboardSteering _keys = new();
+    private readonly RaylibKeyboard _keyboard = new();
+    private Vector2 _lastMouse;
 
     public DesktopHost(GameEngine engine, DesktopOptions options) : this(() => engine, options)
     {
@@ -51,6 +50,18 @@ public sealed class DesktopHost
 
     internal GoalMarker GoalMarker { get; } = new();
 
+    /// <summary>The pad read each frame: raylib's first gamepad unless a test gives its own.</summary>
+    public IGamepad Gamepad { get; init; } = new RaylibGamepad();
+
+    /// <summary>The keyboard read each frame: the window's unless a test gives its own.</summary>
+    public IKeyboard? Keyboard { get; init; }
+
+    /// <summary>The keys' and pad's part of each frame, once the window is open (tests read its menu).</summary>
+    public KeysAndPad? Keys { get; private set; }
+
+    /// <summary>Called before each frame's input is read, with the frame's number (tests feed keys and pads from it).</summary>
+    public Action<int>? BeforeFrame { get; init; }
+
     /// <summary>Whether an X display is there to open a window on.</summary>
     public static bool HasDisplay() => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
@@ -73,6 +84,9 @@ public sealed class DesktopHost
             Log.Error("The window could not be opened (no usable X display or OpenGL).");
             return 1;
         }
+        // Escape belongs to the game's menus; only the window's close button (and the menu's Quit) end it.
+        SetExitKey(KeyboardKey.Null);
+        WindowMode.FitFirstWindow();
         var icon = drawingIcon.GetAwaiter().GetResult();
         SetWindowIcon(icon);
         UnloadImage(icon);
@@ -103,13 +117,19 @@ public sealed class DesktopHost
         {
             watcher.Watching = true;
         }
-        using var audio = new AudioPlayer(_options.Mute);
-        SoundSwitch.Of(_engine).Muted = _options.Mute;
+        var settings = PlayerSettings.Of(_engine);
+        // --mute holds for this run only; a mute set in the game is kept.
+        var muted = _options.Mute || settings.Muted;
+        using var audio = new AudioPlayer(muted);
+        SoundSwitch.Of(_engine).Muted = muted;
+        var keys = Keys = new KeysAndPad(_engine);
+        var menu = keys.Menu;
+        WindowMode.Apply(settings.Fullscreen);
         var trace = _options.TraceState is null ? null : new StateTrace(_options.TraceState, _engine);
 
         void DrawFrame()
         {
-            if (!pause.Paused || !overlay.HasStill)
+            if (!_engine.Paused || !overlay.HasStill)
             {
                 scene.Draw(_engine);
                 GoalMarker.Draw(_engine, scene);
@@ -120,13 +140,25 @@ public sealed class DesktopHost
                 NoticeRenderer.Draw(_engine, ui.Font);
                 fader.Draw(GetTime());
             }
-            if (pause.Paused)
+            if (_engine.Paused)
             {
                 if (!overlay.HasStill)
                 {
                     overlay.Capture();
                 }
-                overlay.Draw(ui.Font);
+                if (menu.IsOpen)
+                {
+                    overlay.DrawStill();
+                    PauseMenuRenderer.Draw(menu, ui.Font);
+                }
+                else
+                {
+                    overlay.Draw(ui.Font);
+                }
+            }
+            else
+            {
+                FocusRing.Draw(keys.Focus);
             }
         }
 
@@ -135,13 +167,26 @@ public sealed class DesktopHost
             var saved = false;
             var frame = 0;
             var last = _options.Frames;
-            while (!WindowShouldClose() && !_engine.QuitRequested && (last is null || frame < last))
+            while (!WindowShouldClose() && !_engine.QuitRequested && !menu.QuitChosen && (last is null || frame < last))
             {
+                BeforeFrame?.Invoke(frame);
                 var minimised = IsWindowMinimized();
-                if (pause.Update(IsWindowFocused(), minimised, IsMouseButtonPressed(MouseButton.Left), IsMouseButtonDown(MouseButton.Left)))
+                pause.Update(IsWindowFocused(), minimised, IsMouseButtonPressed(MouseButton.Left) && !menu.IsOpen, IsMouseButtonDown(MouseButton.Left));
+                _keyboard.Poll();
+                var nav = NavInput.Read(Keyboard ?? _keyboard, Gamepad);
+                if (nav.Fullscreen)
                 {
-                    var paused = pause.Paused;
-                    Log.Info(paused ? "Paused: the window lost focus or was minimised." : "Resumed.");
+                    settings.Fullscreen = !settings.Fullscreen;
+                    _engine.Prefs.Save();
+                }
+                WindowMode.Apply(settings.Fullscreen);
+                var menuWasOpen = menu.IsOpen;
+                var menuTook = !pause.Paused && keys.HandleMenu(nav, IsMouseButtonPressed(MouseButton.Left) ? GetMousePosition() : null, GetScreenWidth(), GetScreenHeight());
+                // The menu pauses the game as a focus loss does; the game runs again once neither holds it.
+                var paused = pause.Paused || menu.IsOpen;
+                if (paused != _engine.Paused)
+                {
+                    Log.Info(!paused ? "Resumed." : pause.Paused ? "Paused: the window lost focus or was minimised." : "Paused: the menu is open.");
                     _engine.SetPaused(paused);
                     audio.SetPaused(paused);
                     if (!paused)
@@ -149,32 +194,46 @@ public sealed class DesktopHost
                         overlay.Forget();
                     }
                 }
+                // An open menu is drawn again when something may have changed on it.
+                var menuChanged = menu.IsOpen && (!menuWasOpen || nav.Any || nav.Fullscreen || IsMouseButtonPressed(MouseButton.Left)
+                    || (_options.ShotRequest is { } request && File.Exists(request)));
 
                 var sound = SoundSwitch.Of(_engine);
-                if (IsKeyPressed(KeyboardKey.M))
+                if ((Keyboard ?? _keyboard).Pressed(KeyboardKey.M) && !menu.IsOpen)
                 {
                     sound.Muted = !sound.Muted;
                 }
+                if (sound.Muted != audio.Muted)
+                {
+                    // The M key, the sound icon or the menu: the player's choice is kept for the next start.
+                    settings.Muted = sound.Muted;
+                }
                 audio.Muted = sound.Muted;
+                audio.MusicVolume = settings.MusicVolume / (float)PlayerSettings.MaxVolume;
+                audio.EffectsVolume = settings.EffectsVolume / (float)PlayerSettings.MaxVolume;
                 // Kept current while paused too: the UI is drawn by the same mapping its hit-testing uses.
                 _engine.Input.SetScreenSize(GetScreenWidth(), GetScreenHeight());
                 var delta = pacer.NextDelta();
                 var fading = fader.Fading(GetTime());
-                if (!pause.Paused)
+                if (!_engine.Paused)
                 {
-                    FeedInput(pause.HoldsPointer || fading);
-                    _engine.Tick(FixedFrameDelta ?? Math.Min(delta, MaxFrameDelta));
+                    // The keys that closed the menu this frame are the menu's.
+                    FeedInput(pause.HoldsPointer || fading, menuTook ? default : nav, keys);
+                    if (!menu.IsOpen)
+                    {
+                        _engine.Tick(FixedFrameDelta ?? Math.Min(delta, MaxFrameDelta));
+                    }
                 }
                 fader.Update(_engine, GetTime());
                 audio.Update(_engine);
-                if (pause.Paused && !overlay.Due(minimised))
+                if (_engine.Paused && !menuChanged && !overlay.Due(minimised))
                 {
                     // Nothing new to show: only look at the window's events again, a frame's time from now.
                     pacer.Wait(paused: true);
                     PollInputEvents();
                     continue;
                 }
-                trace?.Write(_engine, scene, GoalMarker, pause.Paused, fader.Fading(GetTime()));
+                trace?.Write(_engine, scene, GoalMarker, _engine.Paused, fader.Fading(GetTime()));
 
                 BeginDrawing();
                 DrawFrame();
@@ -189,7 +248,7 @@ public sealed class DesktopHost
                     exitCode = SaveScreenshot(_options.Screenshot) ? 0 : 1;
                 }
                 // Waiting before the swap: the events are read right after it, fresh for the next frame.
-                pacer.Wait(pause.Paused);
+                pacer.Wait(_engine.Paused);
                 EndDrawing();
                 AfterFrame?.Invoke();
             }
@@ -215,15 +274,19 @@ public sealed class DesktopHost
         return exitCode;
     }
 
-    /// <summary>Passes this frame's mouse and keys to the engine; a held-back press reads as not held.</summary>
-    private void FeedInput(bool holdBack)
+    /// <summary>Passes this frame's mouse, keys and pad to the engine; a held-back press reads as not held.</summary>
+    private void FeedInput(bool holdBack, NavInput nav, KeysAndPad keys)
     {
         var h = GetScreenHeight();
         var input = _engine.Input;
         var mouse = GetMousePosition();
         var mouseDown = !holdBack && IsMouseButtonDown(MouseButton.Left);
-        var primary = !holdBack && (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter) || IsKeyPressed(KeyboardKey.Space));
-        if (mouseDown || !_keys.Feed(_engine, holdBack ? Vector2.Zero : KeyboardSteer(), primary))
+        if (mouse != _lastMouse)
+        {
+            keys.Focus.Hide();
+        }
+        _lastMouse = mouse;
+        if (!keys.Feed(holdBack ? default : nav, mouseDown))
         {
             input.SetPointer(mouseDown, new Vector2(mouse.X, h - mouse.Y));
         }
@@ -239,27 +302,10 @@ public sealed class DesktopHost
                 input.AddText(char.ConvertFromUtf32(c));
             }
         }
-        if (IsKeyPressed(KeyboardKey.Backspace) || IsKeyPressedRepeat(KeyboardKey.Backspace))
+        if ((Keyboard ?? _keyboard).Pressed(KeyboardKey.Backspace))
         {
             input.AddText("\b");
         }
-    }
-
-    /// <summary>Arrows or WASD, else the first gamepad's left stick: x right, y up.</summary>
-    private static Vector2 KeyboardSteer()
-    {
-        static float Axis(KeyboardKey a, KeyboardKey b, KeyboardKey c, KeyboardKey d)
-            => (IsKeyDown(a) || IsKeyDown(b) ? 1f : 0f) - (IsKeyDown(c) || IsKeyDown(d) ? 1f : 0f);
-        var keys = new Vector2(
-            Axis(KeyboardKey.Right, KeyboardKey.D, KeyboardKey.Left, KeyboardKey.A),
-            Axis(KeyboardKey.Up, KeyboardKey.W, KeyboardKey.Down, KeyboardKey.S));
-        if (keys != Vector2.Zero || !IsGamepadAvailable(0))
-        {
-            return keys;
-        }
-        // The stick's own y points down; a resting stick's jitter is no steering (the game's dead zone still applies).
-        var stick = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-        return stick.Length() < StickRest ? Vector2.Zero : stick;
     }
 
     /// <summary>Saves what has been drawn this frame, before the buffers swap.</summary>
