@@ -133,6 +133,34 @@ public sealed class StageFileTests
     }
 
     [Fact]
+    public void A_broken_stage_among_the_random_ones_is_never_drawn_in_its_own_place()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"tiltroom-stage-{Guid.NewGuid():N}.json");
+        File.WriteAllText(file, "{ \"goal\": ");
+        try
+        {
+            for (var seed = 1; seed <= 12; seed++)
+            {
+                var g = TestGame.Create(p =>
+                {
+                    p.SetInt("NowLevel", 2);
+                    p.SetInt("StageNum", 2);
+                }, seed);
+                StageTemplates.RegisterFile(g.Engine, "Prefab/Level/Stage2", file);
+                g.Engine.LoadSceneNow("GameMain");
+                g.Frames(2);
+                Assert.NotEqual(2, GlobalDataScript.StageNum);
+                Assert.Equal("Stage" + GlobalDataScript.StageNum, g.Stage().Name);
+                Assert.NotNull(g.Player());
+            }
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
     public void The_registry_tells_which_stage_numbers_exist()
     {
         var g = TestGame.Create();
