@@ -18,8 +18,20 @@ public sealed class DesktopHost
     private readonly Func<GameEngine> _create;
     private readonly DesktopOptions _options;
     private GameEngine _engine = null!;
+    private readonly PauseSwitch _pause = new();
     private readonly RaylibKeyboard _keyboard = new();
     private Vector2 _lastMouse;
+
+    // What one run of the window holds, made once the window is open.
+    private FramePacer _pacer = null!;
+    private FramePicture _picture = null!;
+    private AudioPlayer _audio = null!;
+    private PlayerSettings _settings = null!;
+    private KeysAndPad _keysAndPad = null!;
+    private StateTrace? _trace;
+    private int _frame;
+    private bool _shotSaved;
+    private int _exitCode;
 
     public DesktopHost(GameEngine engine, DesktopOptions options) : this(() => engine, options)
     {
@@ -50,30 +62,88 @@ public sealed class DesktopHost
 
     internal GoalMarker GoalMarker { get; } = new();
 
-    /// <summary>The pad read each frame: raylib's first gamepad unless a test gives its own.</summary>
-    public IGamepad Gamepad { get; init; } = new RaylibGamepad();
-
     /// <summary>The keyboard read each frame: the window's unless a test gives its own.</summary>
     public IKeyboard? Keyboard { get; init; }
 
-    /// <summary>The keys' and pad's part of each frame, once the window is open (tests read its menu).</summary>
-    public KeysAndPad? Keys { get; private set; }
+    /// <summary>The pad read each frame: raylib's first gamepad unless a test gives its own.</summary>
+    public IGamepad Gamepad { get; init; } = new RaylibGamepad();
 
-    /// <summary>Called before each frame's input is read, with the frame's number (tests feed keys and pads from it).</summary>
+    /// <summary>Called before each frame's input is read, with the frame's number (tests press keys from it).</summary>
     public Action<int>? BeforeFrame { get; init; }
+
+    /// <summary>The keys' and pad's part of each frame, the pause menu with it, once the window is open.</summary>
+    public KeysAndPad Keys => _keysAndPad;
 
     /// <summary>Whether an X display is there to open a window on.</summary>
     public static bool HasDisplay() => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     public int Run()
     {
-        // Nothing of the engine touches the window, so it is built (and its sprites drawn) on another thread meanwhile.
-        var making = Task.Run(() =>
+        var making = StartMakingGame();
+        if (!OpenWindow() || !TakeGame(making))
         {
-            var engine = _create();
-            UiRenderer.Prepare(engine);
-            return engine;
-        });
+            return 1;
+        }
+        // Raylib's own cap ends each wait spinning; the pacer sleeps instead.
+        SetTargetFPS(0);
+        _pacer = new FramePacer(UncappedFrameRate ? 0 : 60);
+        _picture = new FramePicture(Scene, Ui, GoalMarker);
+        _settings = PlayerSettings.Of(_engine);
+        // --mute holds for this run only; a mute set in the game is kept for the next start.
+        var muted = _options.Mute || _settings.Muted;
+        _audio = new AudioPlayer(muted);
+        if (StageFileWatcher.Of(_engine) is { } watcher)
+        {
+            watcher.Watching = true;
+        }
+        SoundSwitch.Of(_engine).Muted = muted;
+        _keysAndPad = new KeysAndPad(_engine);
+        WindowMode.Apply(_settings.Fullscreen);
+        _trace = _options.TraceState is null ? null : new StateTrace(_options.TraceState, _engine);
+        try
+        {
+            while (!WindowShouldClose() && !_engine.QuitRequested && !Keys.Menu.QuitChosen && (_options.Frames is not { } last || _frame < last))
+            {
+                BeforeFrame?.Invoke(_frame);
+                var minimised = IsWindowMinimized();
+                var nav = ReadKeysAndPad();
+                FollowFocus(minimised);
+                var menuWasOpen = Keys.Menu.IsOpen;
+                var menuTook = FollowMenu(nav);
+                FollowSound();
+                // The keys the menu took this frame are not the game's as well.
+                TickGame(menuTook ? default : nav);
+                // An open menu is drawn again when something may have changed on it, or a shot is asked for.
+                var menuChanged = Keys.Menu.IsOpen && (!menuWasOpen || nav.Any || IsMouseButtonPressed(MouseButton.Left)
+                    || (_options.ShotRequest is { } request && File.Exists(request)));
+                if (!menuChanged && !_picture.Due(_engine.Paused, minimised))
+                {
+                    // Nothing new to show: only look at the window's events again, a frame's time from now.
+                    _pacer.Wait(paused: true);
+                    PollInputEvents();
+                    continue;
+                }
+                PresentFrame();
+            }
+            SaveMissedScreenshot();
+        }
+        finally
+        {
+            Close();
+        }
+        return _exitCode;
+    }
+
+    /// <summary>Nothing of the engine touches the window, so it is built (and its sprites drawn) on another thread meanwhile.</summary>
+    private Task<GameEngine> StartMakingGame() => Task.Run(() =>
+    {
+        var engine = _create();
+        UiRenderer.Prepare(engine);
+        return engine;
+    });
+
+    private static bool OpenWindow()
+    {
         SetTraceLogLevel(TraceLogLevel.Warning);
         // The icon is drawn in memory only, so it too is made meanwhile.
         var drawingIcon = Task.Run(GameIcon.Create);
@@ -82,200 +152,160 @@ public sealed class DesktopHost
         if (!IsWindowReady())
         {
             Log.Error("The window could not be opened (no usable X display or OpenGL).");
-            return 1;
+            return false;
         }
-        // Escape belongs to the game's menus; only the window's close button (and the menu's Quit) end it.
+        // Escape belongs to the game's menus; the window's close button and the menu's Quit end the game.
         SetExitKey(KeyboardKey.Null);
         WindowMode.FitFirstWindow();
         var icon = drawingIcon.GetAwaiter().GetResult();
         SetWindowIcon(icon);
         UnloadImage(icon);
+        return true;
+    }
+
+    private bool TakeGame(Task<GameEngine> making)
+    {
         try
         {
             _engine = making.GetAwaiter().GetResult();
+            return true;
         }
         catch (Exception e) when (IsDataFolderFault(e))
         {
             Log.Error($"Cannot use the data folder: {e.Message}");
             CloseWindow();
-            return 1;
+            return false;
         }
-        // Raylib's own cap ends each wait spinning; the pacer sleeps instead.
-        SetTargetFPS(0);
-        var pacer = new FramePacer(UncappedFrameRate ? 0 : 60);
+    }
 
-        var exitCode = 0;
-        var scene = Scene;
-        var ui = Ui;
-        var ads = new AdOverlayRenderer();
-        var fader = new SceneFader();
-        var portrait = new ResultPortrait();
-        var overlay = new PauseOverlay();
-        var pause = new PauseSwitch();
-        var stageFileError = new StageFileErrorRenderer();
-        if (StageFileWatcher.Of(_engine) is { } watcher)
+    /// <summary>This frame's keys and pad; F11 and Alt+Enter switch fullscreen at once.</summary>
+    private NavInput ReadKeysAndPad()
+    {
+        _keyboard.Poll();
+        var nav = NavInput.Read(Keyboard ?? _keyboard, Gamepad);
+        if (nav.Fullscreen)
         {
-            watcher.Watching = true;
+            _settings.Fullscreen = !_settings.Fullscreen;
+            _engine.Prefs.Save();
         }
-        var settings = PlayerSettings.Of(_engine);
-        // --mute holds for this run only; a mute set in the game is kept.
-        var muted = _options.Mute || settings.Muted;
-        using var audio = new AudioPlayer(muted);
-        SoundSwitch.Of(_engine).Muted = muted;
-        var keys = Keys = new KeysAndPad(_engine);
-        var menu = keys.Menu;
-        WindowMode.Apply(settings.Fullscreen);
-        var trace = _options.TraceState is null ? null : new StateTrace(_options.TraceState, _engine);
+        WindowMode.Apply(_settings.Fullscreen);
+        return nav;
+    }
 
-        void DrawFrame()
+    /// <summary>Pauses the game while the window is out of focus or minimised, and resumes it.</summary>
+    private void FollowFocus(bool minimised)
+    {
+        _pause.Update(IsWindowFocused(), minimised, IsMouseButtonPressed(MouseButton.Left) && !Keys.Menu.IsOpen, IsMouseButtonDown(MouseButton.Left));
+        HoldWhilePaused();
+    }
+
+    /// <summary>The open menu takes the keys and the clicks; true when it took this frame's.</summary>
+    private bool FollowMenu(NavInput nav)
+    {
+        var took = !_pause.Paused && Keys.HandleMenu(nav, IsMouseButtonPressed(MouseButton.Left) ? GetMousePosition() : null, GetScreenWidth(), GetScreenHeight());
+        HoldWhilePaused();
+        return took;
+    }
+
+    /// <summary>The menu pauses the game as a focus loss does; it runs again once neither holds it.</summary>
+    private void HoldWhilePaused()
+    {
+        var paused = _pause.Paused || Keys.Menu.IsOpen;
+        if (paused == _engine.Paused)
         {
-            if (!_engine.Paused || !overlay.HasStill)
-            {
-                scene.Draw(_engine);
-                GoalMarker.Draw(_engine, scene);
-                ui.Draw(_engine);
-                portrait.Draw(_engine, scene);
-                ads.Draw(_engine, ui.Font);
-                stageFileError.Draw(_engine);
-                NoticeRenderer.Draw(_engine, ui.Font);
-                fader.Draw(GetTime());
-            }
-            if (_engine.Paused)
-            {
-                if (!overlay.HasStill)
-                {
-                    overlay.Capture();
-                }
-                if (menu.IsOpen)
-                {
-                    overlay.DrawStill();
-                    PauseMenuRenderer.Draw(menu, ui.Font);
-                }
-                else
-                {
-                    overlay.Draw(ui.Font);
-                }
-            }
-            else
-            {
-                FocusRing.Draw(keys.Focus);
-            }
+            return;
         }
-
-        try
+        Log.Info(!paused ? "Resumed." : _pause.Paused ? "Paused: the window lost focus or was minimised." : "Paused: the menu is open.");
+        _engine.SetPaused(paused);
+        _audio.SetPaused(paused);
+        if (!paused)
         {
-            var saved = false;
-            var frame = 0;
-            var last = _options.Frames;
-            while (!WindowShouldClose() && !_engine.QuitRequested && !menu.QuitChosen && (last is null || frame < last))
-            {
-                BeforeFrame?.Invoke(frame);
-                var minimised = IsWindowMinimized();
-                pause.Update(IsWindowFocused(), minimised, IsMouseButtonPressed(MouseButton.Left) && !menu.IsOpen, IsMouseButtonDown(MouseButton.Left));
-                _keyboard.Poll();
-                var nav = NavInput.Read(Keyboard ?? _keyboard, Gamepad);
-                if (nav.Fullscreen)
-                {
-                    settings.Fullscreen = !settings.Fullscreen;
-                    _engine.Prefs.Save();
-                }
-                WindowMode.Apply(settings.Fullscreen);
-                var menuWasOpen = menu.IsOpen;
-                var menuTook = !pause.Paused && keys.HandleMenu(nav, IsMouseButtonPressed(MouseButton.Left) ? GetMousePosition() : null, GetScreenWidth(), GetScreenHeight());
-                // The menu pauses the game as a focus loss does; the game runs again once neither holds it.
-                var paused = pause.Paused || menu.IsOpen;
-                if (paused != _engine.Paused)
-                {
-                    Log.Info(!paused ? "Resumed." : pause.Paused ? "Paused: the window lost focus or was minimised." : "Paused: the menu is open.");
-                    _engine.SetPaused(paused);
-                    audio.SetPaused(paused);
-                    if (!paused)
-                    {
-                        overlay.Forget();
-                    }
-                }
-                // An open menu is drawn again when something may have changed on it.
-                var menuChanged = menu.IsOpen && (!menuWasOpen || nav.Any || nav.Fullscreen || IsMouseButtonPressed(MouseButton.Left)
-                    || (_options.ShotRequest is { } request && File.Exists(request)));
-
-                var sound = SoundSwitch.Of(_engine);
-                if ((Keyboard ?? _keyboard).Pressed(KeyboardKey.M) && !menu.IsOpen)
-                {
-                    sound.Muted = !sound.Muted;
-                }
-                if (sound.Muted != audio.Muted)
-                {
-                    // The M key, the sound icon or the menu: the player's choice is kept for the next start.
-                    settings.Muted = sound.Muted;
-                }
-                audio.Muted = sound.Muted;
-                audio.MusicVolume = settings.MusicVolume / (float)PlayerSettings.MaxVolume;
-                audio.EffectsVolume = settings.EffectsVolume / (float)PlayerSettings.MaxVolume;
-                // Kept current while paused too: the UI is drawn by the same mapping its hit-testing uses.
-                _engine.Input.SetScreenSize(GetScreenWidth(), GetScreenHeight());
-                var delta = pacer.NextDelta();
-                var fading = fader.Fading(GetTime());
-                if (!_engine.Paused)
-                {
-                    // The keys that closed the menu this frame are the menu's.
-                    FeedInput(pause.HoldsPointer || fading, menuTook ? default : nav, keys);
-                    if (!menu.IsOpen)
-                    {
-                        _engine.Tick(FixedFrameDelta ?? Math.Min(delta, MaxFrameDelta));
-                    }
-                }
-                fader.Update(_engine, GetTime());
-                audio.Update(_engine);
-                if (_engine.Paused && !menuChanged && !overlay.Due(minimised))
-                {
-                    // Nothing new to show: only look at the window's events again, a frame's time from now.
-                    pacer.Wait(paused: true);
-                    PollInputEvents();
-                    continue;
-                }
-                trace?.Write(_engine, scene, GoalMarker, _engine.Paused, fader.Fading(GetTime()));
-
-                BeginDrawing();
-                DrawFrame();
-                frame++;
-                if (StateTrace.RequestedShot(_options.ShotRequest) is { } requested)
-                {
-                    SaveScreenshot(requested);
-                }
-                if (_options.Screenshot is not null && frame == last)
-                {
-                    saved = true;
-                    exitCode = SaveScreenshot(_options.Screenshot) ? 0 : 1;
-                }
-                // Waiting before the swap: the events are read right after it, fresh for the next frame.
-                pacer.Wait(_engine.Paused);
-                EndDrawing();
-                AfterFrame?.Invoke();
-            }
-            if (_options.Screenshot is not null && !saved)
-            {
-                // The loop ended early (window closed, game quit): draw the final picture once more to save it.
-                BeginDrawing();
-                DrawFrame();
-                exitCode = SaveScreenshot(_options.Screenshot) ? 0 : 1;
-                EndDrawing();
-            }
+            _picture.Resumed();
         }
-        finally
+    }
+
+    /// <summary>M mutes; a mute from the key, the sound icon or the menu is kept; the volumes follow the settings.</summary>
+    private void FollowSound()
+    {
+        var sound = SoundSwitch.Of(_engine);
+        if ((Keyboard ?? _keyboard).Pressed(KeyboardKey.M) && !Keys.Menu.IsOpen)
         {
-            _engine.Shutdown();
-            overlay.Forget();
-            ui.Unload();
-            portrait.Unload();
-            scene.Unload();
-            audio.Dispose();
-            CloseWindow();
+            sound.Muted = !sound.Muted;
         }
-        return exitCode;
+        if (sound.Muted != _audio.Muted)
+        {
+            _settings.Muted = sound.Muted;
+        }
+        _audio.Muted = sound.Muted;
+        _audio.MusicVolume = _settings.MusicVolume / (float)PlayerSettings.MaxVolume;
+        _audio.EffectsVolume = _settings.EffectsVolume / (float)PlayerSettings.MaxVolume;
+    }
+
+    /// <summary>One frame of the game, unless paused; the sound and the scene veil follow it either way.</summary>
+    private void TickGame(NavInput nav)
+    {
+        // Kept current while paused too: the UI is drawn by the same mapping its hit-testing uses.
+        _engine.Input.SetScreenSize(GetScreenWidth(), GetScreenHeight());
+        var delta = _pacer.NextDelta();
+        var fading = _picture.Fader.Fading(GetTime());
+        if (!_engine.Paused)
+        {
+            FeedInput(_pause.HoldsPointer || fading, nav);
+            // Escape may have opened the menu just now: the world stands still from this frame on.
+            if (!Keys.Menu.IsOpen)
+            {
+                _engine.Tick(FixedFrameDelta ?? Math.Min(delta, MaxFrameDelta));
+            }
+        }
+        _picture.Fader.Update(_engine, GetTime());
+        _audio.Update(_engine);
+    }
+
+    /// <summary>Draws the frame, saves any shot asked for, then waits for the frame's deadline and swaps.</summary>
+    private void PresentFrame()
+    {
+        _trace?.Write(_engine, Scene, GoalMarker, _engine.Paused, _picture.Fader.Fading(GetTime()));
+        BeginDrawing();
+        _picture.Draw(_engine, _engine.Paused, Keys);
+        _frame++;
+        if (StateTrace.RequestedShot(_options.ShotRequest) is { } requested)
+        {
+            SaveScreenshot(requested);
+        }
+        if (_options.Screenshot is not null && _frame == _options.Frames)
+        {
+            _shotSaved = true;
+            _exitCode = SaveScreenshot(_options.Screenshot) ? 0 : 1;
+        }
+        // Waiting before the swap: the events are read right after it, fresh for the next frame.
+        _pacer.Wait(_engine.Paused);
+        EndDrawing();
+        AfterFrame?.Invoke();
+    }
+
+    /// <summary>The loop ended early (window closed, game quit): the final picture is drawn once more to save it.</summary>
+    private void SaveMissedScreenshot()
+    {
+        if (_options.Screenshot is null || _shotSaved)
+        {
+            return;
+        }
+        BeginDrawing();
+        _picture.Draw(_engine, _engine.Paused, Keys);
+        _exitCode = SaveScreenshot(_options.Screenshot) ? 0 : 1;
+        EndDrawing();
+    }
+
+    private void Close()
+    {
+        _engine.Shutdown();
+        _picture.Unload();
+        _audio.Dispose();
+        CloseWindow();
     }
 
     /// <summary>Passes this frame's mouse, keys and pad to the engine; a held-back press reads as not held.</summary>
-    private void FeedInput(bool holdBack, NavInput nav, KeysAndPad keys)
+    private void FeedInput(bool holdBack, NavInput nav)
     {
         var h = GetScreenHeight();
         var input = _engine.Input;
@@ -283,10 +313,10 @@ public sealed class DesktopHost
         var mouseDown = !holdBack && IsMouseButtonDown(MouseButton.Left);
         if (mouse != _lastMouse)
         {
-            keys.Focus.Hide();
+            Keys.Focus.Hide();
         }
         _lastMouse = mouse;
-        if (!keys.Feed(holdBack ? default : nav, mouseDown))
+        if (!Keys.Feed(holdBack ? default : nav, mouseDown))
         {
             input.SetPointer(mouseDown, new Vector2(mouse.X, h - mouse.Y));
         }
