@@ -264,7 +264,7 @@ public sealed class DesktopHost
     /// <summary>Draws the frame, saves any shot asked for, then waits for the frame's deadline and swaps.</summary>
     private void PresentFrame()
     {
-        _trace?.Write(_engine, Scene, GoalMarker, _engine.Paused, _picture.Fader.Fading(GetTime()));
+        _trace?.Write(_engine, Scene, GoalMarker, _engine.Paused, _picture.Fader.Fading(GetTime()), Keys.Menu.Shown);
         BeginDrawing();
         _picture.Draw(_engine, _engine.Paused, Keys);
         _frame++;

@@ -38,7 +38,7 @@ internal sealed class StateTrace
         engine.MakeCurrent();
     }
 
-    public void Write(GameEngine engine, SceneRenderer scene, GoalMarker marker, bool paused, bool inputHeld)
+    public void Write(GameEngine engine, SceneRenderer scene, GoalMarker marker, bool paused, bool inputHeld, PauseMenu.Page menu = PauseMenu.Page.Closed)
     {
         var w = GetScreenWidth();
         var h = GetScreenHeight();
@@ -48,6 +48,7 @@ internal sealed class StateTrace
         sb.Append(inv, $"time={engine.Time.Now:0.000}\n");
         sb.Append(inv, $"screen={w} {h}\n");
         sb.Append(inv, $"paused={(paused ? 1 : 0)}\n");
+        sb.Append("menu=").Append(menu switch { PauseMenu.Page.Main => "main", PauseMenu.Page.Settings => "settings", _ => "closed" }).Append('\n');
         sb.Append(inv, $"scene={engine.SceneName}\n");
         sb.Append(inv, $"mode={GlobalDataScript.GameMode}\n");
         sb.Append(inv, $"level={GlobalDataScript.NowLevel}\n");

@@ -197,22 +197,28 @@ public sealed class ProgramRunTests : IDisposable
     }
 
     [DisplayFact]
-    public void Escape_closes_the_game_with_exit_code_0_as_a_way_of_leaving_it()
+    public void Escape_opens_the_menu_without_ending_the_game_and_its_Quit_leaves_with_exit_code_0_and_the_save_written()
     {
         Assert.True(Xdotool.Available, "xdotool is needed for this test (.ci/run installs it)");
         using var tools = new TiltRoom.Platform.Tests.StandInPrograms();
         var data = Path.Combine(_dir, "data");
         var watch = Stopwatch.StartNew();
         var closedAt = DateTime.MinValue;
+        var openAfterEscape = false;
         var (code, _, err) = Run(["--frames", "6000", "--mute", "--data-dir", data], whileRunning: () =>
         {
-            var window = Xdotool.WaitForWindow("TiltRoom");
+            Xdotool.WaitForWindow("TiltRoom");
             Thread.Sleep(2500);
+            Xdotool.Tap("Escape");
+            Thread.Sleep(1000);
+            openAfterEscape = Xdotool.Run("search", "--name", "^TiltRoom$").Length > 0;
             closedAt = DateTime.Now;
-            Xdotool.Run("key", "--window", window, "Escape");
-            Xdotool.Run("key", "Escape");
+            // Resume, Settings, Quit: up from the first row wraps round to Quit.
+            Xdotool.Tap("Up", "Return");
         }, path: tools.Bin + ":" + Environment.GetEnvironmentVariable("PATH"));
         Assert.True(code == 0, err);
+        Assert.True(openAfterEscape, "Escape ended the game");
+        Assert.Contains("Paused: the menu is open.", err);
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "the game ran on after Escape");
 
         // Leaving: the four reminders went to the session's timers and the last-active time is the close.
