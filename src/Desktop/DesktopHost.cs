@@ -30,6 +30,7 @@ public sealed class DesktopHost
     private KeysAndPad _keysAndPad = null!;
     private StateTrace? _trace;
     private int _frame;
+    private int _turn;
     private bool _shotSaved;
     private int _exitCode;
 
@@ -68,7 +69,7 @@ public sealed class DesktopHost
     /// <summary>The pad read each frame: raylib's first gamepad unless a test gives its own.</summary>
     public IGamepad Gamepad { get; init; } = new RaylibGamepad();
 
-    /// <summary>Called before each frame's input is read, with the frame's number (tests press keys from it).</summary>
+    /// <summary>Called before each turn of the frame loop reads its input, with the turn's number, drawn or not (tests press keys from it).</summary>
     public Action<int>? BeforeFrame { get; init; }
 
     /// <summary>The keys' and pad's part of each frame, the pause menu with it, once the window is open.</summary>
@@ -104,7 +105,7 @@ public sealed class DesktopHost
         {
             while (!WindowShouldClose() && !_engine.QuitRequested && !Keys.Menu.QuitChosen && (_options.Frames is not { } last || _frame < last))
             {
-                BeforeFrame?.Invoke(_frame);
+                BeforeFrame?.Invoke(_turn++);
                 var minimised = IsWindowMinimized();
                 var nav = ReadKeysAndPad();
                 FollowFocus(minimised);

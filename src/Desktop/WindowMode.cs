@@ -8,7 +8,7 @@ namespace TiltRoom.Desktop;
 /// The window's size and mode: the first window sized for the monitor's DPI and kept inside its work area, a
 /// minimum size that keeps every label readable, and borderless fullscreen (F11, Alt+Enter, the settings).
 /// </summary>
-internal static class WindowMode
+public static class WindowMode
 {
     /// <summary>The smallest window: two thirds of the default, where the smallest label is still about 12 px.</summary>
     public const int MinWidth = 360;

@@ -27,6 +27,9 @@ public sealed class FakeKeyboard : IKeyboard
 
     public bool Pressed(KeyboardKey key) => _pressed.Contains(key);
 
+    /// <summary>A new frame: the last one's taps are over.</summary>
+    public void NextFrame() => _pressed.Clear();
+
     /// <summary>The frame's keys, read once; the taps are used up.</summary>
     public NavInput Read(IGamepad pad)
     {
