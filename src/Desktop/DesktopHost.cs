@@ -147,7 +147,7 @@ public sealed class DesktopHost
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         // The icon is drawn in memory only, so it too is made meanwhile.
-        var drawingIcon = Task.Run(GameIcon.Create);
+        var drawingIcon = Task.Run(static () => GameIcon.Create());
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(DefaultWidth, DefaultHeight, "TiltRoom");
         if (!IsWindowReady())

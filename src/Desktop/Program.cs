@@ -30,7 +30,7 @@ public static class Program
         DrillBreak.WarnIgnored();
         if (options.WriteIcon is not null)
         {
-            return GameIcon.Save(options.WriteIcon) ? 0 : 1;
+            return GameIcon.Save(options.WriteIcon, options.IconSize) ? 0 : 1;
         }
         if (options.Bench is not null)
         {
@@ -45,6 +45,17 @@ public static class Program
         }
         StartupProfile.Start(options.Headless ? "headless" : "window");
         var played = options.Bot || options.Replay is not null;
+        // A player's run keeps its log in a file too; the bot's and a replay's go to standard error only.
+        using var logFile = played ? null : LogFile.Open();
+        if (logFile is not null)
+        {
+            Log.Writer = line =>
+            {
+                var text = line.ToString();
+                Console.Error.WriteLine(text);
+                logFile.Write($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {text}");
+            };
+        }
         // A replay plays in memory whatever the options say; the bot uses a data folder only when one is named.
         var dataDir = options.Replay is not null ? null
             : options.Bot ? (options.DataDirectory is null ? null : Path.GetFullPath(options.DataDirectory))
@@ -54,7 +65,9 @@ public static class Program
         {
             if (dataDir is not null && !DataFolderLock.TryAcquire(dataDir, out folderLock))
             {
-                Console.Error.WriteLine(DataFolderLock.HeldMessage(dataDir));
+                var held = DataFolderLock.HeldMessage(dataDir);
+                logFile?.Write($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {held}");
+                SecondStartNotice.Show(held);
                 return 2;
             }
         }

@@ -10,6 +10,8 @@ public sealed class ProgramRunTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
+    private static readonly Lazy<string> TestStateHome = new(() => Directory.CreateTempSubdirectory("tiltroom-state-").FullName);
+
     /// <summary>
     /// Runs the game; its reminders stay in the file (TILTROOM_REMINDERS=file) unless <paramref name="path"/> gives
     /// it helper programs, so no test run leaves timers in a developer's session.
@@ -32,6 +34,8 @@ public sealed class ProgramRunTests : IDisposable
         {
             psi.Environment.Remove("DISPLAY");
         }
+        // A player's run logs to the state folder: the tests' runs log to one of their own.
+        psi.Environment["XDG_STATE_HOME"] = TestStateHome.Value;
         foreach (var (name, value) in env ?? new Dictionary<string, string>())
         {
             psi.Environment[name] = value;
@@ -91,6 +95,34 @@ public sealed class ProgramRunTests : IDisposable
             dir = dir.Parent;
         }
         return dir?.FullName ?? throw new InvalidOperationException("the tests run outside the repository");
+    }
+
+    [Fact]
+    public void A_players_run_logs_to_a_small_rotated_file_in_the_state_folder_and_a_link_there_is_not_followed()
+    {
+        var state = Path.Combine(_dir, "state");
+        var log = Path.Combine(state, "TiltRoom", LogFile.FileName);
+        var env = new Dictionary<string, string> { ["XDG_STATE_HOME"] = state };
+        var (code, _, err) = Run(["--headless", "--frames", "5", "--data-dir", Path.Combine(_dir, "data")], withDisplay: false, env: env);
+        Assert.True(code == 0, err);
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d \[info\] Random seed \d+ ", File.ReadAllLines(log)[0]);
+
+        // Full: it moves aside and a new one begins.
+        File.WriteAllText(log, new string('x', (int)LogFile.MaxBytes));
+        (code, _, err) = Run(["--headless", "--frames", "5", "--data-dir", Path.Combine(_dir, "data")], withDisplay: false, env: env);
+        Assert.True(code == 0, err);
+        Assert.Equal(LogFile.MaxBytes, new FileInfo(log + ".1").Length);
+        Assert.InRange(new FileInfo(log).Length, 1, 64 * 1024);
+
+        // A link in its place: refused in one line, the target untouched, the game plays on.
+        var target = Path.Combine(_dir, "elsewhere.txt");
+        File.WriteAllText(target, "keep");
+        File.Delete(log);
+        File.CreateSymbolicLink(log, target);
+        (code, _, err) = Run(["--headless", "--frames", "5", "--data-dir", Path.Combine(_dir, "data")], withDisplay: false, env: env);
+        Assert.True(code == 0, err);
+        Assert.Equal("keep", File.ReadAllText(target));
+        Assert.Single(err.Split('\n'), l => l.StartsWith("[warning] The log file ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -301,6 +333,10 @@ public sealed class ProgramRunTests : IDisposable
                 Assert.Equal(2, code);
                 Assert.Equal(held, err.Trim());
             }
+            // With no terminal and not a throw-away run (started from a menu), the line is also a desktop notification.
+            using var tools = new TiltRoom.Platform.Tests.StandInPrograms();
+            Assert.Equal(2, Run(["--frames", "1", "--data-dir", _dir], path: tools.Bin + ":" + Environment.GetEnvironmentVariable("PATH")).Code);
+            Assert.Equal([["--app-name=TiltRoom", "--icon=tiltroom", "TiltRoom", held]], tools.CallsOf("notify-send"));
         }
         finally
         {

@@ -51,6 +51,8 @@ public sealed class DesktopOptions
     /// <summary>Save the game's icon as a PNG and exit.</summary>
     public string? WriteIcon { get; set; }
 
+    public int IconSize { get; set; } = GameIcon.Size;
+
     /// <summary>Print the pending reminders and exit.</summary>
     public bool Notifications { get; set; }
 

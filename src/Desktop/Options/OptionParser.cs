@@ -33,6 +33,7 @@ public static class OptionParser
         new("--replay", "FILE", "play a recorded run back headless and print its state hash", static (o, v) => o.Replay = v),
         new("--bench", "tilt|levels", "time the play field headless and print its figures (the bench program runs this)", static (o, v) => o.Bench = BenchName(v)),
         new("--write-icon", "FILE", "save the game's icon as a PNG and exit", static (o, v) => o.WriteIcon = Png(v, "--write-icon")),
+        new("--icon-size", "48|64|128|256", "with --write-icon: the icon's size in pixels (default 256)", static (o, v) => o.IconSize = IconSize(v)),
         new("--notifications", null, "print the pending reminders (time, channel, title, text, number, where scheduled) and exit", static (o, _) => o.Notifications = true, ForPlayers: true),
         new("--help", null, "show this help", static (o, _) => o.Help = true, ForPlayers: true, Short: "-h"),
         new("--version", null, "print the version", static (o, _) => o.Version = true, ForPlayers: true, Short: "-V"),
@@ -139,6 +140,10 @@ public static class OptionParser
     private static string Png(string value, string name) => value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
         ? value
         : throw new OptionException($"{name} needs a file name ending in .png, not \"{value}\"");
+
+    private static int IconSize(string value) => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && GameIcon.ThemeSizes.Contains(n)
+        ? n
+        : throw new OptionException($"--icon-size takes {string.Join(", ", GameIcon.ThemeSizes)}, not \"{value}\"");
 
     private static string BenchName(string value) => value is "tilt" or "levels"
         ? value
