@@ -75,12 +75,12 @@ internal sealed unsafe class UiRenderer
             if (item.Field is { IsFocused: true })
             {
                 var s = UiLayoutReader.ToScreen(_ui, item.Rect, _height);
-                DrawRectangleLinesEx(new Rectangle(s.X, s.Y, s.Width, s.Height), MathF.Max(2f, s.Height * 0.06f), new Raylib_cs.Color(255, 170, 0, 255));
+                Gfx.DrawRectangleLinesEx(new Rectangle(s.X, s.Y, s.Width, s.Height), MathF.Max(2f, s.Height * 0.06f), new Raylib_cs.Color(255, 170, 0, 255));
             }
         }
         if (_scissor)
         {
-            EndScissorMode();
+            Gfx.EndScissorMode();
             _scissor = false;
         }
     }
@@ -126,7 +126,7 @@ internal sealed unsafe class UiRenderer
         {
             if (_scissor)
             {
-                EndScissorMode();
+                Gfx.EndScissorMode();
                 _scissor = false;
             }
             return;
@@ -136,7 +136,7 @@ internal sealed unsafe class UiRenderer
             return;
         }
         var s = UiLayoutReader.ToScreen(_ui!, item.Clip, _height);
-        BeginScissorMode((int)MathF.Floor(s.X), (int)MathF.Floor(s.Y), (int)MathF.Ceiling(s.Width), (int)MathF.Ceiling(s.Height));
+        Gfx.BeginScissorMode((int)MathF.Floor(s.X), (int)MathF.Floor(s.Y), (int)MathF.Ceiling(s.Width), (int)MathF.Ceiling(s.Height));
         _scissor = true;
         _scissorRect = item.Clip;
     }
@@ -172,15 +172,15 @@ internal sealed unsafe class UiRenderer
         var at = new Rectangle(pivot.X, pivot.Y, dst.Width, dst.Height);
         if (tex is { } texture)
         {
-            DrawTexturePro(texture, src, at, origin, -item.Rotation, tint);
+            Gfx.DrawTexturePro(texture, src, at, origin, -item.Rotation, tint);
         }
         else if (item.Rotation == 0f)
         {
-            DrawRectangleRec(dst, tint);
+            Gfx.DrawRectangleRec(dst, tint);
         }
         else
         {
-            DrawRectanglePro(at, origin, -item.Rotation, tint);
+            Gfx.DrawRectanglePro(at, origin, -item.Rotation, tint);
         }
     }
 
@@ -215,11 +215,11 @@ internal sealed unsafe class UiRenderer
                     };
                     if (item.Rotation == 0f)
                     {
-                        DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, tint);
+                        Gfx.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, tint);
                     }
                     else
                     {
-                        DrawTextPro(font, (sbyte*)p, pivot, new Vector2(pivot.X - x, pivot.Y - y), -item.Rotation, size, spacing, tint);
+                        Gfx.DrawTextPro(font, (sbyte*)p, pivot, new Vector2(pivot.X - x, pivot.Y - y), -item.Rotation, size, spacing, tint);
                     }
                     Recording?.Add((new Rectangle(x, y, w, size), tint, line, size));
                 }
@@ -288,7 +288,7 @@ internal sealed unsafe class UiRenderer
             {
                 var img = new Image { Data = p, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 var tex = LoadTextureFromImage(img);
-                SetTextureFilter(tex, TextureFilter.Bilinear);
+                Gfx.SetTextureFilter(tex, TextureFilter.Bilinear);
                 made = tex;
             }
         }
