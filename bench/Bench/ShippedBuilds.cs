@@ -97,9 +97,12 @@ internal static class ShippedBuilds
     }
 
     /// <summary>Runs a child that prints figures and passes its lines on, each under this build's name.</summary>
-    public static int Relay(string build, ProcessStartInfo psi)
+    public static int Relay(string build, ProcessStartInfo psi) => Relay(build, psi, out _);
+
+    /// <summary>As <see cref="Relay(string, ProcessStartInfo)"/>, giving the child's output back too.</summary>
+    public static int Relay(string build, ProcessStartInfo psi, out string output)
     {
-        var (code, output, _) = Run(psi);
+        (var code, output, _) = Run(psi);
         foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             Console.WriteLine($"build={build} {line}");
@@ -109,6 +112,22 @@ internal static class ShippedBuilds
             Console.Error.WriteLine($"bench: the {build} build exited with {code}");
         }
         return code;
+    }
+
+    /// <summary>The value of <c>key=</c> on the last line of the output that has it.</summary>
+    public static string? Figure(string output, string key)
+    {
+        foreach (var line in output.Split('\n').Reverse())
+        {
+            foreach (var part in line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (part.StartsWith(key + "=", StringComparison.Ordinal))
+                {
+                    return part[(key.Length + 1)..];
+                }
+            }
+        }
+        return null;
     }
 
     private static ProcessStartInfo Start(string file, IEnumerable<string> args)
