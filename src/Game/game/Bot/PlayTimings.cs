@@ -20,8 +20,7 @@ public static class PlayTimings
         host.Move(270f - 0.2f * 540f, 480f);
         host.RunFrames(WarmupFrames);
 
-        var physics = PhysicsWorld.For(engine);
-        var stepTicks = physics.StepTicks;
+        var stepTicks = engine.PhysicsStepTicks;
         var collections = GC.CollectionCount(0);
         var before = GC.GetAllocatedBytesForCurrentThread();
         var sim = engine.Time.Now;
@@ -30,7 +29,7 @@ public static class PlayTimings
         var wall = Stopwatch.GetTimestamp() - t0;
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         collections = GC.CollectionCount(0) - collections;
-        var bare = physics.StepTicks - stepTicks;
+        var bare = engine.PhysicsStepTicks - stepTicks;
         var simSeconds = engine.Time.Now - sim;
 
         var ok = GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY;
@@ -54,8 +53,7 @@ public static class PlayTimings
             var (engine, host) = Start(stage);
             var pilot = BotPilot.ForStage(engine, host)!;
             var limit = (long)(120f / host.FrameDelta);
-            var physics = PhysicsWorld.For(engine);
-            var steps0 = physics.StepTicks;
+            var steps0 = engine.PhysicsStepTicks;
             var t0 = Stopwatch.GetTimestamp();
             long before = 0;
             while (GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY && host.Frame < limit)
@@ -72,7 +70,7 @@ public static class PlayTimings
             {
                 continue;
             }
-            var stepped = physics.StepTicks - steps0;
+            var stepped = engine.PhysicsStepTicks - steps0;
             wallTicks += wall;
             stepTicks += stepped;
             if (host.Frame > WarmupFrames)
