@@ -16,6 +16,7 @@ namespace TiltRoom.Bench;
 internal static class StartupTimes
 {
     private const int MaxPrimingRuns = 8;
+    private const string MesaCache = "mesa_shader_cache";
 
     private enum Starter
     {
@@ -37,7 +38,7 @@ internal static class StartupTimes
         foreach (var p in programs)
         {
             var (primed, entries) = Prime(p, warmCache[p], data, frame);
-            Console.WriteLine(FormattableString.Invariant($"startup_warm_cache program={Name(p)} priming_runs={primed} cache_files={entries}"));
+            Console.WriteLine(FormattableString.Invariant($"startup_warm_cache program={Name(p)} priming_runs={primed} mesa_cache_files={entries}"));
         }
         for (var i = 0; i < runs; i++)
         {
@@ -84,14 +85,17 @@ internal static class StartupTimes
         Gfx.Recording = null;
     }
 
-    /// <summary>Starts the program until its cache holds as many files and bytes as after the run before.</summary>
+    /// <summary>
+    /// Starts the program until Mesa's cache holds as many files and bytes as after the run before (the JIT's
+    /// start-up profile is written again at every exit, so it is not counted).
+    /// </summary>
     private static (int Runs, int Files) Prime(Starter p, string cache, string data, string frame)
     {
         var before = (-1, -1L);
         for (var i = 1; i <= MaxPrimingRuns; i++)
         {
             Time(p, cache, data, frame);
-            var now = CacheSize(cache);
+            var now = CacheSize(Path.Combine(cache, MesaCache));
             if (now == before)
             {
                 return (i, now.Files);
@@ -104,6 +108,10 @@ internal static class StartupTimes
 
     private static (int Files, long Bytes) CacheSize(string dir)
     {
+        if (!Directory.Exists(dir))
+        {
+            return (0, 0);
+        }
         var files = new DirectoryInfo(dir).GetFiles("*", SearchOption.AllDirectories);
         return (files.Length, files.Sum(f => f.Length));
     }
@@ -130,7 +138,7 @@ internal static class StartupTimes
         };
         // The JIT profile and Mesa's shader cache both live under the cache folder.
         psi.Environment["XDG_CACHE_HOME"] = cache;
-        psi.Environment["MESA_SHADER_CACHE_DIR"] = Path.Combine(cache, "mesa_shader_cache");
+        psi.Environment["MESA_SHADER_CACHE_DIR"] = Path.Combine(cache, MesaCache);
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
         _ = p.StandardOutput.ReadToEndAsync();

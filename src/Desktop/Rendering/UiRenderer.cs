@@ -152,7 +152,8 @@ internal sealed unsafe class UiRenderer
         var dst = new Rectangle(s.X, s.Y, s.Width, s.Height);
         var tint = SceneRenderer.ToRaylib(image.Color);
         var tex = image.Sprite is null ? null : TextureOf(image.Sprite);
-        var src = tex is { } t ? new Rectangle(0, 0, t.Width, t.Height) : default;
+        // The sprite's own corner of its texture (padded to powers of two).
+        var src = tex is not null ? new Rectangle(0, 0, image.Sprite!.Width, image.Sprite.Height) : default;
         if (image.FillMethod == FillMethod.Horizontal)
         {
             src.Width *= fill;
@@ -270,6 +271,35 @@ internal sealed unsafe class UiRenderer
     private static byte[][] Wrap(string text, Font font, float width, float size, float spacing)
         => UiFont.Wrap(text, width, t => MeasureTextEx(font, t, size, spacing).X);
 
+    /// <summary>
+    /// The pixels in the corner of a texture whose sides are powers of two: software GL builds its texture-sampling
+    /// code per kind of texture, and other sizes cost a first frame noticeably more (measured: see PLATFORM-NOTES).
+    /// The sprite's last column and row are repeated once beyond it, so its filtered edge blends with itself.
+    /// </summary>
+    internal static uint[] Padded(uint[] pixels, int width, int height, out int paddedWidth, out int paddedHeight)
+    {
+        paddedWidth = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)width);
+        paddedHeight = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)height);
+        if (paddedWidth == width && paddedHeight == height)
+        {
+            return pixels;
+        }
+        var padded = new uint[paddedWidth * paddedHeight];
+        for (var y = 0; y < height; y++)
+        {
+            Array.Copy(pixels, y * width, padded, y * paddedWidth, width);
+            if (paddedWidth > width)
+            {
+                padded[y * paddedWidth + width] = pixels[y * width + width - 1];
+            }
+        }
+        if (paddedHeight > height)
+        {
+            Array.Copy(padded, (height - 1) * paddedWidth, padded, height * paddedWidth, Math.Min(paddedWidth, width + 1));
+        }
+        return padded;
+    }
+
     private Texture2D? TextureOf(Sprite sprite)
     {
         if (_textures.TryGetValue(sprite.Path, out var cached))
@@ -284,9 +314,10 @@ internal sealed unsafe class UiRenderer
         }
         else
         {
-            fixed (uint* p = pixels)
+            var padded = Padded(pixels, sprite.Width, sprite.Height, out var width, out var height);
+            fixed (uint* p = padded)
             {
-                var img = new Image { Data = p, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var img = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 var tex = LoadTextureFromImage(img);
                 Gfx.SetTextureFilter(tex, TextureFilter.Bilinear);
                 made = tex;
