@@ -53,7 +53,7 @@ public static class Program
                 return run(rest);
             }
         }
-        Console.Error.WriteLine($"usage: Bench <{string.Join("|", Commands.Select(c => c.Name))}|all>");
+        Console.Error.WriteLine($"usage: Bench <{string.Join("|", Commands.Select(c => c.Name))}|figures|all>");
         return 2;
     }
 }
