@@ -29,7 +29,7 @@ public sealed class GameModeControllerScript : SceneScript
     /// <summary>The review box while it is open.</summary>
     public SceneObject? OpenReviewBox => MsgBox is { IsDestroyed: false } ? MsgBox : null;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (GameProgress >= PROGRESS_MAX)
         {
@@ -41,7 +41,7 @@ public sealed class GameModeControllerScript : SceneScript
         }
     }
 
-    protected internal override void FrameTick()
+    protected override void FrameTick()
     {
         switch (GameMode)
         {
