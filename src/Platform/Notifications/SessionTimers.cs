@@ -99,7 +99,8 @@ public sealed class SessionTimers
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                continue;
+                // A pipe, a link or a huge file is not an id the timers wrote: removed (a link, not its target).
+                text = "";
             }
             // notify-send prints 0 when it could not reach the notification service.
             if (uint.TryParse(text.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var id) && id > 0)
