@@ -56,6 +56,8 @@ public sealed class DesktopHost
 
     public int Run()
     {
+        // A signal during the start is kept and ends the loop at once: the close path still runs.
+        using var leave = new LeaveRequest();
         // Nothing of the engine touches the window, so it is built (and its sprites drawn) on another thread meanwhile.
         var making = Task.Run(() =>
         {
@@ -86,6 +88,8 @@ public sealed class DesktopHost
             CloseWindow();
             return 1;
         }
+        // Past this point the X library's exit on a lost window or display would skip the close.
+        XConnection.Install(_engine.Shutdown);
         // Raylib's own cap ends each wait spinning; the pacer sleeps instead.
         SetTargetFPS(0);
         var pacer = new FramePacer(UncappedFrameRate ? 0 : 60);
@@ -135,7 +139,7 @@ public sealed class DesktopHost
             var saved = false;
             var frame = 0;
             var last = _options.Frames;
-            while (!WindowShouldClose() && !_engine.QuitRequested && (last is null || frame < last))
+            while (!WindowShouldClose() && !_engine.QuitRequested && !leave.Requested && (last is null || frame < last))
             {
                 var minimised = IsWindowMinimized();
                 if (pause.Update(IsWindowFocused(), minimised, IsMouseButtonPressed(MouseButton.Left), IsMouseButtonDown(MouseButton.Left)))
@@ -193,7 +197,7 @@ public sealed class DesktopHost
                 EndDrawing();
                 AfterFrame?.Invoke();
             }
-            if (_options.Screenshot is not null && !saved)
+            if (_options.Screenshot is not null && !saved && !XConnection.WindowLost)
             {
                 // The loop ended early (window closed, game quit): draw the final picture once more to save it.
                 BeginDrawing();
@@ -204,6 +208,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            XConnection.Release();
             _engine.Shutdown();
             overlay.Forget();
             ui.Unload();
@@ -212,7 +217,7 @@ public sealed class DesktopHost
             audio.Dispose();
             CloseWindow();
         }
-        return exitCode;
+        return leave.ExitCode ?? exitCode;
     }
 
     /// <summary>Passes this frame's mouse and keys to the engine; a held-back press reads as not held.</summary>
