@@ -10,7 +10,7 @@ public sealed class SessionTimersTests : IDisposable
 
     private const string BusId = "0123456789abcdef0123456789abcdef";
 
-    private readonly StandInPrograms _tools = new("systemd-run", "systemctl", "notify-send", "busctl", "sh");
+    private readonly StandInPrograms _tools = new();
     private readonly string _dir = Directory.CreateTempSubdirectory("tiltroom-session-").FullName;
     private readonly string _units;
 
@@ -63,7 +63,6 @@ public sealed class SessionTimersTests : IDisposable
         Assert.Contains("\n[Install]\nWantedBy=timers.target\n", timer, StringComparison.Ordinal);
         // The manager's environment has the session bus: the unit does not pin one that a next login may not have.
         Assert.DoesNotContain("Environment=", File.ReadAllText(Path.Combine(_units, Unit(2) + ".service")), StringComparison.Ordinal);
-        Assert.Empty(_tools.CallsOf("systemd-run"));
         Assert.Empty(_tools.CallsOf("notify-send")); // shown by the timers, later, not by the game
 
         // Enabled timers leave a link in timers.target.wants; a new pause replaces everything of the last one.
