@@ -16,7 +16,7 @@ public sealed class RealSessionLeavingTests : IDisposable
     [UserSessionFact]
     public void Sigterm_on_a_focused_game_in_another_time_zone_leaves_four_timers_a_day_and_more_ahead_until_uninstalled()
     {
-        PrivateUserSession.Require();
+        using var session = PrivateUserSession.Require();
         Assert.True(DesktopHost.HasDisplay() && Xdotool.Available, "needs an X display and xdotool");
         var data = Path.Combine(_dir, "we ird $HOME");
         var killedAt = DateTimeOffset.MinValue;

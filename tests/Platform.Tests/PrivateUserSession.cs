@@ -6,7 +6,7 @@ namespace TiltRoom.Platform.Tests;
 /// <summary>
 /// The private user service manager, session bus and notification daemon of .ci/user-session, for the tests
 /// of the real path. A developer's own session is never used: without the private one these tests skip, and
-/// with CI=true they fail instead, so CI cannot pass them by skipping.
+/// with TILTROOM_REQUIRE_USER_SESSION=1 (.ci/run sets it) they fail instead, so CI cannot pass them by skipping.
 /// </summary>
 internal static class PrivateUserSession
 {
@@ -14,7 +14,7 @@ internal static class PrivateUserSession
 
     public static string? SkipReason()
     {
-        if (Environment.GetEnvironmentVariable("CI") == "true")
+        if (Environment.GetEnvironmentVariable("TILTROOM_REQUIRE_USER_SESSION") == "1")
         {
             return null;
         }
@@ -25,11 +25,27 @@ internal static class PrivateUserSession
         return new SessionTimers("TiltRoomTest", Path.GetTempPath()).Unavailable() is { } reason ? $"the private user session does not answer: {reason}" : null;
     }
 
-    /// <summary>Fails the test where the session is missing (CI).</summary>
-    public static void Require()
+    /// <summary>
+    /// Fails the test where the session is missing (CI); else holds the session for this test alone until
+    /// disposed: the test assemblies run at once, and one restarting the manager or the daemon would upset another.
+    /// </summary>
+    public static IDisposable Require()
     {
-        Assert.True(Folder is not null, "CI=true and no private user session (TILTROOM_USER_SESSION): run under .ci/user-session run");
-        Assert.Null(new SessionTimers("TiltRoomTest", Path.GetTempPath()).Unavailable());
+        Assert.True(Folder is not null, "TILTROOM_REQUIRE_USER_SESSION=1 and no private user session (TILTROOM_USER_SESSION): run under .ci/user-session run");
+        var watch = Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                var held = new FileStream(Path.Combine(Folder, "tests.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                Assert.Null(new SessionTimers("TiltRoomTest", Path.GetTempPath()).Unavailable());
+                return held;
+            }
+            catch (IOException) when (watch.Elapsed < TimeSpan.FromMinutes(3))
+            {
+                Thread.Sleep(100);
+            }
+        }
     }
 
     public static string Run(string program, params string[] args)

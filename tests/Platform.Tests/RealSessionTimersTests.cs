@@ -14,7 +14,6 @@ public sealed class RealSessionTimersTests : IDisposable
 
     private SessionTimers Timers(string folderName)
     {
-        PrivateUserSession.Require();
         var folder = Directory.CreateDirectory(Path.Combine(_root, folderName)).FullName;
         var timers = new SessionTimers("TiltRoomTest", folder);
         Directory.CreateDirectory(timers.IconFolder);
@@ -31,6 +30,7 @@ public sealed class RealSessionTimersTests : IDisposable
     [MemberData(nameof(FolderNames))]
     public void Handed_over_timers_outlive_a_reload_and_a_restart_and_show_their_reminder_with_its_icon(string folderName)
     {
+        using var session = PrivateUserSession.Require();
         var timers = Timers(folderName);
         var now = DateTime.Now;
         var text = "-n \"quoted\" 'single' $HOME %h `id`\nsecond line";
@@ -78,6 +78,7 @@ public sealed class RealSessionTimersTests : IDisposable
     [UserSessionFact]
     public void A_reminder_is_withdrawn_from_the_daemon_that_showed_it_and_never_from_one_started_since()
     {
+        using var session = PrivateUserSession.Require();
         var timers = Timers("withdraw");
         try
         {
