@@ -146,7 +146,7 @@ public sealed class SessionTimers
         foreach (var file in files)
         {
             var shown = file.EndsWith(".id", StringComparison.Ordinal) ? ShownReminder.Read(file) : null;
-            SealedFile.TryDelete(file);
+            SafeFile.TryDelete(file);
             if (shown is null)
             {
                 continue;
@@ -232,8 +232,8 @@ public sealed class SessionTimers
             .Append('\n');
 
         // The service first: the timer must never point at a unit that is not there yet.
-        SealedFile.WriteAtomically(Path.Combine(UnitFolder, unit + ".service"), Encoding.UTF8.GetBytes(service.ToString()));
-        SealedFile.WriteAtomically(Path.Combine(UnitFolder, unit + ".timer"), Encoding.UTF8.GetBytes(timer.ToString()));
+        SafeFile.WriteAtomically(Path.Combine(UnitFolder, unit + ".service"), Encoding.UTF8.GetBytes(service.ToString()));
+        SafeFile.WriteAtomically(Path.Combine(UnitFolder, unit + ".timer"), Encoding.UTF8.GetBytes(timer.ToString()));
         return true;
     }
 
@@ -258,10 +258,10 @@ public sealed class SessionTimers
             if (name.EndsWith(".timer", StringComparison.Ordinal))
             {
                 timers++;
-                SealedFile.TryDelete(Path.Combine(UnitFolder, "timers.target.wants", name));
-                SealedFile.TryDelete(Path.Combine(dataHome, "systemd", "timers", "stamp-" + name));
+                SafeFile.TryDelete(Path.Combine(UnitFolder, "timers.target.wants", name));
+                SafeFile.TryDelete(Path.Combine(dataHome, "systemd", "timers", "stamp-" + name));
             }
-            SealedFile.TryDelete(file);
+            SafeFile.TryDelete(file);
         }
         if (reload && files.Length > 0 && systemctl is not null && Unavailable() is null)
         {
