@@ -197,7 +197,7 @@ public sealed class DesktopHost
                 EndDrawing();
                 AfterFrame?.Invoke();
             }
-            if (_options.Screenshot is not null && !saved && !XConnection.WindowLost)
+            if (_options.Screenshot is not null && !saved)
             {
                 // The loop ended early (window closed, game quit): draw the final picture once more to save it.
                 BeginDrawing();

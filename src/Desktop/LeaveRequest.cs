@@ -41,11 +41,11 @@ internal sealed class LeaveRequest : IDisposable
         }
     }
 
-    /// <summary>A signal asked to leave, or the window was lost.</summary>
-    public bool Requested => _signal != 0 || XConnection.WindowLost;
+    /// <summary>A signal asked to leave.</summary>
+    public bool Requested => _signal != 0;
 
-    /// <summary>The exit code the way of leaving calls for; none for the window's own close.</summary>
-    public int? ExitCode => _signal != 0 ? 128 + _signal : XConnection.WindowLost ? 1 : null;
+    /// <summary>The exit code the signal calls for; none for the window's own close.</summary>
+    public int? ExitCode => _signal != 0 ? 128 + _signal : null;
 
     public void Dispose()
     {

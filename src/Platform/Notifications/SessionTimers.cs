@@ -242,7 +242,7 @@ public sealed class SessionTimers
     {
         var files = UnitFiles(prefix);
         var systemctl = Tool("systemctl");
-        if (systemctl is not null && (files.Length > 0 || Unavailable() is null))
+        if (systemctl is not null && Unavailable() is null)
         {
             // The globs also catch the transient timers of older versions and a service running right now.
             Complain(HelperProgram.Run(systemctl, ["--user", "stop", prefix + "*.timer", prefix + "*.service", .. files.Select(Path.GetFileName)!], HelperTimeout),
