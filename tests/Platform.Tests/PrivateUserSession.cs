@@ -18,11 +18,8 @@ internal static class PrivateUserSession
         {
             return null;
         }
-        if (Folder is null)
-        {
-            return "needs the private user session: run the tests under .ci/user-session run (.ci/run does)";
-        }
-        return new SessionTimers("TiltRoomTest", Path.GetTempPath()).Unavailable() is { } reason ? $"the private user session does not answer: {reason}" : null;
+        // Not asked of the manager here: another test assembly may be restarting it while the tests are found.
+        return Folder is null ? "needs the private user session: run the tests under .ci/user-session run (.ci/run does)" : null;
     }
 
     /// <summary>
