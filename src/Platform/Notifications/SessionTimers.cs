@@ -99,7 +99,8 @@ public sealed class SessionTimers
         List<string> timers = [];
         try
         {
-            Directory.CreateDirectory(ShownFolder);
+            // The data folder's own subfolder: refused when it is a link.
+            SafeFile.EnsureFolder(ShownFolder);
             Directory.CreateDirectory(UnitFolder);
             foreach (var r in reminders)
             {
