@@ -150,8 +150,7 @@ public sealed class SessionTimers
             SafeFile.TryDelete(file);
             if (shown is null)
             {
-                // A pipe, a link or a huge file is not an id the timers wrote: removed (a link, not its target).
-                text = "";
+                continue;
             }
             busId ??= _notifier.BusId() ?? "";
             // Sent to the unique name: a notification service started since has another, so it never gets it.
