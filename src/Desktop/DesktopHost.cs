@@ -72,11 +72,15 @@ public sealed class DesktopHost
 
     public int Run()
     {
+        // A signal during the start is kept and ends the loop at once: the close still runs.
+        using var leave = new LeaveRequest();
         var making = StartMakingGame();
         if (!OpenWindow() || !TakeGame(making))
         {
             return 1;
         }
+        // Past this point the X library's exit on a lost window or display would skip the close.
+        XConnection.Install(_engine.Shutdown);
         // Raylib's own cap ends each wait spinning; the pacer sleeps instead.
         SetTargetFPS(0);
         _pacer = new FramePacer(UncappedFrameRate ? 0 : 60);
@@ -90,7 +94,7 @@ public sealed class DesktopHost
         _trace = _options.TraceState is null ? null : new StateTrace(_options.TraceState, _engine);
         try
         {
-            while (!WindowShouldClose() && !_engine.QuitRequested && (_options.Frames is not { } last || _frame < last))
+            while (!WindowShouldClose() && !_engine.QuitRequested && !leave.Requested && (_options.Frames is not { } last || _frame < last))
             {
                 var minimised = IsWindowMinimized();
                 FollowFocus(minimised);
@@ -111,7 +115,7 @@ public sealed class DesktopHost
         {
             Close();
         }
-        return _exitCode;
+        return leave.ExitCode ?? _exitCode;
     }
 
     /// <summary>Nothing of the engine touches the window, so it is built (and its sprites drawn) on another thread meanwhile.</summary>
@@ -242,6 +246,7 @@ public sealed class DesktopHost
 
     private void Close()
     {
+        XConnection.Release();
         _engine.Shutdown();
         _picture.Unload();
         _audio.Dispose();
