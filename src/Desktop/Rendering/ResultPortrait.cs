@@ -6,7 +6,7 @@ using static Raylib_cs.Raylib;
 namespace TiltRoom.Desktop;
 
 /// <summary>
-/// The character on a result panel: while a panel's "Portrait" frame is shown, the figure is drawn from the
+/// The character on a result panel: while a panel's portrait frame is shown, the figure is drawn from the
 /// front into a small picture and set in a round badge there, so the panel never hides who played.
 /// </summary>
 internal sealed class ResultPortrait
@@ -21,7 +21,7 @@ internal sealed class ResultPortrait
     public void Draw(GameEngine engine, SceneRenderer scene)
     {
         var ui = engine.GetModule<UiSystem>();
-        var frame = ui is null ? null : ShownFrame(engine);
+        var frame = ui is null ? null : ShownFrame(engine)?.GetComponent<UiRect>();
         if (frame is null || ui is null)
         {
             return;
@@ -40,8 +40,7 @@ internal sealed class ResultPortrait
             _target = LoadRenderTexture(Size, Size);
             SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         }
-        UiLayout.Resolve(frame, out var layout, out var world);
-        var box = UiLayoutReader.ToScreen(ui, UiLayout.Bounds(layout, world), GetScreenHeight());
+        var box = UiLayoutReader.ToScreen(ui, frame.GetCanvasBounds(), GetScreenHeight());
 
         // Framed in the figure's own axes, so a tilted room or a lean still shows it upright and whole.
         var root = _player.SceneObject;
@@ -88,7 +87,7 @@ internal sealed class ResultPortrait
             var objects = engine.Objects;
             for (var i = 0; i < objects.Count; i++)
             {
-                if (objects[i].Name == GameCanvas.PortraitName && !objects[i].IsDestroyed)
+                if (!objects[i].IsDestroyed && objects[i].GetComponent<DrawTraits>() is { PortraitFrame: true })
                 {
                     _frames.Add(objects[i]);
                 }

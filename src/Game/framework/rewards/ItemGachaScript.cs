@@ -51,7 +51,7 @@ public sealed class ItemGachaScript : SceneScript
 
     public AdMobControllerScript? AdMob { get; private set; }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         AdMob = AdMobControllerScript.Of(Engine);
         EffectRay?.SetActive(false);
@@ -60,7 +60,7 @@ public sealed class ItemGachaScript : SceneScript
         ShowPrice();
     }
 
-    protected internal override void FrameTick()
+    protected override void FrameTick()
     {
         switch (AnimMode)
         {
@@ -161,7 +161,7 @@ public sealed class ItemGachaScript : SceneScript
     }
 
     /// <summary>The screen was left during a draw (the debug panel stays pressable over it): no prize, the old skin again.</summary>
-    protected internal override void Destroyed()
+    protected override void Destroyed()
     {
         if (AnimMode != ANIME_IDLE)
         {

@@ -60,7 +60,7 @@ public partial class PlayerControllScript : SceneScript
     private StageMoverScript? _stageMover;
     private bool _floorContact;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         StageObj = Transform.Parent?.SceneObject ?? SceneObject;
         _stageMover = StageObj.GetComponent<StageMoverScript>();
@@ -76,7 +76,7 @@ public partial class PlayerControllScript : SceneScript
         SEControl = GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
     }
 
-    protected internal override void FrameTick()
+    protected override void FrameTick()
     {
         if (ClearFlg)
         {
@@ -146,7 +146,7 @@ public partial class PlayerControllScript : SceneScript
         return delta < 0f ? -FINGER_MOVE : FINGER_MOVE;
     }
 
-    protected internal override void PhysicsTick()
+    protected override void PhysicsTick()
     {
         var onFloor = _floorContact;
         _floorContact = false;
@@ -175,7 +175,7 @@ public partial class PlayerControllScript : SceneScript
         HoldInRoom();
     }
 
-    protected internal override void ContactBegin(Collision collision)
+    protected override void ContactBegin(Collision collision)
     {
         if (collision.Tag == "Obstacle" && CrushPeformance == CRUSH_TYPE.NO_CRUSH && CrushEff is not null)
         {
@@ -184,7 +184,7 @@ public partial class PlayerControllScript : SceneScript
         }
     }
 
-    protected internal override void ContactContinue(Collision collision)
+    protected override void ContactContinue(Collision collision)
     {
         if (collision.Tag == "Floor" && collision.Contacts.Count > 0)
         {
@@ -193,7 +193,7 @@ public partial class PlayerControllScript : SceneScript
         }
     }
 
-    protected internal override void TriggerEnter(BoxCollider other) => GoalTest(other);
+    protected override void TriggerEnter(BoxCollider other) => GoalTest(other);
 
     private void PlayClip(int index)
     {

@@ -33,13 +33,15 @@ public sealed class TiltCueScript : SceneScript
     /// <summary>The way things will slide in the coming step, in the stage's own space (x or z, unit length).</summary>
     internal Vector3 SlideDirection { get; private set; }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _mover = GetComponent<StageMoverScript>();
         _room = GetComponent<StageInfo>()?.Layout;
         _source = SceneObject.AddComponent(new AudioSource { Clip = AcpCue, Volume = 0.7f });
         _camera = Camera.Main(Engine);
         _arrow = SceneObject.CreateChild("TiltCue");
+        // Part of the room: it gives way to the character like the pieces do.
+        _arrow.AddComponent(new DrawTraits { FadesWhenCovering = true });
         var colour = new Color(1f, 0.62f, 0.1f);
         _arrowShapes =
         [
@@ -57,7 +59,7 @@ public sealed class TiltCueScript : SceneScript
         return half.AddComponent(new MeshShape { Size = new Vector3(0.3f, 0.04f, 0.8f), Color = colour });
     }
 
-    protected internal override void FrameTick()
+    protected override void FrameTick()
     {
         var mover = _mover;
         var due = mover is { StopFlg: false } && GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY
