@@ -314,6 +314,17 @@ internal sealed class PersonPilot : IPilot
             {
                 push += away / d * (2.6f - d);
             }
+            else if (closing > 0.4f && d < 4.5f)
+            {
+                // Coming this way from further off: step out of its path rather than wait for it.
+                var lane = Vector2.Normalize(velocity);
+                var across = new Vector2(-lane.Y, lane.X);
+                var side = Vector2.Dot(away, across);
+                if (MathF.Abs(side) < 1.6f)
+                {
+                    push += across * (side >= 0f ? 1f : -1f) * (1.6f - MathF.Abs(side)) * 1.2f;
+                }
+            }
             if (slope != Vector2.Zero && Vector2.Dot(away, slope) > 0f)
             {
                 // Uphill of the character, in its lane: step out of the lane, not down the slope.
