@@ -217,6 +217,19 @@ public sealed class ItemGachaScript : SceneScript
     private void EndDraw()
     {
         AnimMode = ANIME_IDLE;
+        if (TxtGachaPrice is not null && GlobalDataScript.CoinCount < GlobalDataScript.GetNowGachaPrice())
+        {
+            // The wallet changed under the draw (the debug panel can do that): no prize for coins no longer there.
+            Log.Warning($"ItemGachaScript: the wallet holds {GlobalDataScript.CoinCount} coins, less than the draw's price; the draw gives nothing.");
+            GlobalDataScript.RestoreSelectionBeforeDraw();
+            if (GlobalDataScript.GetSelectItemObj() is { } kept)
+            {
+                ImgGachaItemSelect?.Sprite = RewardSprites.Load(Engine, kept.IconFile);
+            }
+            ImgGachaItemSelect?.Color = Color.White;
+            PnlFilter?.SetActive(false);
+            return;
+        }
         if (SelectItemNum >= NotGetItems.Count)
         {
             SelectItemNum = 0;
