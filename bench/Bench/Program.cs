@@ -20,11 +20,15 @@ public static class Program
         ("fuzz", FuzzDrill.Run),
         ("soak", SoakDrill.Run),
         ("prove", ProveCommand.Run),
+        ("speedup", ProveScaling.Run),
         ("store", StoreBench.Run),
         ("looks", LooksShots.Run),
         ("sounds", SoundLevels.Run),
         (GameHost.Command, GameHost.Run),
     ];
+
+    /// <summary>The commands that print the speed figures kept across runs (a subset of <c>all</c>).</summary>
+    private static readonly string[] SpeedFigures = ["window", "tilt", "levels", "physics", "speedup"];
 
     public static int Main(string[] args)
     {
@@ -35,6 +39,16 @@ public static class Program
         }
         var name = args.Length > 0 ? args[0] : "";
         var rest = args.Length > 1 ? args[1..] : [];
+        if (name == "figures")
+        {
+            var worst = 0;
+            foreach (var (n, run) in Commands.Where(c => SpeedFigures.Contains(c.Name)))
+            {
+                Console.WriteLine($"# {n}");
+                worst = Math.Max(worst, run(rest));
+            }
+            return worst;
+        }
         if (name == "all")
         {
             var worst = 0;
@@ -52,7 +66,7 @@ public static class Program
                 return run(rest);
             }
         }
-        Console.Error.WriteLine($"usage: Bench <{string.Join("|", Commands.Select(c => c.Name))}|all>");
+        Console.Error.WriteLine($"usage: Bench <{string.Join("|", Commands.Select(c => c.Name))}|figures|all>");
         return 2;
     }
 }

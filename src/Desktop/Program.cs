@@ -43,6 +43,10 @@ public static class Program
             ReminderList.Print(options.ResolveDataDirectory(), Console.Out);
             return 0;
         }
+        if (options.UninstallReminders)
+        {
+            return ReminderList.Uninstall(options.ResolveDataDirectory(), Console.Out);
+        }
         StartupProfile.Start(options.Headless ? "headless" : "window");
         var played = options.Bot || options.Replay is not null;
         // A player's run keeps its log in a file too; the bot's and a replay's go to standard error only.
@@ -91,6 +95,7 @@ public static class Program
     private static int PlayBot(DesktopOptions options, string? dataDir) => BotRunner.Run(new BotOptions
     {
         Stage = options.Stage,
+        Kind = options.BotKind,
         StageFile = options.StageFile,
         Seed = options.Seed,
         RecordPath = options.Record,

@@ -33,8 +33,23 @@ public sealed class DesktopOptions
     /// <summary>A file a driver writes a PNG path into to have the next frame saved there.</summary>
     public string? ShotRequest { get; set; }
 
-    /// <summary>Play the level headless with the solver bot (or a recorded run) and exit with its result.</summary>
+    /// <summary>Play the level headless with a bot (or a recorded run) and exit with its result.</summary>
     public bool Bot { get; set; }
+
+    /// <summary>Which bot plays with <see cref="Bot"/>.</summary>
+    public BotKind BotKind { get; set; } = BotKind.Solver;
+
+    /// <summary>Sets <see cref="Bot"/> from the option's word: none or "solver", or "person".</summary>
+    public void SetBot(string kind)
+    {
+        Bot = true;
+        BotKind = kind switch
+        {
+            "" or "solver" => BotKind.Solver,
+            "person" => BotKind.Person,
+            _ => throw new OptionException($"--bot takes solver or person, not \"{kind}\""),
+        };
+    }
 
     public int? Stage { get; set; }
 
@@ -55,6 +70,9 @@ public sealed class DesktopOptions
 
     /// <summary>Print the pending reminders and exit.</summary>
     public bool Notifications { get; set; }
+
+    /// <summary>Remove the game's reminder timers from the user's service manager and exit.</summary>
+    public bool UninstallReminders { get; set; }
 
     /// <summary>A headless run with no frame count stops after ten seconds of game time.</summary>
     public const int HeadlessDefaultFrames = 600;

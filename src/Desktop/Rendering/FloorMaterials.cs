@@ -4,10 +4,15 @@ using static Raylib_cs.Raylib;
 
 namespace TiltRoom.Desktop;
 
-/// <summary>One material per floor pattern, made when first drawn, with the floor's size and the light set per draw.</summary>
+/// <summary>
+/// One material per surface pattern (the rooms' floors, 1 to 5; the house's wall, floor and ceiling, 6 to 8), made
+/// when first drawn, with the surface's size and the light set per draw.
+/// </summary>
 internal sealed class FloorMaterials
 {
-    private const int Patterns = 5;
+    public const int HousePatterns = 5;
+
+    private const int Patterns = 8;
 
     private readonly Shader[] _shaders = new Shader[Patterns + 1];
     private readonly Material[] _materials = new Material[Patterns + 1];
@@ -22,7 +27,7 @@ internal sealed class FloorMaterials
         if (!_loaded[k])
         {
             _loaded[k] = true;
-            var shader = LoadShaderFromMemory(SceneShaders.Vertex(k), SceneShaders.Fragment(k));
+            var shader = Gfx.LoadShaderFromMemory(SceneShaders.Vertex(k), SceneShaders.Fragment(k));
             _shaders[k] = shader;
             _sizeLoc[k] = GetShaderLocation(shader, "patternSize");
             _lightDirLoc[k] = GetShaderLocation(shader, "lightDir");
@@ -32,9 +37,9 @@ internal sealed class FloorMaterials
             _materials[k] = material;
         }
         var s = _shaders[k];
-        SetShaderValue(s, _sizeLoc[k], size, ShaderUniformDataType.Vec3);
-        SetShaderValue(s, _lightDirLoc[k], lightDir, ShaderUniformDataType.Vec3);
-        SetShaderValue(s, _lightColourLoc[k], lightColour, ShaderUniformDataType.Vec3);
+        Gfx.SetShaderValue(s, _sizeLoc[k], size);
+        Gfx.SetShaderValue(s, _lightDirLoc[k], lightDir);
+        Gfx.SetShaderValue(s, _lightColourLoc[k], lightColour);
         return _materials[k];
     }
 

@@ -20,7 +20,7 @@ internal static class FocusRing
         var r = shown.Rect;
         var margin = 6f * unit;
         var box = new Rectangle(r.X - margin, h - r.Y - r.Height - margin, r.Width + 2f * margin, r.Height + 2f * margin);
-        DrawRectangleRoundedLinesEx(box, 0.25f, 8, 7f * unit, Shade);
-        DrawRectangleRoundedLinesEx(box, 0.25f, 8, 4f * unit, Ring);
+        Gfx.DrawRectangleRoundedLinesEx(box, 0.25f, 8, 7f * unit, Shade);
+        Gfx.DrawRectangleRoundedLinesEx(box, 0.25f, 8, 4f * unit, Ring);
     }
 }

@@ -22,8 +22,8 @@ internal static class PauseMenuRenderer
         var panel = PauseMenuLayout.Panel(rows.Count, w, h);
         var unit = PauseMenuLayout.Scale(w, h);
         var p = new Rectangle(panel.X, panel.Y, panel.Width, panel.Height);
-        DrawRectangleRounded(p, 0.08f, 8, PanelColour);
-        DrawRectangleRoundedLinesEx(p, 0.08f, 8, MathF.Max(1f, 2f * unit), Edge);
+        Gfx.DrawRectangleRounded(p, 0.08f, 8, PanelColour);
+        Gfx.DrawRectangleRoundedLinesEx(p, 0.08f, 8, MathF.Max(1f, 2f * unit), Edge);
         var titleSize = (int)PauseMenuLayout.TitleSize(w, h);
         CentredText.Draw(font, menu.Title, w / 2f, panel.Y + 24f * unit, titleSize, Color.White);
         var size = (int)PauseMenuLayout.TextSize(w, h);
@@ -32,7 +32,7 @@ internal static class PauseMenuRenderer
             var box = PauseMenuLayout.Row(i, rows.Count, w, h);
             var r = new Rectangle(box.X, box.Y, box.Width, box.Height);
             var focused = i == menu.Focus;
-            DrawRectangleRounded(r, 0.3f, 6, focused ? FocusColour : RowColour);
+            Gfx.DrawRectangleRounded(r, 0.3f, 6, focused ? FocusColour : RowColour);
             var ink = focused ? Ink : Color.White;
             var y = box.Y + (box.Height - size) / 2f;
             var label = PauseMenu.Label(rows[i]);
@@ -55,11 +55,11 @@ internal static class PauseMenuRenderer
     {
         if (font is { } f)
         {
-            DrawTextEx(f, text, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0f, colour);
+            Gfx.DrawTextEx(f, text, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0f, colour);
         }
         else
         {
-            DrawText(text, (int)x, (int)y, size, colour);
+            Gfx.DrawText(text, (int)x, (int)y, size, colour);
         }
     }
 }

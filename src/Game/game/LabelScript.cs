@@ -65,6 +65,7 @@ public static class LabelScript
         PAUSED,
         PAUSED_HINT,
         SAVE_FAILED,
+        GACHA_SHORT,
         MENU_RESUME,
         MENU_SETTINGS,
         SETTING_MUSIC,
