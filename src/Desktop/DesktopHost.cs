@@ -11,6 +11,9 @@ public sealed class DesktopHost
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
+    /// <summary>Logged once the first frame has been presented.</summary>
+    public const string FirstFrameShown = "First frame shown.";
+
     // A stall (window dragged, debugger) is not replayed as one huge frame.
     private const float MaxFrameDelta = 0.1f;
 
@@ -54,6 +57,9 @@ public sealed class DesktopHost
 
     /// <summary>Called after each presented frame (benchmarks time it).</summary>
     internal Action? AfterFrame { get; init; }
+
+    /// <summary>Called with each game tick's time in milliseconds (benchmarks keep it apart from drawing).</summary>
+    internal Action<double>? AfterTick { get; init; }
 
     internal SceneRenderer Scene { get; } = new();
 
@@ -190,7 +196,9 @@ public sealed class DesktopHost
         if (!_pause.Paused)
         {
             FeedInput(_pause.HoldsPointer || fading);
+            var ticking = System.Diagnostics.Stopwatch.GetTimestamp();
             _engine.Tick(FixedFrameDelta ?? Math.Min(delta, MaxFrameDelta));
+            AfterTick?.Invoke(System.Diagnostics.Stopwatch.GetElapsedTime(ticking).TotalMilliseconds);
         }
         _picture.Fader.Update(_engine, GetTime());
         _audio.Update(_engine);
@@ -215,6 +223,11 @@ public sealed class DesktopHost
         // Waiting before the swap: the events are read right after it, fresh for the next frame.
         _pacer.Wait(_pause.Paused);
         EndDrawing();
+        if (_frame == 1)
+        {
+            // Start-up is judged to here (the start-up bench reads this line).
+            Log.Info(FirstFrameShown);
+        }
         AfterFrame?.Invoke();
     }
 
