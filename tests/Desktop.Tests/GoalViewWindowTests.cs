@@ -5,7 +5,7 @@ using TiltRoom.Platform;
 
 namespace TiltRoom.Desktop.Tests;
 
-/// <summary>Real frames of the level's end and of its goal marker, drawn by the game's renderer.</summary>
+/// <summary>Real frames of a level, its end and its goal marker, drawn by the game's renderer.</summary>
 public sealed class GoalViewWindowTests
 {
     /// <summary>In one window, runs <paramref name="frames"/> drawn frames of each stage (or stage file) asked for, calling <paramref name="each"/> after each frame.</summary>
@@ -111,5 +111,31 @@ public sealed class GoalViewWindowTests
         }, 60);
         Assert.True(shownNear > 0, "the marker never showed for the hidden goal");
         Assert.Equal(0, over);
+    }
+
+    [DisplayFact]
+    public void A_room_wall_between_the_camera_and_the_character_fades_and_hides_none_of_it()
+    {
+        float alpha = 1f;
+        int covered = 0, hidden = -1;
+        Drawn([(1, null)], (_, engine, scene, _, i) =>
+        {
+            var player = engine.Find("Player")!;
+            var stage = player.Parent!;
+            // A level room held flat, the character just past its inner wall, which the camera behind and above
+            // looks over at the character's legs.
+            stage.GetComponent<StageMoverScript>()!.StopFlg = true;
+            stage.Transform.Rotation = Quaternion.Identity;
+            player.Transform.Position = new Vector3(-1.5f, 0.05f, 0.5f);
+            if (i == 40)
+            {
+                alpha = scene.Fader.AlphaOf(stage.FindChild("WallA")!);
+                covered = scene.Fader.CoveredSamples;
+                hidden = scene.Fader.HiddenSamples;
+            }
+        }, 41);
+        Assert.True(covered > 0, "the wall did not stand between the camera and the character");
+        Assert.Equal(OccluderFader.FadedAlpha, alpha);
+        Assert.Equal(0, hidden);
     }
 }
