@@ -18,6 +18,8 @@ public static class Program
         ("fuzz", FuzzDrill.Run),
         ("soak", SoakDrill.Run),
         ("prove", ProveCommand.Run),
+        ("generate", Stages.StageCommands.Generate),
+        ("rate", Stages.StageCommands.Rate),
         ("store", StoreBench.Run),
         ("looks", LooksShots.Run),
         ("sounds", SoundLevels.Run),
