@@ -23,11 +23,18 @@ public sealed record StageRating(BotFigures Solver, BotFigures? Person, int Care
     /// <summary>
     /// How hard the room is for a person, in seconds of play: the median clear time, pulled up by a quarter of the
     /// spread to the 90th percentile and by each squash a run takes, and divided by the share of runs cleared.
+    /// A room never cleared counts as the whole time the bots are given.
     /// </summary>
     public double Score => Difficulty(Judged);
 
-    public static double Difficulty(BotFigures f) =>
-        (f.MedianSeconds + 0.25 * Math.Max(0, f.P90Seconds - f.MedianSeconds)) * (1 + 0.3 * f.SquashesPerRun) / Math.Max(f.ClearRate, 0.05);
+    public static double Difficulty(BotFigures f)
+    {
+        var median = f.ClearRate > 0 ? f.MedianSeconds : BotGiveUpSeconds;
+        var p90 = f.ClearRate > 0 ? f.P90Seconds : BotGiveUpSeconds;
+        return (median + 0.25 * Math.Max(0, p90 - median)) * (1 + 0.3 * f.SquashesPerRun) / Math.Max(f.ClearRate, 0.05);
+    }
+
+    private static readonly double BotGiveUpSeconds = new BotOptions().MaxSeconds;
 
     /// <summary>None when the stage meets every target; else what it misses.</summary>
     public string? Miss()
