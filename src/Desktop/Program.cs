@@ -50,9 +50,17 @@ public static class Program
             : options.Bot ? (options.DataDirectory is null ? null : Path.GetFullPath(options.DataDirectory))
             : options.ResolveDataDirectory();
         DataFolderLock? folderLock = null;
-        if (dataDir is not null && !DataFolderLock.TryAcquire(dataDir, out folderLock))
+        try
         {
-            Console.Error.WriteLine(DataFolderLock.HeldMessage(dataDir));
+            if (dataDir is not null && !DataFolderLock.TryAcquire(dataDir, out folderLock))
+            {
+                Console.Error.WriteLine(DataFolderLock.HeldMessage(dataDir));
+                return 2;
+            }
+        }
+        catch (DataFolderException e)
+        {
+            Log.Error(e.Message);
             return 2;
         }
         using (folderLock)

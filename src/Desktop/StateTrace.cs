@@ -63,7 +63,7 @@ internal sealed class StateTrace
         }
         sb.Append(inv, $"owned={owned}\n");
 
-        var player = engine.Find("Player");
+        var player = TraitLookup.Player(engine);
         // The skin's look: its body's shape and colour.
         if (player?.GetComponentInChildren<MeshShape>() is { } body)
         {
@@ -74,7 +74,7 @@ internal sealed class StateTrace
             sb.Append("player_body=none\n");
         }
         Point(sb, "player", player, scene);
-        Point(sb, "goal", engine.FindWithTag("Finish"), scene);
+        Point(sb, "goal", TraitLookup.Goal(engine), scene);
         sb.Append(inv, $"goal_marker={(marker.Shown ? 1 : 0)}\n");
         sb.Append(inv, $"squashes={player?.GetComponent<PlayerControllScript>()?.CrushCount ?? 0}\n");
         Hint(sb, engine, player, h);

@@ -25,12 +25,14 @@ public sealed class SeeThroughWindowTests : IDisposable
             cam.AddComponent(new Platform.Camera { FieldOfView = 60f, Background = new PColor(0f, 0f, 0f) });
             cam.Transform.Position = new Vector3(0, 0.8f, -10);
             e.CreateObject("Light").AddComponent<DirectionalLight>();
-            // As in a level: the character and the room's pieces hang under the stage's root.
+            // As in a level: the character and the room's pieces hang under the stage's root, marked as they are.
             var stage = e.CreateObject("Stage");
             player = stage.CreateChild("Player");
+            player.AddComponent(new DrawTraits { IsPlayer = true });
             var body = player.CreateChild("Body", new Vector3(0, 0.8f, 0));
             body.AddComponent(new MeshShape { Size = new Vector3(0.8f, 1.6f, 0.8f), Color = new PColor(1, 0, 0) });
             wall = stage.CreateChild("Wall", new Vector3(0, 0.8f, -5));
+            wall.AddComponent(new DrawTraits { FadesWhenCovering = true });
             // Two meshes of one object fade together.
             wall.AddComponent(new MeshShape { Size = new Vector3(4, 4, 0.3f), Color = WallGrey });
             wall.CreateChild("Trim", new Vector3(0, 2.1f, 0)).AddComponent(new MeshShape { Size = new Vector3(4, 0.2f, 0.3f), Color = WallGrey });

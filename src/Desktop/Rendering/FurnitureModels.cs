@@ -5,7 +5,7 @@ namespace TiltRoom.Desktop;
 
 /// <summary>
 /// The pieces of the room drawn as what they are: each kind of piece a few meshes laid out in its box, on the
-/// same body and collider. The kind is the stage piece's; an obstacle of no modelled kind is a heavy crate.
+/// same body and collider. Which model a piece takes is on its draw traits.
 /// </summary>
 internal static class FurnitureModels
 {
@@ -112,24 +112,17 @@ internal static class FurnitureModels
         P(PrimitiveKind.Sphere, 0.38f, -0.38f, 0.38f, 0.2f, 0.24f, 0.2f, 0.3f),
     ];
 
-    /// <summary>The parts of the object's model, or null when it is drawn as its plain box.</summary>
-    public static ModelPart[]? For(SceneObject o)
+    /// <summary>The parts of a model, or null for none (the shape is drawn as its plain box).</summary>
+    public static ModelPart[]? For(ModelKind model) => model switch
     {
-        var kind = o.GetComponent<StagePiece>()?.Kind;
-        if (o.Tag == "Obstacle" && kind is null or PieceKind.Block or PieceKind.Crate)
-        {
-            return Crate;
-        }
-        return kind switch
-        {
-            PieceKind.Table => Table,
-            PieceKind.Chair => Chair,
-            PieceKind.Sofa => Sofa,
-            PieceKind.Crate => Box,
-            PieceKind.Shelf => Bookcase,
-            PieceKind.Ledge => Ledge,
-            PieceKind.Cart => Cart,
-            _ => null,
-        };
-    }
+        ModelKind.Table => Table,
+        ModelKind.Chair => Chair,
+        ModelKind.Sofa => Sofa,
+        ModelKind.Carton => Box,
+        ModelKind.Crate => Crate,
+        ModelKind.Bookcase => Bookcase,
+        ModelKind.Ledge => Ledge,
+        ModelKind.Cart => Cart,
+        _ => null,
+    };
 }

@@ -39,7 +39,7 @@ internal sealed class GoalMarker
         }
         if (_goal is null || _goal.IsDestroyed)
         {
-            _goal = engine.FindWithTag("Finish");
+            _goal = TraitLookup.Goal(engine);
         }
         if (_goal is null || !_goal.ActiveInHierarchy)
         {

@@ -71,10 +71,10 @@ internal sealed class OccluderFader
     public bool IsPlayer(SceneObject owner) => Player is not null && owner == Player;
 
     /// <summary>
-    /// What may hide the character: the pieces hanging under the stage, not the character itself nor objects on
-    /// their own (effects, the house around the room).
+    /// What may hide the character: the room's pieces that say they fade, not the character itself nor anything
+    /// else (effects, the house around the room).
     /// </summary>
-    private bool IsRoomPiece(SceneObject owner) => owner != Player && owner.Parent is not null;
+    private bool IsRoomPiece(SceneObject owner) => owner != Player && owner.GetComponent<DrawTraits>() is { FadesWhenCovering: true };
 
     /// <summary>Decides this frame's targets from the camera and the character, then moves every alpha towards its target.</summary>
     public void Update(Vector3 camera, IReadOnlyList<MeshShape> shapes, IReadOnlyList<Matrix4x4> worlds, float deltaTime)
@@ -162,7 +162,7 @@ internal sealed class OccluderFader
         for (var i = 0; i < shapes.Count; i++)
         {
             var owner = OwnerOf(shapes[i].SceneObject);
-            if (owner.Name == "Player")
+            if (owner.GetComponent<DrawTraits>() is { IsPlayer: true })
             {
                 return owner;
             }

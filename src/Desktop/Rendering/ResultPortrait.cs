@@ -6,7 +6,7 @@ using static Raylib_cs.Raylib;
 namespace TiltRoom.Desktop;
 
 /// <summary>
-/// The character on a result panel: while a panel's "Portrait" frame is shown, the figure is drawn from the
+/// The character on a result panel: while a panel's portrait frame is shown, the figure is drawn from the
 /// front into a small picture and set in a round badge there, so the panel never hides who played.
 /// </summary>
 internal sealed class ResultPortrait
@@ -88,7 +88,7 @@ internal sealed class ResultPortrait
             var objects = engine.Objects;
             for (var i = 0; i < objects.Count; i++)
             {
-                if (objects[i].Name == GameCanvas.PortraitName && !objects[i].IsDestroyed)
+                if (!objects[i].IsDestroyed && objects[i].GetComponent<DrawTraits>() is { PortraitFrame: true })
                 {
                     _frames.Add(objects[i]);
                 }

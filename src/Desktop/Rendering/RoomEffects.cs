@@ -63,7 +63,7 @@ internal sealed class RoomEffects
         _count = 0;
     }
 
-    public void Draw(SceneRenderer r, float now)
+    public void Draw(MeshDrawer r, float now)
     {
         var kept = 0;
         for (var i = 0; i < _count; i++)
@@ -88,7 +88,7 @@ internal sealed class RoomEffects
         _count = kept;
     }
 
-    private static void DrawPop(SceneRenderer r, Burst b, float u)
+    private static void DrawPop(MeshDrawer r, Burst b, float u)
     {
         // A bright flash that swells and fades, and eight glints flying out of it.
         var flash = 0.3f + 1.1f * u;
@@ -102,7 +102,7 @@ internal sealed class RoomEffects
         }
     }
 
-    private static void DrawDust(SceneRenderer r, Burst b, float u)
+    private static void DrawDust(MeshDrawer r, Burst b, float u)
     {
         // A ring of puffs rolling outwards along the floor, swelling as they fade.
         var reach = 1.4f * (1f - (1f - u) * (1f - u));

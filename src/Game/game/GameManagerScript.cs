@@ -111,6 +111,7 @@ public partial class GameManagerScript : SceneScript
         var player = Instantiate(skinTemplate);
         player.Transform.SetParent(LevelStage.Transform, keepWorld: true);
         player.Name = "Player";
+        player.AddComponent(new DrawTraits { IsPlayer = true });
 
         var respawn = FindWithTag("Respawn");
         if (respawn is not null)

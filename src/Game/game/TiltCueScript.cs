@@ -39,6 +39,8 @@ public sealed class TiltCueScript : SceneScript
         _source = SceneObject.AddComponent(new AudioSource { Clip = AcpCue, Volume = 0.7f });
         _camera = Camera.Main(Engine);
         _arrow = SceneObject.CreateChild("TiltCue");
+        // Part of the room: it gives way to the character like the pieces do.
+        _arrow.AddComponent(new DrawTraits { FadesWhenCovering = true });
         var colour = new Color(1f, 0.62f, 0.1f);
         _arrowShapes =
         [

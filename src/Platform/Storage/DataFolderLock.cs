@@ -1,56 +1,51 @@
 using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 
 namespace TiltRoom.Platform;
 
 /// <summary>
 /// An exclusive lock on a data folder, held for the life of the process: two games on one folder would each
-/// rewrite the whole save and roll the other's progress back. The lock is the kernel's (flock on a file in the
-/// folder), so it goes with the process however it ends, a kill included; nothing stale is left to clear.
+/// rewrite the whole save and roll the other's progress back. The lock is the kernel's, taken on the folder
+/// itself (flock on its open descriptor), so it goes with the process however it ends, a kill included, and no
+/// file in the folder can be removed, replaced or planted to get round it.
 /// </summary>
 public sealed partial class DataFolderLock : IDisposable
 {
-    public const string FileName = "tiltroom.lock";
-
-    private const int O_RDWR = 2;
-    private const int O_CREAT = 0x40;
-    private const int O_CLOEXEC = 0x80000;
     private const int LOCK_EX = 2;
     private const int LOCK_NB = 4;
-    private const int OwnerReadWrite = 0x180;
+    private const int EWOULDBLOCK = 11;
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+    private const UnixFileMode OthersWrite = UnixFileMode.GroupWrite | UnixFileMode.OtherWrite;
 
-    private int _fd;
-    private FileStream? _stream;
+    private SafeHandle? _held;
 
-    private DataFolderLock(int fd, FileStream? stream)
-    {
-        _fd = fd;
-        _stream = stream;
-    }
+    private DataFolderLock(SafeHandle held) => _held = held;
 
     /// <summary>The message a second start on the same folder prints.</summary>
     public static string HeldMessage(string directory) => $"TiltRoom is already running with this data folder: {directory}";
 
     /// <summary>
-    /// Takes the lock on <paramref name="directory"/> (creating it). False when another process holds it. True
-    /// with no lock when the folder cannot be used at all: the store tells of that and the game goes on.
+    /// Takes the lock on <paramref name="directory"/>, creating the folder owner-only, or tightening one that
+    /// others may write to (one warning). False when another process holds it. Any other failure (the folder
+    /// cannot be made or opened, belongs to someone else, cannot be locked) throws
+    /// <see cref="DataFolderException"/>: a start that cannot lock its folder must not go on.
     /// </summary>
     public static bool TryAcquire(string directory, out DataFolderLock? held)
     {
         held = null;
-        var path = Path.Combine(directory, FileName);
         try
         {
-            SealedFile.CreateOwnerOnlyDirectory(directory);
+            SafeFile.CreateOwnerOnlyDirectory(directory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return true;
+            throw new DataFolderException(directory, $"cannot be made ({e.Message})");
         }
         if (OperatingSystem.IsWindows())
         {
             try
             {
-                held = new DataFolderLock(-1, new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+                held = new DataFolderLock(File.OpenHandle(Path.Combine(directory, ".lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
                 return true;
             }
             catch (IOException)
@@ -58,39 +53,78 @@ public sealed partial class DataFolderLock : IDisposable
                 return false;
             }
         }
-        // Not inherited by helper programs the game starts, or they would keep the folder locked after it ends.
-        var fd = NativeOpen(path, O_RDWR | O_CREAT | O_CLOEXEC, OwnerReadWrite);
-        if (fd < 0)
+        SafeFileHandle handle;
+        try
         {
-            Log.Warning($"Could not lock the data folder {directory} (error {Marshal.GetLastPInvokeError()}); another start on it would not be stopped.");
-            return true;
+            // Following a link here is fine: the folder named on the command line may well be one.
+            handle = SafeFile.Open(directory, SafeFile.O_RDONLY | SafeFile.O_DIRECTORY, 0);
         }
-        if (NativeFlock(fd, LOCK_EX | LOCK_NB) != 0)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _ = NativeClose(fd);
-            return false;
+            throw new DataFolderException(directory, $"cannot be opened ({e.Message})");
         }
-        held = new DataFolderLock(fd, null);
+        try
+        {
+            Secure(directory, handle);
+            if (NativeFlock(handle, LOCK_EX | LOCK_NB) != 0)
+            {
+                var errno = Marshal.GetLastPInvokeError();
+                if (errno == EWOULDBLOCK)
+                {
+                    handle.Dispose();
+                    return false;
+                }
+                throw new DataFolderException(directory, $"cannot be locked ({Marshal.GetPInvokeErrorMessage(errno)})");
+            }
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+        held = new DataFolderLock(handle);
         return true;
+    }
+
+    /// <summary>Another local user must not be able to plant links or pipes in the folder for the game to open.</summary>
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static void Secure(string directory, SafeFileHandle handle)
+    {
+        var facts = SafeFile.Describe(handle);
+        var me = NativeGeteuid();
+        if (facts.Owner != me)
+        {
+            throw new DataFolderException(directory, $"belongs to another user (uid {facts.Owner})");
+        }
+        if ((facts.Mode & OthersWrite) == 0)
+        {
+            return;
+        }
+        try
+        {
+            File.SetUnixFileMode(handle, OwnerOnly);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException(directory, $"can be written by other users and could not be made private ({e.Message})");
+        }
+        Log.Warning($"Data folder {directory} could be written by other users (mode {Convert.ToString((int)facts.Mode, 8)}); made it private to you (700).");
     }
 
     public void Dispose()
     {
-        _stream?.Dispose();
-        _stream = null;
-        if (_fd >= 0)
-        {
-            _ = NativeClose(_fd);
-            _fd = -1;
-        }
+        _held?.Dispose();
+        _held = null;
     }
 
-    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
-    private static partial int NativeOpen(string path, int flags, int mode);
-
     [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
-    private static partial int NativeFlock(int fd, int operation);
+    private static partial int NativeFlock(SafeHandle fd, int operation);
 
-    [LibraryImport("libc", EntryPoint = "close")]
-    private static partial int NativeClose(int fd);
+    [LibraryImport("libc", EntryPoint = "geteuid")]
+    private static partial uint NativeGeteuid();
+}
+
+/// <summary>The data folder cannot be used safely; the start ends with this message.</summary>
+public sealed class DataFolderException(string directory, string what) : IOException($"Data folder {directory} {what}.")
+{
 }

@@ -72,7 +72,7 @@ public sealed class PreferenceStore
         var store = new PreferenceStore(Path.Combine(directory, FileName));
         try
         {
-            SealedFile.CreateOwnerOnlyDirectory(directory);
+            SafeFile.CreateOwnerOnlyDirectory(directory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -204,7 +204,7 @@ public sealed class PreferenceStore
     private static void Write(string path, StoreSnapshot snapshot)
     {
         // The folder may have been removed, or could not be made at start.
-        SealedFile.CreateOwnerOnlyDirectory(Path.GetDirectoryName(path)!);
+        SafeFile.CreateOwnerOnlyDirectory(Path.GetDirectoryName(path)!);
         SealedFile.WriteAtomically(path, StoreFileFormat.Serialize(snapshot));
     }
 
@@ -263,29 +263,25 @@ public sealed class PreferenceStore
             // Nothing saved yet (a folder in its place shows as a failed write, told once).
             return;
         }
-        byte[]? bytes;
+        byte[] bytes;
         try
         {
-            bytes = SealedFile.ReadBounded(path);
+            bytes = SafeFile.ReadAll(path, SealedFile.MaxReadBytes);
+        }
+        catch (RefusedFileException e)
+        {
+            KeepAside(path, "unreadable", e.What);
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             KeepAside(path, "unreadable", $"could not be read ({e.Message})");
             return;
         }
-        if (bytes is null)
-        {
-            KeepAside(path, "unreadable", $"could not be read (longer than {SealedFile.MaxReadBytes} bytes)");
-            return;
-        }
         var problem = StoreFileFormat.Parse(bytes, _ints, _strings, isKnownKey, UnknownKeysKept,
             what => Log.Warning($"Saved progress at {path}: {what}."));
         if (problem is null)
         {
-            if (new FileInfo(path).LinkTarget is { } target)
-            {
-                Log.Warning($"Saved progress at {path} is a link to {target}; it was read, and is saved as a plain file from now on.");
-            }
             _lastHanded = Snapshot();
             return;
         }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -10,7 +9,7 @@ namespace TiltRoom.Platform;
 /// temporary file, flushed to disk, renamed over the old one, and the folder synced. A bad file is moved
 /// aside under a name that says what was wrong with it.
 /// </summary>
-internal static partial class SealedFile
+internal static class SealedFile
 {
     private const int HashHexLength = 64;
 
@@ -46,58 +45,10 @@ internal static partial class SealedFile
         return (body, null);
     }
 
-    /// <summary>Longest file read back; anything longer is treated as unreadable.</summary>
-    public const int MaxReadBytes = 64 << 20;
+    /// <summary>Longest file read back; anything longer is refused (a save is a few kilobytes).</summary>
+    public const int MaxReadBytes = 8 << 20;
 
-    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-
-    public static void WriteAtomically(string path, byte[] bytes)
-    {
-        var (tmp, fs) = CreateTemporary(path);
-        try
-        {
-            using (fs)
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            // rename replaces a link at the path itself; the link's target is never written.
-            File.Move(tmp, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(tmp);
-            throw;
-        }
-        SyncDirectory(Path.GetDirectoryName(path)!);
-    }
-
-    /// <summary>
-    /// A new temporary file beside <paramref name="path"/>, readable by the owner only. It is created
-    /// exclusively, so a file or link planted under its name is never opened: a fresh name is taken instead.
-    /// </summary>
-    private static (string Path, FileStream Stream) CreateTemporary(string path)
-    {
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows())
-        {
-            options.UnixCreateMode = OwnerOnly;
-        }
-        for (var n = 0; ; n++)
-        {
-            var tmp = n == 0 ? path + ".tmp" : $"{path}.tmp-{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6))}";
-            try
-            {
-                return (tmp, new FileStream(tmp, options));
-            }
-            catch (IOException) when (n < 8 && Taken(tmp))
-            {
-                // Taken (a stale file, a link, dangling or not, a folder): try another name.
-            }
-        }
-    }
-
-    private static bool Taken(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null;
+    public static void WriteAtomically(string path, byte[] bytes) => SafeFile.WriteAtomically(path, bytes);
 
     /// <summary>Removes temporary files a crash left behind (links are removed, never followed).</summary>
     public static void DeleteTemporaries(string path)
@@ -119,35 +70,6 @@ internal static partial class SealedFile
         }
     }
 
-    /// <summary>The whole file, or none when it is longer than <see cref="MaxReadBytes"/>.</summary>
-    public static byte[]? ReadBounded(string path)
-    {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        var buffer = new MemoryStream();
-        var chunk = new byte[81920];
-        int read;
-        while ((read = fs.Read(chunk)) > 0)
-        {
-            buffer.Write(chunk, 0, read);
-            if (buffer.Length > MaxReadBytes)
-            {
-                return null;
-            }
-        }
-        return buffer.ToArray();
-    }
-
-    /// <summary>Makes a data folder readable by its owner only (when this call creates it).</summary>
-    public static void CreateOwnerOnlyDirectory(string dir)
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            Directory.CreateDirectory(dir);
-            return;
-        }
-        Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-    }
-
     /// <summary>Moves a bad file to "stem.kind-stamp.json" beside it; the new path, or none when it could not.</summary>
     public static string? MoveAside(string path, string stem, string kind)
     {
@@ -163,7 +85,7 @@ internal static partial class SealedFile
             try
             {
                 File.Move(path, aside);
-                SyncDirectory(dir);
+                SafeFile.SyncDirectory(dir);
                 return aside;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -174,40 +96,5 @@ internal static partial class SealedFile
         return null;
     }
 
-    public static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A stale temporary file is harmless; the next write replaces it.
-        }
-    }
-
-    /// <summary>Makes the rename itself durable.</summary>
-    private static void SyncDirectory(string dir)
-    {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
-        var fd = NativeOpen(dir, 0);
-        if (fd < 0)
-        {
-            return;
-        }
-        _ = NativeFsync(fd);
-        _ = NativeClose(fd);
-    }
-
-    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int NativeOpen(string path, int flags);
-
-    [LibraryImport("libc", EntryPoint = "fsync")]
-    private static partial int NativeFsync(int fd);
-
-    [LibraryImport("libc", EntryPoint = "close")]
-    private static partial int NativeClose(int fd);
+    public static void TryDelete(string path) => SafeFile.TryDelete(path);
 }

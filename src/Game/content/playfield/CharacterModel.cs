@@ -13,7 +13,8 @@ internal enum SkinFeature
 
 /// <summary>
 /// The drawn figure of a skin under the player's "Model": body, head and eyes, and limbs that hang from their
-/// shoulder and hip pivots ("ArmL", "ArmR", "LegL", "LegR") so the renderer can swing them. Meshes only.
+/// shoulder and hip pivots ("ArmL", "ArmR", "LegL", "LegR"), each marked with its side so the renderer can
+/// swing them. Meshes only.
 /// </summary>
 internal static class CharacterModel
 {
@@ -43,19 +44,20 @@ internal static class CharacterModel
         }
 
         var trousers = skin.Accent.Scaled(0.8f);
-        Limb(model, LegL, new Vector3(-0.16f, 0.52f, 0f), new Vector3(0.2f, 0.46f, 0.22f), trousers, new Vector3(0.24f, 0.12f, 0.32f), Shoe, 0.05f);
-        Limb(model, LegR, new Vector3(0.16f, 0.52f, 0f), new Vector3(0.2f, 0.46f, 0.22f), trousers, new Vector3(0.24f, 0.12f, 0.32f), Shoe, 0.05f);
+        Limb(model, LegL, LimbSide.LeftLeg, new Vector3(-0.16f, 0.52f, 0f), new Vector3(0.2f, 0.46f, 0.22f), trousers, new Vector3(0.24f, 0.12f, 0.32f), Shoe, 0.05f);
+        Limb(model, LegR, LimbSide.RightLeg, new Vector3(0.16f, 0.52f, 0f), new Vector3(0.2f, 0.46f, 0.22f), trousers, new Vector3(0.24f, 0.12f, 0.32f), Shoe, 0.05f);
         var shoulder = round ? 0.36f : 0.41f;
-        Limb(model, ArmL, new Vector3(-shoulder, 1.04f, 0f), new Vector3(0.15f, 0.4f, 0.15f), skin.BodyColor, new Vector3(0.17f), skin.HeadColor, 0f);
-        Limb(model, ArmR, new Vector3(shoulder, 1.04f, 0f), new Vector3(0.15f, 0.4f, 0.15f), skin.BodyColor, new Vector3(0.17f), skin.HeadColor, 0f);
+        Limb(model, ArmL, LimbSide.LeftArm, new Vector3(-shoulder, 1.04f, 0f), new Vector3(0.15f, 0.4f, 0.15f), skin.BodyColor, new Vector3(0.17f), skin.HeadColor, 0f);
+        Limb(model, ArmR, LimbSide.RightArm, new Vector3(shoulder, 1.04f, 0f), new Vector3(0.15f, 0.4f, 0.15f), skin.BodyColor, new Vector3(0.17f), skin.HeadColor, 0f);
 
         AddFeature(model, head, skin);
     }
 
     /// <summary>A limb pivoting at its object's origin: the upper part and the hand or shoe hang below it.</summary>
-    private static void Limb(SceneObject model, string name, Vector3 pivot, Vector3 size, Color color, Vector3 endSize, Color endColor, float toeOut)
+    private static void Limb(SceneObject model, string name, LimbSide side, Vector3 pivot, Vector3 size, Color color, Vector3 endSize, Color endColor, float toeOut)
     {
         var limb = model.CreateChild(name, pivot);
+        limb.AddComponent(new DrawTraits { Limb = side });
         limb.AddComponent(new MeshShape { Size = size, Offset = new Vector3(0f, -size.Y / 2f, 0f), Color = color });
         var endKind = toeOut > 0f ? PrimitiveKind.Box : PrimitiveKind.Sphere;
         limb.AddComponent(new MeshShape { Kind = endKind, Size = endSize, Offset = new Vector3(0f, -size.Y - endSize.Y * 0.3f, toeOut), Color = endColor });

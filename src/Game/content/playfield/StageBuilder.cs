@@ -12,7 +12,8 @@ internal static class StageBuilder
     private static readonly Color StarColor = new(1.0f, 0.95f, 0.35f);
     private static readonly Color GoalColor = new(0.30f, 0.85f, 0.45f);
 
-    public static SceneObject Build(GameEngine engine, StageLayout layout, string name)
+    /// <summary>Builds the stage <paramref name="name"/>; <paramref name="stage"/> is its number, 0 for a stage of none.</summary>
+    public static SceneObject Build(GameEngine engine, StageLayout layout, string name, int stage)
     {
         var root = engine.CreateObject(name);
         root.AddComponent(new StageMoverScript
@@ -30,16 +31,25 @@ internal static class StageBuilder
         var h = layout.WallHeight;
         var floor = Solid(root, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(2f * w + 1f, 1f, 2f * l + 1f), layout.FloorColor);
         floor.Tag = "Floor";
+        floor.AddComponent(new DrawTraits { FloorPattern = DrawTraits.FloorPatternOf(stage), FadesWhenCovering = true });
         // Stripes across the floor make the tilt and the run easy to read.
         for (var z = -l + 2f; z < l; z += 4f)
         {
             var stripe = floor.CreateChild("Stripe", new Vector3(0f, 0.501f, z));
             stripe.AddComponent(new MeshShape { Size = new Vector3(2f * w, 0.01f, MathF.Min(2f, l - z)), Color = Shade(layout.FloorColor, 0.92f) });
+            stripe.AddComponent(new DrawTraits { FloorBand = true });
         }
-        Wall(root, "Wall", new Vector3(-w - 0.25f, h / 2f, 0f), new Vector3(0.5f, h, 2f * l + 1f), layout.WallColor);
-        Wall(root, "Wall", new Vector3(w + 0.25f, h / 2f, 0f), new Vector3(0.5f, h, 2f * l + 1f), layout.WallColor);
-        Wall(root, "Wall", new Vector3(0f, h / 2f, -l - 0.25f), new Vector3(2f * w + 1f, h, 0.5f), layout.WallColor);
-        Wall(root, "Wall", new Vector3(0f, h / 2f, l + 0.25f), new Vector3(2f * w + 1f, h, 0.5f), layout.WallColor);
+        SceneObject[] walls =
+        [
+            Wall(root, "Wall", new Vector3(-w - 0.25f, h / 2f, 0f), new Vector3(0.5f, h, 2f * l + 1f), layout.WallColor),
+            Wall(root, "Wall", new Vector3(w + 0.25f, h / 2f, 0f), new Vector3(0.5f, h, 2f * l + 1f), layout.WallColor),
+            Wall(root, "Wall", new Vector3(0f, h / 2f, -l - 0.25f), new Vector3(2f * w + 1f, h, 0.5f), layout.WallColor),
+            Wall(root, "Wall", new Vector3(0f, h / 2f, l + 0.25f), new Vector3(2f * w + 1f, h, 0.5f), layout.WallColor),
+        ];
+        foreach (var wall in walls)
+        {
+            wall.AddComponent(new DrawTraits { FadesWhenCovering = true });
+        }
 
         var lid = root.CreateChild("Lid", new Vector3(0f, StageLayout.LidHeight + 0.25f, 0f));
         lid.AddComponent(new BoxCollider { Size = new Vector3(2f * w + 1f, 0.5f, 2f * l + 1f) });
@@ -65,11 +75,13 @@ internal static class StageBuilder
                 o.Transform.LocalRotation = MathUtil.FromEuler(p.Rotation);
             }
             o.AddComponent(new StagePiece { Kind = p.Kind });
+            o.AddComponent(new DrawTraits { Model = ModelOf(p), FadesWhenCovering = true });
         }
 
         // The trigger is the drawn pad: standing anywhere on the green clears.
         var goal = root.CreateChild("Goal", layout.Goal);
         goal.Tag = "Finish";
+        goal.AddComponent(new DrawTraits { Goal = true, FadesWhenCovering = true });
         goal.AddComponent(new BoxCollider { Size = new Vector3(GoalPad.X, 2f, GoalPad.Y), Center = new Vector3(0f, 1f, 0f), IsTrigger = true });
         goal.AddComponent(new MeshShape { Size = new Vector3(GoalPad.X, 0.05f, GoalPad.Y), Offset = new Vector3(0f, 0.03f, 0f), Color = GoalColor });
         foreach (var x in new[] { -1.1f, 1.1f })
@@ -88,6 +100,20 @@ internal static class StageBuilder
         }
         return root;
     }
+
+    /// <summary>The model a piece is drawn as: an obstacle block or crate is a heavy crate, a loose crate a carton.</summary>
+    private static ModelKind ModelOf(Piece p) => p.Kind switch
+    {
+        PieceKind.Table => ModelKind.Table,
+        PieceKind.Chair => ModelKind.Chair,
+        PieceKind.Sofa => ModelKind.Sofa,
+        PieceKind.Shelf => ModelKind.Bookcase,
+        PieceKind.Ledge => ModelKind.Ledge,
+        PieceKind.Cart => ModelKind.Cart,
+        PieceKind.Crate => p.Obstacle ? ModelKind.Crate : ModelKind.Carton,
+        PieceKind.Block => p.Obstacle ? ModelKind.Crate : ModelKind.None,
+        _ => ModelKind.None,
+    };
 
     /// <summary>
     /// A wall, and above it an unseen guard up to the lid: nothing climbs onto a wall or over it, whatever the tilt

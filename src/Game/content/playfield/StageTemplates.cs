@@ -83,6 +83,12 @@ internal static class StageTemplates
     private static Template Template(string path, StageLayout layout)
     {
         var name = path[(path.LastIndexOf('/') + 1)..];
-        return new Template(path, e => StageBuilder.Build(e, layout, name));
+        var number = NumberOf(path);
+        return new Template(path, e => StageBuilder.Build(e, layout, name, number));
     }
+
+    /// <summary>The stage number of a numbered stage's template path; 0 for any other.</summary>
+    private static int NumberOf(string path)
+        => path.StartsWith(PathPrefix, StringComparison.Ordinal)
+            && int.TryParse(path.AsSpan(PathPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
 }
