@@ -286,22 +286,24 @@ public static class StageGenerator
             }
         }
 
-        /// <summary>Coins along the way: in each gap and halfway between gaps.</summary>
+        /// <summary>Coins along the way: in each gap and halfway between gaps, a hand-made stage's dozen at most.</summary>
         private void Coins(List<Vector3> path)
         {
+            var spots = new List<Vector3>();
             for (var i = 0; i + 1 < path.Count; i++)
             {
-                var a = path[i];
-                var b = path[i + 1];
-                var steps = Vector3.Distance(a, b) > 7f ? new[] { 0.33f, 0.66f } : [0.5f];
-                foreach (var t in steps)
+                var (a, b) = (path[i], path[i + 1]);
+                spots.AddRange(Vector3.Distance(a, b) > 7f ? [Vector3.Lerp(a, b, 0.33f), Vector3.Lerp(a, b, 0.66f)] : [Vector3.Lerp(a, b, 0.5f)]);
+                if (i + 2 < path.Count)
                 {
-                    Pickup("coin", Vector3.Lerp(a, b, t));
+                    spots.Add(b);
                 }
-                if (i + 1 < path.Count - 1)
-                {
-                    Pickup("coin", b);
-                }
+            }
+            // Thinned evenly along the way, never by the start.
+            var step = Math.Max(1f, spots.Count / 11f);
+            for (var f = 0f; f < spots.Count; f += step)
+            {
+                Pickup("coin", spots[(int)f]);
             }
         }
 
