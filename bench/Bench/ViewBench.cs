@@ -21,6 +21,9 @@ internal static unsafe class ViewBench
     // Targets of the room view.
     private const double HiddenTarget = 1, EmptyMeanTarget = 12, EmptyMaxTarget = 25;
 
+    // A person reacts in about half a second: the cue must show at least this long before a step.
+    private const double CueLeadTarget = 0.6;
+
     public static int Run(string[] args)
     {
         if (!DesktopHost.HasDisplay())
@@ -67,11 +70,12 @@ internal static unsafe class ViewBench
         var hidden = Pct(totals.HiddenFrames, totals.PlayerFrames);
         var emptyMean = totals.ViewFrames == 0 ? 0 : totals.EmptyShareSum / totals.ViewFrames * 100;
         Console.WriteLine(FormattableString.Invariant(
-            $"frames={totals.ViewFrames} player_hidden_pct={hidden:F2} empty_screen_pct={emptyMean:F2} empty_screen_max_pct={totals.EmptyShareMax * 100:F2} tilt_stalls={totals.Stalls} escapes={totals.Escapes} goal_marker_pct={Pct(totals.MarkerFrames, totals.PlayerFrames):F1}"));
+            $"frames={totals.ViewFrames} cue_lead_min_s={totals.CueLeadMin:F2} player_hidden_pct={hidden:F2} empty_screen_pct={emptyMean:F2} empty_screen_max_pct={totals.EmptyShareMax * 100:F2} tilt_stalls={totals.Stalls} escapes={totals.Escapes} goal_marker_pct={Pct(totals.MarkerFrames, totals.PlayerFrames):F1}"));
         var faults = new List<string>();
         if (hidden > HiddenTarget) faults.Add($"player_hidden_pct {hidden:F2} > {HiddenTarget}");
         if (emptyMean > EmptyMeanTarget) faults.Add($"empty_screen_pct {emptyMean:F2} > {EmptyMeanTarget}");
         if (totals.EmptyShareMax * 100 > EmptyMaxTarget) faults.Add($"empty_screen_max_pct {totals.EmptyShareMax * 100:F2} > {EmptyMaxTarget}");
+        if (totals.CueLeadMin < CueLeadTarget) faults.Add($"cue_lead_min_s {totals.CueLeadMin:F2} < {CueLeadTarget}");
         if (totals.Stalls > 0) faults.Add($"{totals.Stalls} tilt stalls");
         if (totals.Escapes > 0) faults.Add($"{totals.Escapes} frames out of the room");
         foreach (var f in faults)
@@ -85,6 +89,9 @@ internal static unsafe class ViewBench
     {
         public long ViewFrames, PlayerFrames, HiddenFrames, MarkerFrames, Escapes, Stalls;
         public double EmptyShareSum, EmptyShareMax;
+
+        /// <summary>The shortest time from a cue showing to its step starting, over every step after a rest.</summary>
+        public double CueLeadMin = double.MaxValue;
     }
 
     private static string PlayStage(GameEngine engine, HeadlessHost host, BotPilot pilot, StageLayout room, SceneRenderer scene, UiRenderer ui, GoalMarker marker, Figures totals)
@@ -98,6 +105,8 @@ internal static unsafe class ViewBench
         var turning = true;
         var stepStart = start;
         var stalled = false;
+        var cue = stage.GetComponent<TiltCueScript>();
+        double? cueAt = null;
         while (GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY && engine.Time.Now - start < MaxSecondsPerStage && !WindowShouldClose())
         {
             pilot.Drive();
@@ -131,6 +140,16 @@ internal static unsafe class ViewBench
             {
                 turning = true;
                 stepStart = now;
+                // The step after a rest: how long ago its cue came up (none shown: no lead at all).
+                totals.CueLeadMin = Math.Min(totals.CueLeadMin, cueAt is double shown ? now - shown : 0);
+            }
+            if (cue is { Cueing: true } && !turning)
+            {
+                cueAt ??= now;
+            }
+            else
+            {
+                cueAt = null;
             }
             if (turning && !stalled && !mover.StopFlg && now - stepStart > 2 * mover.RoomAngle / mover.RotSpeed + StallSeconds)
             {

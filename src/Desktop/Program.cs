@@ -72,6 +72,7 @@ public static class Program
     private static int PlayBot(DesktopOptions options, string? dataDir) => BotRunner.Run(new BotOptions
     {
         Stage = options.Stage,
+        Kind = options.BotKind,
         StageFile = options.StageFile,
         Seed = options.Seed,
         RecordPath = options.Record,

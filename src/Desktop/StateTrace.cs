@@ -76,6 +76,16 @@ internal sealed class StateTrace
         Point(sb, "player", player, scene);
         Point(sb, "goal", TraitLookup.Goal(engine), scene);
         sb.Append(inv, $"goal_marker={(marker.Shown ? 1 : 0)}\n");
+        if (marker.Shown)
+        {
+            var m = marker.Position;
+            sb.Append(inv, $"marker={m.X - GoalMarker.Reach:0} {m.Y - GoalMarker.Reach:0} {2 * GoalMarker.Reach:0} {2 * GoalMarker.Reach:0}\n");
+        }
+        else
+        {
+            sb.Append("marker=none\n");
+        }
+        Tilt(sb, engine, player);
         sb.Append(inv, $"squashes={player?.GetComponent<PlayerControllScript>()?.CrushCount ?? 0}\n");
         Hint(sb, engine, player, h);
 
@@ -182,6 +192,30 @@ internal sealed class StateTrace
             }
         }
         return null;
+    }
+
+    /// <summary>The stage's tilt (degrees, -180 to 180), the cycle's phase and the rest left; the player's world place and whether it is in the room.</summary>
+    private static void Tilt(StringBuilder sb, GameEngine engine, SceneObject? player)
+    {
+        var stage = player?.Parent;
+        if (stage?.GetComponent<StageMoverScript>() is { } mover)
+        {
+            var e = stage.Transform.EulerAngles;
+            static float Signed(float a) => a > 180f ? a - 360f : a;
+            sb.Append(CultureInfo.InvariantCulture, $"tilt={Signed(e.X):0.0} {Signed(e.Y):0.0} {Signed(e.Z):0.0} {mover.Phase} {mover.SecondsToNextStep:0.00}\n");
+        }
+        else
+        {
+            sb.Append("tilt=none\n");
+        }
+        if (player is null || stage is null)
+        {
+            sb.Append("player_world=none\n");
+            return;
+        }
+        var p = player.Transform.Position;
+        var inside = StageInfo.Current(engine) is not { } room || !RoomBounds.Escaped(room, stage.Transform.InverseTransformPoint(p));
+        sb.Append(CultureInfo.InvariantCulture, $"player_world={p.X:0.00} {p.Y:0.00} {p.Z:0.00} inside={(inside ? 1 : 0)}\n");
     }
 
     private static void Point(StringBuilder sb, string name, SceneObject? o, SceneRenderer scene)

@@ -31,8 +31,23 @@ public sealed class DesktopOptions
     /// <summary>A file a driver writes a PNG path into to have the next frame saved there.</summary>
     public string? ShotRequest { get; set; }
 
-    /// <summary>Play the level headless with the solver bot (or a recorded run) and exit with its result.</summary>
+    /// <summary>Play the level headless with a bot (or a recorded run) and exit with its result.</summary>
     public bool Bot { get; set; }
+
+    /// <summary>Which bot plays with <see cref="Bot"/>.</summary>
+    public BotKind BotKind { get; set; } = BotKind.Solver;
+
+    /// <summary>Sets <see cref="Bot"/> from the option's word: none or "solver", or "person".</summary>
+    public void SetBot(string kind)
+    {
+        Bot = true;
+        BotKind = kind switch
+        {
+            "" or "solver" => BotKind.Solver,
+            "person" => BotKind.Person,
+            _ => throw new OptionException($"--bot takes solver or person, not \"{kind}\""),
+        };
+    }
 
     public int? Stage { get; set; }
 

@@ -26,7 +26,7 @@ public static class OptionParser
         new("--debug", null, "show the debug entry of the skin collection for this run", static (o, _) => o.Debug = true),
         new("--trace-state", "FILE", "after every frame, replace FILE with the game's state and screen layout (test drivers)", static (o, v) => o.TraceState = v),
         new("--shot-request", "FILE", "when FILE appears, save the next frame to the PNG path written in it, then delete FILE", static (o, v) => o.ShotRequest = v),
-        new("--bot", null, "play the current level headless with the solver bot; exit 0 clear, 1 failed, 3 gave up", static (o, _) => o.Bot = true),
+        new("--bot", "solver|person", "play the current level headless with a bot: the solver (default) or one paced as a person; exit 0 clear, 1 failed, 3 gave up", static (o, v) => o.SetBot(v), OptionalValue: true),
         new("--stage", "N", "stage for the bot to play (one that has a stage template)", static (o, v) => o.Stage = Int(v, "--stage", min: int.MinValue)),
         new("--stage-file", "FILE", "play the stage file FILE in place of the numbered stages (also with --bot); the window reloads it when it changes", static (o, v) => o.StageFile = v),
         new("--record", "FILE", "with --bot: write the run's seed and pointer input to FILE", static (o, v) => o.Record = v),
@@ -65,6 +65,10 @@ public static class OptionParser
             {
                 value = inline;
             }
+            else if (entry.OptionalValue && (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)))
+            {
+                value = "";
+            }
             else if (i + 1 < args.Count)
             {
                 value = args[++i];
@@ -73,7 +77,7 @@ public static class OptionParser
             {
                 throw new OptionException($"{entry.Name} needs a value ({entry.Value})");
             }
-            if (entry.Value is not null && value.Length == 0)
+            if (entry.Value is not null && value.Length == 0 && !(entry.OptionalValue && inline is null))
             {
                 throw new OptionException($"{entry.Name} needs a value ({entry.Value})");
             }
@@ -94,7 +98,7 @@ public static class OptionParser
 
     public static string Usage()
     {
-        static string Left(OptionSpec s) => s.Value is null ? s.Name : $"{s.Name} {s.Value}";
+        static string Left(OptionSpec s) => s.Value is null ? s.Name : s.OptionalValue ? $"{s.Name} [{s.Value}]" : $"{s.Name} {s.Value}";
         var width = Table.Max(s => Left(s).Length) + 2;
         var sb = new StringBuilder("Usage: TiltRoom.Desktop [options]\n\nOptions:\n");
         foreach (var s in Table)

@@ -28,6 +28,9 @@ internal sealed class GoalMarker
 
     public Vector2 Position { get; private set; }
 
+    /// <summary>Half the side of the square the marker covers at most: the pulsing disc, its rim and the arrow.</summary>
+    public const float Reach = Radius * 1.08f + 18f;
+
     public void Draw(GameEngine engine, SceneRenderer scene)
     {
         Shown = false;

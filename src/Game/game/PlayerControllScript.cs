@@ -40,7 +40,7 @@ public partial class PlayerControllScript : SceneScript
     internal Vector3 MoveTouchPosition = Vector3.Zero;
     internal float DeltaTouchX;
     internal float DeltaTouchY;
-    private const float FINGER_PLAY = 0.05f;
+    internal const float FINGER_PLAY = 0.05f;
     private const float FINGER_MOVE = 3.0f;
     public Template? CrushEff;
     internal CRUSH_TYPE CrushPeformance = CRUSH_TYPE.NO_CRUSH;

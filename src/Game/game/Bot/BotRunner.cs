@@ -26,6 +26,15 @@ public sealed class BotOptions
     /// <summary>The bot runs the shortest way and never dodges (how a careless player fares).</summary>
     public bool Careless { get; init; }
 
+    /// <summary>Which bot plays: the solver, or one paced as a person (reaction time, aim error, only what is on screen).</summary>
+    public BotKind Kind { get; init; } = BotKind.Solver;
+
+    /// <summary>The person's reaction time in seconds; none draws one from the seed (0.4 to 0.6 s).</summary>
+    public float? Reaction { get; init; }
+
+    /// <summary>The person's largest aim error in degrees; none: 15.</summary>
+    public float? AimError { get; init; }
+
     /// <summary>A stage file played in place of the numbered stages.</summary>
     public string? StageFile { get; init; }
 
@@ -39,6 +48,16 @@ public sealed class BotOptions
 
     /// <summary>Told of every write of the save (crash drills).</summary>
     public IStoreWriteObserver? WriteObserver { get; init; }
+}
+
+/// <summary>The bots that can play a level.</summary>
+public enum BotKind
+{
+    /// <summary>Plans on the stage's layout and reacts at once (hashes and replays rest on it).</summary>
+    Solver,
+
+    /// <summary>Plays at a person's pace from what the screen shows.</summary>
+    Person,
 }
 
 /// <summary>
@@ -116,10 +135,14 @@ public static class BotRunner
         {
             maxFrames = Math.Min(maxFrames, replay.Frames);
         }
-        BotPilot? pilot = null;
+        IPilot? pilot = null;
         if (replay is not null)
         {
             host.Script(replay.Events);
+        }
+        else if (options.Kind == BotKind.Person)
+        {
+            pilot = PersonPilot.ForStage(engine, host, seed, options.Reaction, options.AimError);
         }
         else
         {
