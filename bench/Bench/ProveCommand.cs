@@ -13,6 +13,7 @@ namespace TiltRoom.Bench;
 internal static class ProveCommand
 {
     private const string RunPrefix = "prove-run ";
+    private const string CarelessPrefix = "prove-careless ";
 
     public const double PersonMinClearRate = 0.8;
     public const double PersonMinMedian = 15;
@@ -77,10 +78,11 @@ internal static class ProveCommand
             engine.Shutdown();
         }
         var results = new List<ProveRun>[stages.Length];
+        var careless = new int[stages.Length];
         var faults = new string?[stages.Length];
         Parallel.For(0, stages.Length, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
         {
-            (results[i], faults[i]) = Spawn(stages[i], seeds, file);
+            (results[i], careless[i], faults[i]) = Spawn(stages[i], seeds, file);
         });
 
         var proven = 0;
@@ -93,6 +95,8 @@ internal static class ProveCommand
                 met &= rating.Meets(bot);
                 Console.WriteLine(rating.Line(stages[i], bot));
             }
+            // Shown, not judged: a room that never squashes a careless player has no danger in it.
+            Console.WriteLine(FormattableString.Invariant($"stage={stages[i]} bot=careless squashed={careless[i]}/{seeds}"));
             if (met)
             {
                 proven++;
@@ -107,7 +111,7 @@ internal static class ProveCommand
     }
 
     /// <summary>One stage's runs in a process of its own: the game's state is static, so one game per process.</summary>
-    private static (List<ProveRun> Runs, string? Fault) Spawn(int stage, int seeds, string? file)
+    private static (List<ProveRun> Runs, int CarelessSquashed, string? Fault) Spawn(int stage, int seeds, string? file)
     {
         var args = new List<string> { "prove", "--child", "--stage", stage.ToString(CultureInfo.InvariantCulture), "--seeds", seeds.ToString(CultureInfo.InvariantCulture) };
         if (file is not null)
@@ -120,9 +124,14 @@ internal static class ProveCommand
         using var child = Process.Start(psi)!;
         var errors = child.StandardError.ReadToEndAsync();
         var runs = new List<ProveRun>();
+        var carelessSquashed = 0;
         while (child.StandardOutput.ReadLine() is { } line)
         {
-            if (line.StartsWith(RunPrefix, StringComparison.Ordinal))
+            if (line.StartsWith(CarelessPrefix, StringComparison.Ordinal))
+            {
+                carelessSquashed += int.Parse(line[CarelessPrefix.Length..], CultureInfo.InvariantCulture) > 0 ? 1 : 0;
+            }
+            else if (line.StartsWith(RunPrefix, StringComparison.Ordinal))
             {
                 var parts = line[RunPrefix.Length..].Split(' ');
                 runs.Add(new ProveRun(Enum.Parse<BotKind>(parts[0]), parts[1] == "Clear", double.Parse(parts[2], CultureInfo.InvariantCulture), int.Parse(parts[3], CultureInfo.InvariantCulture)));
@@ -134,7 +143,7 @@ internal static class ProveCommand
         var failed = runs.Count(r => !r.Clear);
         var fault = runs.Count != expected ? $"only {runs.Count} of {expected} runs finished (exit {child.ExitCode}): {FirstError(stderr)}"
             : failed > 0 ? $"{failed} of {expected} runs not cleared" : null;
-        return (runs, fault);
+        return (runs, carelessSquashed, fault);
     }
 
     private static int Child(int stage, int seeds, string? file)
@@ -147,6 +156,9 @@ internal static class ProveCommand
                 var result = BotRunner.Play(new BotOptions { Stage = stage, Seed = seed, JitterSeed = seed, StageFile = file, Kind = bot, Output = TextWriter.Null });
                 Console.WriteLine(FormattableString.Invariant($"{RunPrefix}{bot} {result.Outcome} {result.Seconds:0.00} {result.Squashes}"));
             }
+            // The same frames without dodging: a stage should squash a careless player.
+            var careless = BotRunner.Play(new BotOptions { Stage = stage, Seed = seed, JitterSeed = seed, StageFile = file, Careless = true, Output = TextWriter.Null });
+            Console.WriteLine(FormattableString.Invariant($"{CarelessPrefix}{careless.Squashes}"));
         }
         return 0;
     }

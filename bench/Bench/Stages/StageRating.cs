@@ -105,7 +105,7 @@ public static class StageRater
         return Parse(output, seeds);
     }
 
-    /// <summary>Reads the prover's lines for stage 1 ("stage=1 [bot=solver|person] clear_rate=P% ...").</summary>
+    /// <summary>Reads the prover's lines for stage 1: "stage=1 bot=solver|person clear_rate=P% median_s=M p90_s=Q squashes=S" and "stage=1 bot=careless squashed=K/N".</summary>
     public static StageRating? Parse(string output, int seeds)
     {
         BotFigures? solver = null;
@@ -115,29 +115,28 @@ public static class StageRater
         {
             var pairs = line.Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries)
                 .Select(t => t.Split('=', 2)).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => kv[1]);
-            if (!pairs.TryGetValue("stage", out var stage) || stage != "1" || !pairs.ContainsKey("clear_rate"))
+            if (pairs.GetValueOrDefault("stage") != "1")
             {
                 continue;
             }
-            var median = Number(pairs, "median_s") ?? Number(pairs, "median_clear_s") ?? 0;
-            var squashes = pairs.TryGetValue("squashes", out var sq) && sq.Contains('.', StringComparison.Ordinal)
-                ? Number(pairs, "squashes") ?? 0 : (Number(pairs, "squashes") ?? 0) / seeds;
-            var figures = new BotFigures((Number(pairs, "clear_rate") ?? 0) / 100, median, Number(pairs, "p90_s") ?? median, squashes);
-            if (pairs.TryGetValue("careless_squashed", out var c))
+            switch (pairs.GetValueOrDefault("bot"))
             {
-                careless = int.Parse(c.Split('/')[0], CultureInfo.InvariantCulture);
-            }
-            if (pairs.GetValueOrDefault("bot", "solver") == "person")
-            {
-                person = figures;
-            }
-            else
-            {
-                solver = figures;
+                case "careless" when pairs.TryGetValue("squashed", out var squashed):
+                    careless = int.Parse(squashed.Split('/')[0], CultureInfo.InvariantCulture);
+                    break;
+                case "solver":
+                    solver = Figures(pairs);
+                    break;
+                case "person":
+                    person = Figures(pairs);
+                    break;
             }
         }
         return solver is null ? null : new StageRating(solver, person, careless, seeds);
     }
+
+    private static BotFigures Figures(Dictionary<string, string> pairs) =>
+        new((Number(pairs, "clear_rate") ?? 0) / 100, Number(pairs, "median_s") ?? 0, Number(pairs, "p90_s") ?? 0, Number(pairs, "squashes") ?? 0);
 
     private static double? Number(Dictionary<string, string> pairs, string key) =>
         pairs.TryGetValue(key, out var v) && double.TryParse(v.TrimEnd('%', 's'), NumberStyles.Float, CultureInfo.InvariantCulture, out var x) ? x : null;
