@@ -12,6 +12,7 @@ public sealed class ProveCommandTests
         Assert.True(walled == 1, walledOut);
         Assert.Contains("stage=1 bot=solver clear_rate=0% median_s=0.0 p90_s=0.0 squashes=0.00", walledOut);
         Assert.Contains("stage=1 bot=person clear_rate=0% median_s=0.0 p90_s=0.0 squashes=0.00", walledOut);
+        Assert.Contains("stage=1 bot=careless squashed=0/2", walledOut);
         Assert.Contains("proven=0 stages=1", walledOut);
         Assert.Contains("4 of 4 runs not cleared", walledOut);
 

@@ -13,8 +13,8 @@ internal static class StageCommands
     private const int RatingSeeds = 12;
 
     // Scores the knob's ends draw about (measured over generated rooms); a band is drafted with the knobs around it.
-    private const double ScoreAtKnob0 = 16;
-    private const double ScoreAtKnob1 = 40;
+    private const double ScoreAtKnob0 = 19;
+    private const double ScoreAtKnob1 = 56;
 
     public static int Generate(string[] args)
     {
@@ -47,11 +47,12 @@ internal static class StageCommands
             var batch = rate ? Math.Max(2, Environment.ProcessorCount) : 1;
             for (var next = 0; next < tries && kept < count; next += batch)
             {
-                var drafts = new List<(int Index, string Json, string File)>();
+                var drafts = new List<(float Knob, string Json, string File)>();
                 for (var k = next; k < Math.Min(next + batch, tries); k++)
                 {
                     var name = string.Create(CultureInfo.InvariantCulture, $"gen{seed}-{k}");
-                    var json = StageGenerator.Candidate(seed, k, knobs.Item1, knobs.Item2).ToJson();
+                    var draft = StageGenerator.Candidate(seed, k, knobs.Item1, knobs.Item2);
+                    var json = draft.ToJson();
                     if (StageVetting.Fault(json, name) is { } fault)
                     {
                         refused++;
@@ -60,7 +61,7 @@ internal static class StageCommands
                     }
                     var file = Path.Combine(scratch, name + ".json");
                     File.WriteAllText(file, json);
-                    drafts.Add((k, json, file));
+                    drafts.Add((draft.Knob, json, file));
                 }
                 var ratings = rate ? StageRater.Rate([.. drafts.Select(d => d.File)], seeds) : new StageRating?[drafts.Count];
                 for (var i = 0; i < drafts.Count && kept < count; i++)
@@ -78,7 +79,11 @@ internal static class StageCommands
                         verdict = r.Miss() is { } miss ? "dropped: " + miss
                             : r.Score < low || r.Score > high ? string.Create(CultureInfo.InvariantCulture, $"dropped: score outside {low:0.#}..{high:0.#}")
                             : "kept";
-                        Console.WriteLine($"candidate={name} {r.Figures()} {verdict}");
+                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"candidate={name} knob={drafts[i].Knob:0.00} {r.Figures()} {verdict}"));
+                    }
+                    else
+                    {
+                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"candidate={name} knob={drafts[i].Knob:0.00} written unrated"));
                     }
                     if (verdict == "kept")
                     {

@@ -25,6 +25,9 @@ public sealed record DraftPiece(string Kind, Vector3 Position)
 /// <summary>A stage as the generator drafts it, before it is a file.</summary>
 public sealed record StageDraft
 {
+    /// <summary>How hard the generator meant it, 0 to 1 (not written to the file).</summary>
+    public float Knob { get; init; }
+
     public float Width { get; init; } = 9f;
 
     public float Length { get; init; } = 24f;

@@ -83,6 +83,7 @@ public static class StageGenerator
             var hue = Range(0f, 360f);
             return new StageDraft
             {
+                Knob = knob,
                 Width = width,
                 Length = length,
                 FloorColor = Hsv(hue, Range(0.16f, 0.28f), Range(0.8f, 0.88f)),
