@@ -21,6 +21,16 @@ public sealed class DesktopHost
     private readonly DesktopOptions _options;
     private GameEngine _engine = null!;
     private readonly KeyboardSteering _keys = new();
+    private readonly PauseSwitch _pause = new();
+
+    // What one run of the window holds, made once the window is open.
+    private FramePacer _pacer = null!;
+    private FramePicture _picture = null!;
+    private AudioPlayer _audio = null!;
+    private StateTrace? _trace;
+    private int _frame;
+    private bool _shotSaved;
+    private int _exitCode;
 
     public DesktopHost(GameEngine engine, DesktopOptions options) : this(() => engine, options)
     {
@@ -56,13 +66,58 @@ public sealed class DesktopHost
 
     public int Run()
     {
-        // Nothing of the engine touches the window, so it is built (and its sprites drawn) on another thread meanwhile.
-        var making = Task.Run(() =>
+        var making = StartMakingGame();
+        if (!OpenWindow() || !TakeGame(making))
         {
-            var engine = _create();
-            UiRenderer.Prepare(engine);
-            return engine;
-        });
+            return 1;
+        }
+        // Raylib's own cap ends each wait spinning; the pacer sleeps instead.
+        SetTargetFPS(0);
+        _pacer = new FramePacer(UncappedFrameRate ? 0 : 60);
+        _picture = new FramePicture(Scene, Ui, GoalMarker);
+        _audio = new AudioPlayer(_options.Mute);
+        if (StageFileWatcher.Of(_engine) is { } watcher)
+        {
+            watcher.Watching = true;
+        }
+        SoundSwitch.Of(_engine).Muted = _options.Mute;
+        _trace = _options.TraceState is null ? null : new StateTrace(_options.TraceState, _engine);
+        try
+        {
+            while (!WindowShouldClose() && !_engine.QuitRequested && (_options.Frames is not { } last || _frame < last))
+            {
+                var minimised = IsWindowMinimized();
+                FollowFocus(minimised);
+                FollowMuteKey();
+                TickGame();
+                if (!_picture.Due(_pause.Paused, minimised))
+                {
+                    // Nothing new to show: only look at the window's events again, a frame's time from now.
+                    _pacer.Wait(paused: true);
+                    PollInputEvents();
+                    continue;
+                }
+                PresentFrame();
+            }
+            SaveMissedScreenshot();
+        }
+        finally
+        {
+            Close();
+        }
+        return _exitCode;
+    }
+
+    /// <summary>Nothing of the engine touches the window, so it is built (and its sprites drawn) on another thread meanwhile.</summary>
+    private Task<GameEngine> StartMakingGame() => Task.Run(() =>
+    {
+        var engine = _create();
+        UiRenderer.Prepare(engine);
+        return engine;
+    });
+
+    private static bool OpenWindow()
+    {
         SetTraceLogLevel(TraceLogLevel.Warning);
         // The icon is drawn in memory only, so it too is made meanwhile.
         var drawingIcon = Task.Run(GameIcon.Create);
@@ -71,148 +126,113 @@ public sealed class DesktopHost
         if (!IsWindowReady())
         {
             Log.Error("The window could not be opened (no usable X display or OpenGL).");
-            return 1;
+            return false;
         }
         var icon = drawingIcon.GetAwaiter().GetResult();
         SetWindowIcon(icon);
         UnloadImage(icon);
+        return true;
+    }
+
+    private bool TakeGame(Task<GameEngine> making)
+    {
         try
         {
             _engine = making.GetAwaiter().GetResult();
+            return true;
         }
         catch (Exception e) when (IsDataFolderFault(e))
         {
             Log.Error($"Cannot use the data folder: {e.Message}");
             CloseWindow();
-            return 1;
+            return false;
         }
-        // Raylib's own cap ends each wait spinning; the pacer sleeps instead.
-        SetTargetFPS(0);
-        var pacer = new FramePacer(UncappedFrameRate ? 0 : 60);
+    }
 
-        var exitCode = 0;
-        var scene = Scene;
-        var ui = Ui;
-        var ads = new AdOverlayRenderer();
-        var fader = new SceneFader();
-        var portrait = new ResultPortrait();
-        var overlay = new PauseOverlay();
-        var pause = new PauseSwitch();
-        var stageFileError = new StageFileErrorRenderer();
-        if (StageFileWatcher.Of(_engine) is { } watcher)
+    /// <summary>Pauses the game while the window is out of focus or minimised, and resumes it.</summary>
+    private void FollowFocus(bool minimised)
+    {
+        if (!_pause.Update(IsWindowFocused(), minimised, IsMouseButtonPressed(MouseButton.Left), IsMouseButtonDown(MouseButton.Left)))
         {
-            watcher.Watching = true;
+            return;
         }
-        using var audio = new AudioPlayer(_options.Mute);
-        SoundSwitch.Of(_engine).Muted = _options.Mute;
-        var trace = _options.TraceState is null ? null : new StateTrace(_options.TraceState, _engine);
-
-        void DrawFrame()
+        var paused = _pause.Paused;
+        Log.Info(paused ? "Paused: the window lost focus or was minimised." : "Resumed.");
+        _engine.SetPaused(paused);
+        _audio.SetPaused(paused);
+        if (!paused)
         {
-            if (!pause.Paused || !overlay.HasStill)
-            {
-                scene.Draw(_engine);
-                GoalMarker.Draw(_engine, scene);
-                ui.Draw(_engine);
-                portrait.Draw(_engine, scene);
-                ads.Draw(_engine, ui.Font);
-                stageFileError.Draw(_engine);
-                NoticeRenderer.Draw(_engine, ui.Font);
-                fader.Draw(GetTime());
-            }
-            if (pause.Paused)
-            {
-                if (!overlay.HasStill)
-                {
-                    overlay.Capture();
-                }
-                overlay.Draw(ui.Font);
-            }
+            _picture.Resumed();
         }
+    }
 
-        try
+    private void FollowMuteKey()
+    {
+        var sound = SoundSwitch.Of(_engine);
+        if (IsKeyPressed(KeyboardKey.M))
         {
-            var saved = false;
-            var frame = 0;
-            var last = _options.Frames;
-            while (!WindowShouldClose() && !_engine.QuitRequested && (last is null || frame < last))
-            {
-                var minimised = IsWindowMinimized();
-                if (pause.Update(IsWindowFocused(), minimised, IsMouseButtonPressed(MouseButton.Left), IsMouseButtonDown(MouseButton.Left)))
-                {
-                    var paused = pause.Paused;
-                    Log.Info(paused ? "Paused: the window lost focus or was minimised." : "Resumed.");
-                    _engine.SetPaused(paused);
-                    audio.SetPaused(paused);
-                    if (!paused)
-                    {
-                        overlay.Forget();
-                    }
-                }
-
-                var sound = SoundSwitch.Of(_engine);
-                if (IsKeyPressed(KeyboardKey.M))
-                {
-                    sound.Muted = !sound.Muted;
-                }
-                audio.Muted = sound.Muted;
-                // Kept current while paused too: the UI is drawn by the same mapping its hit-testing uses.
-                _engine.Input.SetScreenSize(GetScreenWidth(), GetScreenHeight());
-                var delta = pacer.NextDelta();
-                var fading = fader.Fading(GetTime());
-                if (!pause.Paused)
-                {
-                    FeedInput(pause.HoldsPointer || fading);
-                    _engine.Tick(FixedFrameDelta ?? Math.Min(delta, MaxFrameDelta));
-                }
-                fader.Update(_engine, GetTime());
-                audio.Update(_engine);
-                if (pause.Paused && !overlay.Due(minimised))
-                {
-                    // Nothing new to show: only look at the window's events again, a frame's time from now.
-                    pacer.Wait(paused: true);
-                    PollInputEvents();
-                    continue;
-                }
-                trace?.Write(_engine, scene, GoalMarker, pause.Paused, fader.Fading(GetTime()));
-
-                BeginDrawing();
-                DrawFrame();
-                frame++;
-                if (StateTrace.RequestedShot(_options.ShotRequest) is { } requested)
-                {
-                    SaveScreenshot(requested);
-                }
-                if (_options.Screenshot is not null && frame == last)
-                {
-                    saved = true;
-                    exitCode = SaveScreenshot(_options.Screenshot) ? 0 : 1;
-                }
-                // Waiting before the swap: the events are read right after it, fresh for the next frame.
-                pacer.Wait(pause.Paused);
-                EndDrawing();
-                AfterFrame?.Invoke();
-            }
-            if (_options.Screenshot is not null && !saved)
-            {
-                // The loop ended early (window closed, game quit): draw the final picture once more to save it.
-                BeginDrawing();
-                DrawFrame();
-                exitCode = SaveScreenshot(_options.Screenshot) ? 0 : 1;
-                EndDrawing();
-            }
+            sound.Muted = !sound.Muted;
         }
-        finally
+        _audio.Muted = sound.Muted;
+    }
+
+    /// <summary>One frame of the game, unless paused; the sound and the scene veil follow it either way.</summary>
+    private void TickGame()
+    {
+        // Kept current while paused too: the UI is drawn by the same mapping its hit-testing uses.
+        _engine.Input.SetScreenSize(GetScreenWidth(), GetScreenHeight());
+        var delta = _pacer.NextDelta();
+        var fading = _picture.Fader.Fading(GetTime());
+        if (!_pause.Paused)
         {
-            _engine.Shutdown();
-            overlay.Forget();
-            ui.Unload();
-            portrait.Unload();
-            scene.Unload();
-            audio.Dispose();
-            CloseWindow();
+            FeedInput(_pause.HoldsPointer || fading);
+            _engine.Tick(FixedFrameDelta ?? Math.Min(delta, MaxFrameDelta));
         }
-        return exitCode;
+        _picture.Fader.Update(_engine, GetTime());
+        _audio.Update(_engine);
+    }
+
+    /// <summary>Draws the frame, saves any shot asked for, then waits for the frame's deadline and swaps.</summary>
+    private void PresentFrame()
+    {
+        _trace?.Write(_engine, Scene, GoalMarker, _pause.Paused, _picture.Fader.Fading(GetTime()));
+        BeginDrawing();
+        _picture.Draw(_engine, _pause.Paused);
+        _frame++;
+        if (StateTrace.RequestedShot(_options.ShotRequest) is { } requested)
+        {
+            SaveScreenshot(requested);
+        }
+        if (_options.Screenshot is not null && _frame == _options.Frames)
+        {
+            _shotSaved = true;
+            _exitCode = SaveScreenshot(_options.Screenshot) ? 0 : 1;
+        }
+        // Waiting before the swap: the events are read right after it, fresh for the next frame.
+        _pacer.Wait(_pause.Paused);
+        EndDrawing();
+        AfterFrame?.Invoke();
+    }
+
+    /// <summary>The loop ended early (window closed, game quit): the final picture is drawn once more to save it.</summary>
+    private void SaveMissedScreenshot()
+    {
+        if (_options.Screenshot is null || _shotSaved)
+        {
+            return;
+        }
+        BeginDrawing();
+        _picture.Draw(_engine, _pause.Paused);
+        _exitCode = SaveScreenshot(_options.Screenshot) ? 0 : 1;
+        EndDrawing();
+    }
+
+    private void Close()
+    {
+        _engine.Shutdown();
+        _picture.Unload();
+        _audio.Dispose();
+        CloseWindow();
     }
 
     /// <summary>Passes this frame's mouse and keys to the engine; a held-back press reads as not held.</summary>

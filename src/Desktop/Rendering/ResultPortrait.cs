@@ -21,7 +21,7 @@ internal sealed class ResultPortrait
     public void Draw(GameEngine engine, SceneRenderer scene)
     {
         var ui = engine.GetModule<UiSystem>();
-        var frame = ui is null ? null : ShownFrame(engine);
+        var frame = ui is null ? null : ShownFrame(engine)?.GetComponent<UiRect>();
         if (frame is null || ui is null)
         {
             return;
@@ -40,8 +40,7 @@ internal sealed class ResultPortrait
             _target = LoadRenderTexture(Size, Size);
             SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         }
-        UiLayout.Resolve(frame, out var layout, out var world);
-        var box = UiLayoutReader.ToScreen(ui, UiLayout.Bounds(layout, world), GetScreenHeight());
+        var box = UiLayoutReader.ToScreen(ui, frame.GetCanvasBounds(), GetScreenHeight());
 
         // Framed in the figure's own axes, so a tilted room or a lean still shows it upright and whole.
         var root = _player.SceneObject;

@@ -22,7 +22,7 @@ public sealed class DragHintScript : SceneScript
     private Vector2 _pressAt;
     private bool _pressOnField;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _handHome = Hand?.AnchoredPosition ?? Vector2.Zero;
         if (!Due())
@@ -34,7 +34,7 @@ public sealed class DragHintScript : SceneScript
     // Only on level 1, and never once the player has dragged.
     private static bool Due() => GlobalDataScript.DragHintFlg == 0 && GlobalDataScript.NowLevel == 1;
 
-    protected internal override void FrameTick()
+    protected override void FrameTick()
     {
         if (WatchForDrag())
         {

@@ -9,7 +9,7 @@ public class FirebaseAnalyticsScript : SceneScript
 
     private static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var prefs = Engine.Prefs;
         if (prefs.HasKey(SAVE_NOW_TIME))
@@ -25,7 +25,7 @@ public class FirebaseAnalyticsScript : SceneScript
         SaveNowTime();
     }
 
-    protected internal override void ApplicationPause(bool paused) => SaveNowTime();
+    protected override void ApplicationPause(bool paused) => SaveNowTime();
 
     /// <summary>The login event for <paramref name="secondsAway"/>, or none from five days on.</summary>
     internal static string? LoginBand(int secondsAway) => secondsAway switch

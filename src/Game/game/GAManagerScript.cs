@@ -6,7 +6,7 @@ public class GAManagerScript : SceneScript
     /// <summary>The most recently created manager; callers send their events through it.</summary>
     public static GAManagerScript? instance;
 
-    protected internal override void Created()
+    protected override void Created()
     {
         instance = this;
         SceneObject.KeepOnLoad = true;

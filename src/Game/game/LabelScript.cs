@@ -65,6 +65,7 @@ public static class LabelScript
         PAUSED,
         PAUSED_HINT,
         SAVE_FAILED,
+        GACHA_SHORT,
     }
 
     /// <summary>How many lines the asset must hold: one per label (a new label goes at the end, its line too).</summary>

@@ -27,6 +27,9 @@ public sealed partial class GameEngine
         return m;
     }
 
+    /// <summary>Stopwatch ticks spent inside the physics engine's own step, summed over all steps (the play field bench reads it).</summary>
+    public long PhysicsStepTicks => GetModule<PhysicsWorld>()?.StepTicks ?? 0;
+
     /// <summary>Some module holds the pointer: the UI leaves presses alone.</summary>
     public bool PointerHeldByModule => AnyModule(static m => m.HoldsPointer);
 

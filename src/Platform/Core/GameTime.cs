@@ -28,5 +28,6 @@ public sealed class GameTime
     /// <summary>Physics steps taken since the application started.</summary>
     public long PhysicsStepCount { get; internal set; }
 
-    internal double SceneLoadedAt { get; set; }
+    /// <summary>The clock's reading when the current scene was loaded.</summary>
+    public double SceneLoadedAt { get; internal set; }
 }

@@ -40,11 +40,11 @@ public sealed class UiRect : Component
         return UiLayout.CanvasRectOf(layout, Pivot, world);
     }
 
-    /// <summary>The rectangle in its parent's layout space, before the parents' rotation and scale.</summary>
-    public UiRectF GetLocalRect()
+    /// <summary>Axis-aligned bounds in canvas reference space, with every rotation and scale applied.</summary>
+    public UiRectF GetCanvasBounds()
     {
-        UiLayout.Resolve(SceneObject, out var layout, out _);
-        return layout;
+        UiLayout.Resolve(SceneObject, out var layout, out var world);
+        return UiLayout.Bounds(layout, world);
     }
 
     /// <summary>

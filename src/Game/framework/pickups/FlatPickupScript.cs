@@ -5,7 +5,7 @@ namespace Selvane;
 /// <summary>A 2D pickup, collected by the first 2D collider to enter its 2D trigger.</summary>
 public abstract class FlatPickupScript(string bodyName) : PickupScript(bodyName)
 {
-    protected internal override void TriggerEnter2D(BoxCollider other)
+    protected override void TriggerEnter2D(BoxCollider other)
     {
         if (!Claim())
         {

@@ -12,7 +12,7 @@ public abstract class PickupScript(string bodyName) : SceneScript
     /// <summary>Adds this pickup to the run's counter.</summary>
     protected abstract void Count();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         GetFlg = false;
         Body = SceneObject.FindChild(bodyName);

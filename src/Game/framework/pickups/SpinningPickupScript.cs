@@ -9,7 +9,7 @@ public abstract class SpinningPickupScript(string bodyName, Vector3 spinAxis) : 
     private const float ROTATE_SPEED = 50.0f;
     internal Animator? BodyAnim;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         base.Start();
         BodyAnim = Body?.GetComponent<Animator>();
@@ -19,7 +19,7 @@ public abstract class SpinningPickupScript(string bodyName, Vector3 spinAxis) : 
         }
     }
 
-    protected internal override void FrameTick()
+    protected override void FrameTick()
     {
         if (GetFlg || Body is null)
         {
@@ -29,7 +29,7 @@ public abstract class SpinningPickupScript(string bodyName, Vector3 spinAxis) : 
         t.LocalRotation *= Quaternion.CreateFromAxisAngle(spinAxis, ROTATE_SPEED * Time.DeltaTime * MathUtil.Deg2Rad);
     }
 
-    protected internal override void TriggerEnter(BoxCollider other)
+    protected override void TriggerEnter(BoxCollider other)
     {
         if (!Claim())
         {

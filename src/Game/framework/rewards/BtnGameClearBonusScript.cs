@@ -5,7 +5,7 @@ namespace Selvane;
 /// <summary>Multiplies the cleared level's coins for a rewarded ad, shows them flying in, then goes on.</summary>
 public sealed class BtnGameClearBonusScript : RewardAdButtonScript
 {
-    protected internal override void Start()
+    protected override void Start()
     {
         base.Start();
         if (TxtNum is not null)
@@ -27,7 +27,7 @@ public sealed class BtnGameClearBonusScript : RewardAdButtonScript
         RequestReward(GlobalDataScript.E_REWARD_ID.CLEAR_BONUS);
     }
 
-    protected internal override void FrameTick()
+    protected override void FrameTick()
     {
         if (GlobalDataScript.CheckRewardFlg(GlobalDataScript.E_REWARD_ID.CLEAR_BONUS))
         {

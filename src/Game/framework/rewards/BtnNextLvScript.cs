@@ -10,7 +10,7 @@ public sealed class BtnNextLvScript : SceneScript
     /// <summary>The clear screen's coin award; presses wait until it has landed.</summary>
     public CoinGetAnimScript? Award { get; set; }
 
-    protected internal override void Start() => AdMob = ButtonSupport.FindAdController(this);
+    protected override void Start() => AdMob = ButtonSupport.FindAdController(this);
 
     public void PointerUpUI()
     {

@@ -5,7 +5,7 @@ namespace Selvane;
 /// <summary>A gift of coins for a rewarded ad; usable again after each award.</summary>
 public sealed class BtnRewardCoinScript : RewardAdButtonScript
 {
-    protected internal override void Start()
+    protected override void Start()
     {
         base.Start();
         if (GlobalDataScript.RewardCoinNum < 1)
@@ -29,7 +29,7 @@ public sealed class BtnRewardCoinScript : RewardAdButtonScript
         RequestReward(GlobalDataScript.E_REWARD_ID.COINT_GET);
     }
 
-    protected internal override void FrameTick()
+    protected override void FrameTick()
     {
         if (GlobalDataScript.CheckRewardFlg(GlobalDataScript.E_REWARD_ID.COINT_GET))
         {

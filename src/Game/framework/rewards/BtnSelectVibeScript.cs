@@ -7,7 +7,7 @@ public sealed class BtnSelectVibeScript : SceneScript
 {
     public UiImage? ImgVibe { get; set; }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         switch (GlobalDataScript.VibeSelectFlg)
         {

@@ -7,7 +7,7 @@ public sealed class BtnSkipScript : SceneScript
 {
     private AdMobControllerScript? AdMob;
 
-    protected internal override void Start() => AdMob = ButtonSupport.FindAdController(this);
+    protected override void Start() => AdMob = ButtonSupport.FindAdController(this);
 
     public void PointerUpUI()
     {
@@ -19,7 +19,7 @@ public sealed class BtnSkipScript : SceneScript
         AdMob?.ShowRewardedAd();
     }
 
-    protected internal override void FrameTick()
+    protected override void FrameTick()
     {
         if (!GlobalDataScript.CheckRewardFlg(GlobalDataScript.E_REWARD_ID.SKIP))
         {

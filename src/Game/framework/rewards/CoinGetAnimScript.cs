@@ -45,7 +45,7 @@ public sealed class CoinGetAnimScript : SceneScript
     /// <summary>The coin images still flying.</summary>
     internal IReadOnlyList<SceneObject> FlyingCoins => ImgCoinList;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         AnimMode = E_ANIM_MODE.IDLE;
         MyRectT = GetComponent<UiRect>();
@@ -66,7 +66,7 @@ public sealed class CoinGetAnimScript : SceneScript
         }
     }
 
-    protected internal override void FrameTick()
+    protected override void FrameTick()
     {
         switch (AnimMode)
         {

@@ -19,7 +19,7 @@ public sealed class GachaRevealScript : SceneScript
     private bool _drawing;
     private float _revealedAt = float.NegativeInfinity;
 
-    protected internal override void FrameTick()
+    protected override void FrameTick()
     {
         var now = Time.SinceSceneLoad;
         var spin = 1f;

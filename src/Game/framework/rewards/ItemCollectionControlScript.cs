@@ -16,7 +16,7 @@ public sealed class ItemCollectionControlScript : SceneScript
     /// <summary>Shown in place of the gacha once every skin is owned.</summary>
     public SceneObject? TxtComplete { get; set; }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         PnlDebugBG?.SetActive(false);
         ImgDebug?.SetActive(GlobalDataScript.DebugFlg);
@@ -31,5 +31,5 @@ public sealed class ItemCollectionControlScript : SceneScript
     }
 
     // The last skin can be won on this screen: the caption follows.
-    protected internal override void FrameTick() => TxtComplete?.SetActive(GlobalDataScript.GetNotHaveItem() is null);
+    protected override void FrameTick() => TxtComplete?.SetActive(GlobalDataScript.GetNotHaveItem() is null);
 }

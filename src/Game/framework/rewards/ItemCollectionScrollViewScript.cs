@@ -15,7 +15,7 @@ public sealed class ItemCollectionScrollViewScript : SceneScript
 
     public string KeyName { get; private set; } = "";
 
-    protected internal override void Start()
+    protected override void Start()
     {
         KeyName = GlobalDataScript.SelectItemKeyName;
         if (RContent is null || ImgItemFramePrefab is null)
@@ -38,7 +38,7 @@ public sealed class ItemCollectionScrollViewScript : SceneScript
         }
     }
 
-    protected internal override void FrameTick()
+    protected override void FrameTick()
     {
         if (string.Equals(GlobalDataScript.SelectItemKeyName, KeyName, StringComparison.Ordinal))
         {

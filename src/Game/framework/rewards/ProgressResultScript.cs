@@ -20,7 +20,7 @@ public sealed class ProgressResultScript : SceneScript
 
     public ItemObjScript? ItemObj { get; private set; }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         ImgCongra?.SetActive(true);
         TxtSkinGet?.SetActive(false);
@@ -41,7 +41,7 @@ public sealed class ProgressResultScript : SceneScript
         }
     }
 
-    protected internal override void FrameTick()
+    protected override void FrameTick()
     {
         if (!GlobalDataScript.CheckRewardFlg(GlobalDataScript.E_REWARD_ID.PROGRESS_RESULT))
         {

@@ -10,7 +10,7 @@ public abstract class RewardAdButtonScript : SceneScript
 
     public UiText? TxtNum { get; set; }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         AdMob = ButtonSupport.FindAdController(this);
         CoinAnim = GetComponent<CoinGetAnimScript>();

@@ -70,7 +70,7 @@ public sealed class RouletteControlScript : SceneScript
 
     public float StartTime { get; private set; }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         AdMob = AdMobControllerScript.Of(Engine);
         CoinAnim = GetComponent<CoinGetAnimScript>();
@@ -112,7 +112,7 @@ public sealed class RouletteControlScript : SceneScript
         RouletteMode = ROULETTE_MODE.START;
     }
 
-    protected internal override void FrameTick()
+    protected override void FrameTick()
     {
         var dt = Time.DeltaTime;
         var t = Time.SinceSceneLoad - StartTime;

@@ -18,7 +18,7 @@ public sealed class RouletteItemScript : SceneScript
 
     public int Num { get; private set; }
 
-    protected internal override void Start() => ImgFrame?.SetActive(false);
+    protected override void Start() => ImgFrame?.SetActive(false);
 
     public void Init(ItemObjScript? itemObj, int num)
     {

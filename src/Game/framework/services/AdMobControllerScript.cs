@@ -84,7 +84,7 @@ public sealed class AdMobControllerScript : SceneScript
     // A box that went away with its canvas (a scene load) no longer blocks the next one.
     private bool HasBox => MsgBox is not null && !MsgBox.IsDestroyed;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (!InitFlg)
         {
@@ -92,7 +92,7 @@ public sealed class AdMobControllerScript : SceneScript
         }
     }
 
-    protected internal override void Destroyed()
+    protected override void Destroyed()
     {
         bannerView?.Destroy();
         interstitialAd?.Destroy();

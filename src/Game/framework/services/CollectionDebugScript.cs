@@ -33,7 +33,7 @@ public sealed class CollectionDebugScript : SceneScript
 
     private AdMobControllerScript? AdMob;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Fill(IptCoin, GlobalDataScript.CoinCount);
         Fill(IptStar, GlobalDataScript.StarCount);

@@ -10,9 +10,9 @@ namespace Selvane;
 public class RegisterLocalPushNotificationScript : SceneScript
 {
     // A player who has come back needs no reminder: those of the last absence, overdue or not, are dropped.
-    protected internal override void Start() => LocalPushNotificationScript.AllClear();
+    protected override void Start() => LocalPushNotificationScript.AllClear();
 
-    protected internal override void ApplicationPause(bool pauseStatus)
+    protected override void ApplicationPause(bool pauseStatus)
     {
         if (!pauseStatus)
         {

@@ -21,13 +21,13 @@ public sealed class ClearEarningsScript : SceneScript
     private int _drawn = -1;
     private float _since;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _starOn = Engine.Resources.Load<Sprite>(RESOURCE_SPRITE_STARTRUE);
         _starOff = Engine.Resources.Load<Sprite>(RESOURCE_SPRITE_STARFALSE);
     }
 
-    protected internal override void FrameTick()
+    protected override void FrameTick()
     {
         var frame = Time.FrameCount;
         if (frame != _lastFrame + 1)

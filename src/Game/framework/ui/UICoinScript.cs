@@ -12,7 +12,7 @@ public sealed class UICoinScript : SceneScript
     /// <summary>Shown in place of the wallet while not 0; the coin award animation drives it.</summary>
     public int TmpNum;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         txt = GetComponent<UiText>();
         if (txt is not null)
@@ -22,7 +22,7 @@ public sealed class UICoinScript : SceneScript
         TmpNum = 0;
     }
 
-    protected internal override void FrameTick()
+    protected override void FrameTick()
     {
         if (txt is not null)
         {

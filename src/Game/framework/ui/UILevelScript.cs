@@ -8,7 +8,7 @@ public sealed class UILevelScript : SceneScript
     private UiText? txt;
     private NumberText _number;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         txt = GetComponent<UiText>();
         if (txt is not null)
@@ -17,7 +17,7 @@ public sealed class UILevelScript : SceneScript
         }
     }
 
-    protected internal override void FrameTick()
+    protected override void FrameTick()
     {
         if (txt is not null)
         {

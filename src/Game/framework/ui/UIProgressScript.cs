@@ -18,7 +18,7 @@ public sealed class UIProgressScript : SceneScript
     private NumberText _number;
     private int _countedLevel;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         TxtProgress = GetComponent<UiText>();
         if (TxtProgress is not null)
@@ -31,14 +31,14 @@ public sealed class UIProgressScript : SceneScript
         ImgColorPresentBox = ColorPresentBox?.GetComponent<UiImage>();
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         StartTime = Time.SinceSceneLoad;
         AnimFlg = true;
         _countedLevel = NowLevel;
     }
 
-    protected internal override void FrameTick()
+    protected override void FrameTick()
     {
         // The next level reloads only the stage, never this object: count up again for the new level.
         if (NowLevel != _countedLevel)

@@ -9,7 +9,7 @@ public sealed class UISoundScript : SceneScript
     private Sprite? _on;
     private Sprite? _off;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _on = Engine.Resources.Load<Sprite>(UiSprites.SoundOn);
         _off = Engine.Resources.Load<Sprite>(UiSprites.SoundOff);
@@ -17,7 +17,7 @@ public sealed class UISoundScript : SceneScript
 
     public void PointerUpSound() => SoundSwitch.Of(Engine).Muted = !SoundSwitch.Of(Engine).Muted;
 
-    protected internal override void FrameTick()
+    protected override void FrameTick()
     {
         if (ImgSound is not null)
         {

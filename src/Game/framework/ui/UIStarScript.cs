@@ -12,7 +12,7 @@ public sealed class UIStarScript : SceneScript
     public Sprite? StarFalse;
     public Sprite? StarTrue;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         StarFalse = Engine.Resources.Load<Sprite>(RESOURCE_SPRITE_STARFALSE);
         StarTrue = Engine.Resources.Load<Sprite>(RESOURCE_SPRITE_STARTRUE);
@@ -23,7 +23,7 @@ public sealed class UIStarScript : SceneScript
         }
     }
 
-    protected internal override void FrameTick()
+    protected override void FrameTick()
     {
         var n = StarCount + TempStar;
         for (var i = 0; i < imgStars.Length; i++)

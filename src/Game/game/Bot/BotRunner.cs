@@ -2,64 +2,6 @@ using System.Globalization;
 using Selvane;
 using TiltRoom.Platform;
 
-/// <summary>How a bot or replay run is set up.</summary>
-public sealed class BotOptions
-{
-    /// <summary>The stage to load; none keeps the saved one (1 on a fresh store).</summary>
-    public int? Stage { get; init; }
-
-    /// <summary>Seed of the random source; none draws one (logged).</summary>
-    public int? Seed { get; init; }
-
-    /// <summary>Writes the run's seed and pointer input here.</summary>
-    public string? RecordPath { get; init; }
-
-    /// <summary>Plays this recorded run back instead of the bot.</summary>
-    public string? ReplayPath { get; init; }
-
-    /// <summary>Simulated seconds after which the bot gives up.</summary>
-    public float MaxSeconds { get; init; } = 120f;
-
-    /// <summary>Uneven frames, as in a real window: each frame lasts 8 to 33 ms, drawn from this seed; none: even 1/60 s frames.</summary>
-    public int? JitterSeed { get; init; }
-
-    /// <summary>The bot runs the shortest way and never dodges (how a careless player fares).</summary>
-    public bool Careless { get; init; }
-
-    /// <summary>Which bot plays: the solver, or one paced as a person (reaction time, aim error, only what is on screen).</summary>
-    public BotKind Kind { get; init; } = BotKind.Solver;
-
-    /// <summary>The person's reaction time in seconds; none draws one from the seed (0.4 to 0.6 s).</summary>
-    public float? Reaction { get; init; }
-
-    /// <summary>The person's largest aim error in degrees; none: 15.</summary>
-    public float? AimError { get; init; }
-
-    /// <summary>A stage file played in place of the numbered stages.</summary>
-    public string? StageFile { get; init; }
-
-    public TextWriter? Output { get; init; }
-
-    /// <summary>Where a refused option is told; the standard error by default.</summary>
-    public TextWriter? Error { get; init; }
-
-    /// <summary>Plays from the save in this folder and writes it as the game does; none plays in memory.</summary>
-    public string? DataDirectory { get; init; }
-
-    /// <summary>Told of every write of the save (crash drills).</summary>
-    public IStoreWriteObserver? WriteObserver { get; init; }
-}
-
-/// <summary>The bots that can play a level.</summary>
-public enum BotKind
-{
-    /// <summary>Plans on the stage's layout and reacts at once (hashes and replays rest on it).</summary>
-    Solver,
-
-    /// <summary>Plays at a person's pace from what the screen shows.</summary>
-    Person,
-}
-
 /// <summary>
 /// Plays a level headless to its end, through the pointer only: the solver bot, its recording, and replays.
 /// Exit codes: 0 clear, 1 failed, 2 bad input (a replay file that cannot be read, a stage with no template), 3 gave up.
@@ -99,6 +41,13 @@ public static class BotRunner
         var saved = replay is null ? options.DataDirectory : null;
         var engine = TiltRoomApp.Create(new GameOptions { Seed = replay?.Seed ?? options.Seed, DataDirectory = saved, WriteObserver = options.WriteObserver, StageFile = options.StageFile });
         var seed = engine.Random.Seed;
+        if (StageFileWatcher.Of(engine)?.Error is not null)
+        {
+            // Said by the watcher already; playing the numbered stages instead would prove nothing about the file.
+            output.WriteLine("bot: the stage file failed its check; nothing played");
+            engine.Shutdown();
+            return new Result(ExitBadInput, 0, "", 0, 0, 0, 0);
+        }
         var stages = StageTemplates.Count(engine.Resources);
         if (stage is int wrong && (wrong < 1 || wrong > stages))
         {

@@ -213,12 +213,11 @@ internal sealed class PersonPilot : IPilot
             _bestDistance = distance;
             _bestAt = now;
         }
-        else if (now - _bestAt > 3.0 && now >= _detourUntil)
+        else if (now >= _detourUntil && (now - _bestAt > 3.0 || Blocked(seenIndex)))
         {
-            // Stuck: try a way round for a moment.
-            var side = new Vector2(-toGoal.Y, toGoal.X);
-            _detour = _random.Next(2) == 0 ? side : -side;
-            _detourUntil = now + 1.0;
+            // Stuck on a corner or making no headway: try a way round for a moment.
+            _detour = WayRound(toGoal, me);
+            _detourUntil = now + 0.8;
             _bestAt = now;
             _bestDistance = distance;
         }
@@ -242,6 +241,41 @@ internal sealed class PersonPilot : IPilot
         var error = (float)(_random.NextDouble() * 2.0 - 1.0) * AimErrorLimit * MathF.PI / 180f;
         Drag(now, seen.Time, new Vector2(MathF.Cos(meant + error), MathF.Sin(meant + error)), meant);
         Decisions[^1] = Decisions[^1] with { DraggedDegrees = (meant + error) * 180f / MathF.PI };
+    }
+
+    /// <summary>The stick has been held over the last second of sight and the character has hardly moved.</summary>
+    private bool Blocked(int seenIndex)
+    {
+        var seen = _sights[seenIndex];
+        var from = _sights.FindLastIndex(seenIndex, s => s.Time <= seen.Time - 1.0);
+        if (from < 0)
+        {
+            return false;
+        }
+        for (var i = from; i <= seenIndex; i++)
+        {
+            if (_sights[i].Stick == Vector2.Zero)
+            {
+                return false;
+            }
+        }
+        return Vector2.Distance(_sights[from].Player, seen.Player) < 0.35f;
+    }
+
+    /// <summary>
+    /// Round an edge the character ran into: a diagonal that jams splits into whichever of its two straight runs leads
+    /// closer to the goal; a straight one steps to a side.
+    /// </summary>
+    private Vector2 WayRound(Vector2 toGoal, Vector2 me)
+    {
+        if (toGoal.X != 0f && toGoal.Y != 0f)
+        {
+            var alongX = new Vector2(toGoal.X, 0f);
+            var alongZ = new Vector2(0f, toGoal.Y);
+            return _field.Distance(me + alongX) <= _field.Distance(me + alongZ) ? alongX : alongZ;
+        }
+        var side = new Vector2(-toGoal.Y, toGoal.X);
+        return _random.Next(2) == 0 ? side : -side;
     }
 
     /// <summary>
@@ -279,6 +313,17 @@ internal sealed class PersonPilot : IPilot
             if (d < 2.6f && (closing > 0.4f || d < 1.5f))
             {
                 push += away / d * (2.6f - d);
+            }
+            else if (closing > 0.4f && d < 4.5f)
+            {
+                // Coming this way from further off: step out of its path rather than wait for it.
+                var lane = Vector2.Normalize(velocity);
+                var across = new Vector2(-lane.Y, lane.X);
+                var side = Vector2.Dot(away, across);
+                if (MathF.Abs(side) < 1.6f)
+                {
+                    push += across * (side >= 0f ? 1f : -1f) * (1.6f - MathF.Abs(side)) * 1.2f;
+                }
             }
             if (slope != Vector2.Zero && Vector2.Dot(away, slope) > 0f)
             {

@@ -20,8 +20,7 @@ public static class PlayTimings
         host.Move(270f - 0.2f * 540f, 480f);
         host.RunFrames(WarmupFrames);
 
-        var physics = PhysicsWorld.For(engine);
-        var stepTicks = physics.StepTicks;
+        var stepTicks = engine.PhysicsStepTicks;
         var collections = GC.CollectionCount(0);
         var before = GC.GetAllocatedBytesForCurrentThread();
         var sim = engine.Time.Now;
@@ -30,7 +29,7 @@ public static class PlayTimings
         var wall = Stopwatch.GetTimestamp() - t0;
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         collections = GC.CollectionCount(0) - collections;
-        var bare = physics.StepTicks - stepTicks;
+        var bare = engine.PhysicsStepTicks - stepTicks;
         var simSeconds = engine.Time.Now - sim;
 
         var ok = GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY;

@@ -26,7 +26,7 @@ public class StageMoverScript : SceneScript
     public static readonly Vector3 CAMERA_FIRST_ROT = new(53.125f, 0f, 0f);
     internal bool StopFlg;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         // The editor's ranges, kept when a template sets a value out of them.
         AngleInterval = Math.Clamp(AngleInterval, 0f, 10f);
@@ -49,7 +49,7 @@ public class StageMoverScript : SceneScript
         StageObjRig = [.. bodies];
     }
 
-    protected internal override void FrameTick()
+    protected override void FrameTick()
     {
         if (GlobalDataScript.GameMode != GlobalDataScript.E_GAME_MODE.PLAY || StopFlg)
         {

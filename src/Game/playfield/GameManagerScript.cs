@@ -15,11 +15,11 @@ public partial class GameManagerScript : SceneScript
 
     public SceneObject? LevelStage;
 
-    protected internal override void Created() => CreateAdController();
+    protected override void Created() => CreateAdController();
 
     partial void CreateAdController();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         GlobalDataScript.GameMaxLevel = 5;
         GlobalDataScript.GameUpProgress = 10;
@@ -57,7 +57,7 @@ public partial class GameManagerScript : SceneScript
         GAManagerScript.instance?.GACompleteEventSend("Start");
     }
 
-    protected internal override void FrameTick()
+    protected override void FrameTick()
     {
         if (GlobalDataScript.GameMode != GlobalDataScript.E_GAME_MODE.NEXT)
         {
@@ -91,8 +91,7 @@ public partial class GameManagerScript : SceneScript
             ?? Engine.Resources.LoadTemplate(STAGE_PREFAB_PATH + GlobalDataScript.StageNum.ToString(CultureInfo.InvariantCulture));
         if (template is null)
         {
-            var stage = GlobalDataScript.RandamLevel();
-            template = Engine.Resources.LoadTemplate(STAGE_PREFAB_PATH + stage.ToString(CultureInfo.InvariantCulture));
+            GlobalDataScript.RandamLevel(stage => (template = Engine.Resources.LoadTemplate(STAGE_PREFAB_PATH + stage.ToString(CultureInfo.InvariantCulture))) is not null);
         }
         if (template is null)
         {

@@ -1,32 +1,5 @@
 using TiltRoom.Platform;
 
-/// <summary>How a model of a stage piece is drawn in the window in place of its plain box.</summary>
-internal enum ModelKind
-{
-    /// <summary>The piece's own meshes, as they are.</summary>
-    None,
-    Table,
-    Chair,
-    Sofa,
-    /// <summary>A light cardboard box.</summary>
-    Carton,
-    /// <summary>A heavy crate in a frame: what an obstacle of no other model looks like.</summary>
-    Crate,
-    Bookcase,
-    Ledge,
-    Cart,
-}
-
-/// <summary>A limb of the character's figure, which the window swings by its animator's state.</summary>
-internal enum LimbSide
-{
-    None,
-    LeftArm,
-    RightArm,
-    LeftLeg,
-    RightLeg,
-}
-
 /// <summary>
 /// What the window needs to draw an object as what it is, put on it by whoever builds it. Physics and the
 /// scripts never read it, so the game plays the same with or without a window.

@@ -6,7 +6,7 @@ public class HitJudgeScript : SceneScript
 {
     public PlayerControllScript? PlayerControllScript;
 
-    protected internal override void TriggerEnter(BoxCollider other)
+    protected override void TriggerEnter(BoxCollider other)
     {
         if (GlobalDataScript.GameMode != GlobalDataScript.E_GAME_MODE.PLAY || PlayerControllScript is null)
         {
@@ -19,7 +19,7 @@ public class HitJudgeScript : SceneScript
         PlayerControllScript.AddObj(Name, other.SceneObject.Name);
     }
 
-    protected internal override void TriggerExit(BoxCollider other)
+    protected override void TriggerExit(BoxCollider other)
     {
         if (GlobalDataScript.GameMode != GlobalDataScript.E_GAME_MODE.PLAY || PlayerControllScript is null)
         {

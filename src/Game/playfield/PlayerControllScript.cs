@@ -58,9 +58,13 @@ public partial class PlayerControllScript : SceneScript
     internal bool PeformanceFlg;
 
     private StageMoverScript? _stageMover;
+    private Camera? _camera;
+
+    /// <summary>Lens shift lost per second at the end of a level: the frame comes back to centre on the camera's forward.</summary>
+    private const float END_FRAME_SPEED = 1.2f;
     private bool _floorContact;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         StageObj = Transform.Parent?.SceneObject ?? SceneObject;
         _stageMover = StageObj.GetComponent<StageMoverScript>();
@@ -71,13 +75,22 @@ public partial class PlayerControllScript : SceneScript
             Log.Error("The player found no main camera.");
         }
         MainCameraTR = camera?.Transform ?? Engine.CreateObject("CameraStandIn").Transform;
+        _camera = camera;
         PlayerRig = GetComponent<RigidBody>() ?? SceneObject.AddComponent<RigidBody>();
         PlayerAnime = GetComponentInChildren<Animator>();
         SEControl = GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
     }
 
-    protected internal override void FrameTick()
+    protected override void FrameTick()
     {
+        if (ClearFlg || FailedFlg)
+        {
+            // The play frame sits high to show the room ahead; the end views look at the character itself.
+            if (_camera is not null)
+            {
+                _camera.LensShift = MathF.Max(0f, _camera.LensShift - END_FRAME_SPEED * Time.DeltaTime);
+            }
+        }
         if (ClearFlg)
         {
             GoalTick();
@@ -146,7 +159,7 @@ public partial class PlayerControllScript : SceneScript
         return delta < 0f ? -FINGER_MOVE : FINGER_MOVE;
     }
 
-    protected internal override void PhysicsTick()
+    protected override void PhysicsTick()
     {
         var onFloor = _floorContact;
         _floorContact = false;
@@ -175,7 +188,7 @@ public partial class PlayerControllScript : SceneScript
         HoldInRoom();
     }
 
-    protected internal override void ContactBegin(Collision collision)
+    protected override void ContactBegin(Collision collision)
     {
         if (collision.Tag == "Obstacle" && CrushPeformance == CRUSH_TYPE.NO_CRUSH && CrushEff is not null)
         {
@@ -184,7 +197,7 @@ public partial class PlayerControllScript : SceneScript
         }
     }
 
-    protected internal override void ContactContinue(Collision collision)
+    protected override void ContactContinue(Collision collision)
     {
         if (collision.Tag == "Floor" && collision.Contacts.Count > 0)
         {
@@ -193,7 +206,7 @@ public partial class PlayerControllScript : SceneScript
         }
     }
 
-    protected internal override void TriggerEnter(BoxCollider other) => GoalTest(other);
+    protected override void TriggerEnter(BoxCollider other) => GoalTest(other);
 
     private void PlayClip(int index)
     {

@@ -7,14 +7,14 @@ public class FurnitureControlScript : SceneScript
     public bool RangeFlg;
     internal bool InitFlg;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         HitSE = GetComponent<AudioSource>();
         InitFlg = true;
         Transform.LocalScale *= 0.9f;
     }
 
-    protected internal override void ContactBegin(Collision collision)
+    protected override void ContactBegin(Collision collision)
     {
         if (RangeFlg && InitFlg && HitSE is not null && !HitSE.IsPlaying)
         {
@@ -22,7 +22,7 @@ public class FurnitureControlScript : SceneScript
         }
     }
 
-    protected internal override void TriggerEnter(BoxCollider other)
+    protected override void TriggerEnter(BoxCollider other)
     {
         if (other.SceneObject.Tag == "Range")
         {
@@ -30,7 +30,7 @@ public class FurnitureControlScript : SceneScript
         }
     }
 
-    protected internal override void TriggerExit(BoxCollider other)
+    protected override void TriggerExit(BoxCollider other)
     {
         if (other.SceneObject.Tag == "Range")
         {

@@ -33,7 +33,7 @@ public sealed class TiltCueScript : SceneScript
     /// <summary>The way things will slide in the coming step, in the stage's own space (x or z, unit length).</summary>
     internal Vector3 SlideDirection { get; private set; }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _mover = GetComponent<StageMoverScript>();
         _room = GetComponent<StageInfo>()?.Layout;
@@ -59,7 +59,7 @@ public sealed class TiltCueScript : SceneScript
         return half.AddComponent(new MeshShape { Size = new Vector3(0.3f, 0.04f, 0.8f), Color = colour });
     }
 
-    protected internal override void FrameTick()
+    protected override void FrameTick()
     {
         var mover = _mover;
         var due = mover is { StopFlg: false } && GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY

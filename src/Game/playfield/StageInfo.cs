@@ -1,11 +1,5 @@
 using TiltRoom.Platform;
 
-/// <summary>What a piece of the stage is (sofa, table, block, ...), for whoever draws it.</summary>
-internal sealed class StagePiece : Component
-{
-    public PieceKind Kind { get; init; }
-}
-
 /// <summary>The layout a stage was built from, on the stage's root: the bot plans its way on it.</summary>
 internal sealed class StageInfo : Component
 {

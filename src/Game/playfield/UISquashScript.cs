@@ -22,13 +22,13 @@ public sealed class UISquashScript : SceneScript
     /// <summary>Whether a lost mark is flashing now (tests read it).</summary>
     internal bool Flashing => Time.Now - _flashStart < FLASH_TIME;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _full = Engine.Resources.Load<Sprite>(UiSprites.HeartFull);
         _empty = Engine.Resources.Load<Sprite>(UiSprites.HeartEmpty);
     }
 
-    protected internal override void FrameTick()
+    protected override void FrameTick()
     {
         if (_player is null || _player.SceneObject.IsDestroyed)
         {

@@ -1,16 +1,6 @@
 using System.Numerics;
 using TiltRoom.Platform;
 
-/// <summary>What sets a skin's outline apart, on top of its body and head primitives.</summary>
-internal enum SkinFeature
-{
-    Cap,
-    Antenna,
-    EyeBumps,
-    PointedHat,
-    Ears,
-}
-
 /// <summary>
 /// The drawn figure of a skin under the player's "Model": body, head and eyes, and limbs that hang from their
 /// shoulder and hip pivots ("ArmL", "ArmR", "LegL", "LegR"), each marked with its side so the renderer can
