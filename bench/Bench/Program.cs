@@ -20,6 +20,7 @@ public static class Program
         ("fuzz", FuzzDrill.Run),
         ("soak", SoakDrill.Run),
         ("prove", ProveCommand.Run),
+        ("speedup", ProveScaling.Run),
         ("generate", Stages.StageCommands.Generate),
         ("rate", Stages.StageCommands.Rate),
         ("store", StoreBench.Run),

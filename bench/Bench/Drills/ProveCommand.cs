@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using TiltRoom.Platform;
@@ -6,7 +7,8 @@ namespace TiltRoom.Bench;
 
 /// <summary>
 /// Rates every stage with both bots: the solver and the person-paced bot each play every stage once per seed at
-/// uneven frame times (each seed its own frame lengths), one process per stage, as many at once as there are cores.
+/// uneven frame times (each seed its own frame lengths), one process per stage and seed, as many at once as there are
+/// cores; a careless bot that never dodges plays the same frames, and how often it is squashed is shown, not judged.
 /// A stage is proven when the solver clears every run and the person bot clears at least 80 % of its runs, with a
 /// median clear of 15 to 45 s and nine in ten clears within 75 s. Exits 1 when any stage is not proven.
 /// </summary>
@@ -63,7 +65,7 @@ internal static class ProveCommand
         }
         if (args.Contains("--child"))
         {
-            return Child(DrillKit.IntArg(args, "--stage", 1), seeds, file);
+            return Child(DrillKit.IntArg(args, "--stage", 1), DrillKit.IntArg(args, "--seed", 1), file);
         }
 
         int[] stages;
@@ -84,13 +86,23 @@ internal static class ProveCommand
             stages = StageTemplates.Numbers(engine.Resources);
             engine.Shutdown();
         }
+        // One process per stage and seed, handed out one at a time: a few long stages no longer keep most cores idle.
+        var work = Enumerable.Range(0, stages.Length * seeds).ToArray();
+        var runsOf = new (List<ProveRun> Runs, bool CarelessSquashed, string? Fault)[work.Length];
+        Parallel.ForEach(Partitioner.Create(work, EnumerablePartitionerOptions.NoBuffering),
+            new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount },
+            k => runsOf[k] = Spawn(stages[k / seeds], k % seeds + 1, file));
         var results = new List<ProveRun>[stages.Length];
         var careless = new int[stages.Length];
         var faults = new string?[stages.Length];
-        Parallel.For(0, stages.Length, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
+        for (var i = 0; i < stages.Length; i++)
         {
-            (results[i], careless[i], faults[i]) = Spawn(stages[i], seeds, file);
-        });
+            var mine = runsOf.Skip(i * seeds).Take(seeds).ToArray();
+            results[i] = [.. mine.SelectMany(r => r.Runs)];
+            careless[i] = mine.Count(r => r.CarelessSquashed);
+            var failed = results[i].Count(r => !r.Clear);
+            faults[i] = mine.Select(r => r.Fault).FirstOrDefault(f => f is not null) ?? (failed > 0 ? $"{failed} of {seeds * Bots.Length} runs not cleared" : null);
+        }
 
         var proven = 0;
         for (var i = 0; i < stages.Length; i++)
@@ -117,10 +129,10 @@ internal static class ProveCommand
         return proven == stages.Length && stages.Length > 0 ? 0 : 1;
     }
 
-    /// <summary>One stage's runs in a process of its own: the game's state is static, so one game per process.</summary>
-    private static (List<ProveRun> Runs, int CarelessSquashed, string? Fault) Spawn(int stage, int seeds, string? file)
+    /// <summary>One stage's runs with one seed in a process of its own: the game's state is static, so one game per process.</summary>
+    private static (List<ProveRun> Runs, bool CarelessSquashed, string? Fault) Spawn(int stage, int seed, string? file)
     {
-        var args = new List<string> { "prove", "--child", "--stage", stage.ToString(CultureInfo.InvariantCulture), "--seeds", seeds.ToString(CultureInfo.InvariantCulture) };
+        var args = new List<string> { "prove", "--child", "--stage", stage.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture) };
         if (file is not null)
         {
             args.AddRange(["--stage-file", Path.GetFullPath(file)]);
@@ -131,12 +143,12 @@ internal static class ProveCommand
         using var child = Process.Start(psi)!;
         var errors = child.StandardError.ReadToEndAsync();
         var runs = new List<ProveRun>();
-        var carelessSquashed = 0;
+        var carelessSquashed = false;
         while (child.StandardOutput.ReadLine() is { } line)
         {
             if (line.StartsWith(CarelessPrefix, StringComparison.Ordinal))
             {
-                carelessSquashed += int.Parse(line[CarelessPrefix.Length..], CultureInfo.InvariantCulture) > 0 ? 1 : 0;
+                carelessSquashed = int.Parse(line[CarelessPrefix.Length..], CultureInfo.InvariantCulture) > 0;
             }
             else if (line.StartsWith(RunPrefix, StringComparison.Ordinal))
             {
@@ -146,27 +158,21 @@ internal static class ProveCommand
         }
         child.WaitForExit();
         var stderr = errors.GetAwaiter().GetResult();
-        var expected = seeds * Bots.Length;
-        var failed = runs.Count(r => !r.Clear);
-        var fault = runs.Count != expected ? $"only {runs.Count} of {expected} runs finished (exit {child.ExitCode}): {FirstError(stderr)}"
-            : failed > 0 ? $"{failed} of {expected} runs not cleared" : null;
+        var fault = runs.Count != Bots.Length ? $"seed {seed} did not finish (exit {child.ExitCode}): {FirstError(stderr)}" : null;
         return (runs, carelessSquashed, fault);
     }
 
-    private static int Child(int stage, int seeds, string? file)
+    private static int Child(int stage, int seed, string? file)
     {
         Log.Writer = static line => Console.Error.WriteLine(line.ToString());
-        for (var seed = 1; seed <= seeds; seed++)
+        foreach (var bot in Bots)
         {
-            foreach (var bot in Bots)
-            {
-                var result = BotRunner.Play(new BotOptions { Stage = stage, Seed = seed, JitterSeed = seed, StageFile = file, Kind = bot, Output = TextWriter.Null });
-                Console.WriteLine(FormattableString.Invariant($"{RunPrefix}{bot} {result.Outcome} {result.Seconds:0.00} {result.Squashes}"));
-            }
-            // The same frames without dodging: a stage should squash a careless player.
-            var careless = BotRunner.Play(new BotOptions { Stage = stage, Seed = seed, JitterSeed = seed, StageFile = file, Careless = true, Output = TextWriter.Null });
-            Console.WriteLine(FormattableString.Invariant($"{CarelessPrefix}{careless.Squashes}"));
+            var result = BotRunner.Play(new BotOptions { Stage = stage, Seed = seed, JitterSeed = seed, StageFile = file, Kind = bot, Output = TextWriter.Null });
+            Console.WriteLine(FormattableString.Invariant($"{RunPrefix}{bot} {result.Outcome} {result.Seconds:0.00} {result.Squashes}"));
         }
+        // The same frames without dodging: a stage should squash a careless player.
+        var careless = BotRunner.Play(new BotOptions { Stage = stage, Seed = seed, JitterSeed = seed, StageFile = file, Careless = true, Output = TextWriter.Null });
+        Console.WriteLine(FormattableString.Invariant($"{CarelessPrefix}{careless.Squashes}"));
         return 0;
     }
 

@@ -69,7 +69,13 @@ internal sealed class PhysicsWorld : IEngineModule
 
     internal long StepCount { get; private set; }
 
+    /// <summary>Managed bytes allocated inside the Jitter step alone (this thread), summed over all steps.</summary>
+    internal long StepAllocatedBytes { get; private set; }
+
     internal int ActivePairCount => _pairs.Count;
+
+    /// <summary>Pairs prepared per collider: a box resting in a pile touches about three others and the floor.</summary>
+    private const int PairsPerCollider = 4;
 
     // ---- registration ---------------------------------------------------------------------
 
@@ -131,9 +137,11 @@ internal sealed class PhysicsWorld : IEngineModule
             b.PushPose(dt);
         }
 
+        var bytes0 = GC.GetAllocatedBytesForCurrentThread();
         var t0 = Stopwatch.GetTimestamp();
         World.Step(dt, false);
         StepTicks += Stopwatch.GetTimestamp() - t0;
+        StepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes0;
         StepCount++;
 
         foreach (var b in _bodies)
@@ -186,6 +194,8 @@ internal sealed class PhysicsWorld : IEngineModule
         {
             _boxes = new WorldBox[Math.Max(_live.Count, _boxes.Length * 2)];
         }
+        // Made here, as bodies join, not inside a step when a pile settles into more contacts than ever before.
+        _pairs.Reserve(PairsPerCollider * _live.Count);
     }
 
     /// <summary>True when a join or leave was flagged, or a re-parenting or scaling changed an owner or a built scale.</summary>
