@@ -80,14 +80,16 @@ public sealed record StageRating(BotFigures Solver, BotFigures? Person, int Care
     private static string F(FormattableString f) => f.ToString(CultureInfo.InvariantCulture);
 }
 
-/// <summary>Rates stage files by the prover of this bench, one prover per file, as many at once as there are cores.</summary>
+/// <summary>Rates stage files by the prover of this bench, one prover per file.</summary>
 public static class StageRater
 {
     /// <summary>Each file's rating, in order; none for a file the prover could not play.</summary>
     public static StageRating?[] Rate(IReadOnlyList<string> files, int seeds)
     {
         var ratings = new StageRating?[files.Count];
-        Parallel.For(0, files.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
+        // Each prover already runs one process per seed on all cores: only as many provers as fill the cores.
+        var provers = Math.Max(1, (Environment.ProcessorCount + seeds - 1) / seeds);
+        Parallel.For(0, files.Count, new ParallelOptions { MaxDegreeOfParallelism = provers }, i =>
         {
             ratings[i] = RateOne(files[i], seeds);
         });
