@@ -38,7 +38,7 @@ internal sealed class StateTrace
         engine.MakeCurrent();
     }
 
-    public void Write(GameEngine engine, SceneRenderer scene, GoalMarker marker, bool paused, bool inputHeld)
+    public void Write(GameEngine engine, SceneRenderer scene, GoalMarker marker, bool paused, bool inputHeld, PauseMenu.Page menu = PauseMenu.Page.Closed)
     {
         var w = GetScreenWidth();
         var h = GetScreenHeight();
@@ -48,6 +48,7 @@ internal sealed class StateTrace
         sb.Append(inv, $"time={engine.Time.Now:0.000}\n");
         sb.Append(inv, $"screen={w} {h}\n");
         sb.Append(inv, $"paused={(paused ? 1 : 0)}\n");
+        sb.Append("menu=").Append(menu switch { PauseMenu.Page.Main => "main", PauseMenu.Page.Settings => "settings", _ => "closed" }).Append('\n');
         sb.Append(inv, $"scene={engine.SceneName}\n");
         sb.Append(inv, $"mode={GlobalDataScript.GameMode}\n");
         sb.Append(inv, $"level={GlobalDataScript.NowLevel}\n");
@@ -124,11 +125,11 @@ internal sealed class StateTrace
                 {
                     sb.Append(inv, $"text {item.Object.Name} {text.Text.ReplaceLineEndings(" ")}\n");
                 }
-                if (!HasHandlers(item.Object))
+                if (!Pressables.HasHandlers(item.Object))
                 {
                     continue;
                 }
-                var r = item.Clipped ? Intersect(item.Rect, item.Clip) : item.Rect;
+                var r = item.Clipped ? item.Rect.Intersect(item.Clip) : item.Rect;
                 if (r.Width <= 0 || r.Height <= 0)
                 {
                     continue;
@@ -136,7 +137,7 @@ internal sealed class StateTrace
                 var box = UiLayoutReader.ToScreen(ui, r, h);
                 // Whether a press at its middle reaches this element (nothing drawn over it takes it).
                 var centre = ui.CanvasToScreen(new Vector2(r.Min.X + r.Width / 2, r.Min.Y + r.Height / 2));
-                var top = !inputHeld && Target(ui.HitTest(centre)) == item.Object && ads?.Covers(centre) != true ? 1 : 0;
+                var top = !inputHeld && Pressables.Target(ui.HitTest(centre)) == item.Object && ads?.Covers(centre) != true ? 1 : 0;
                 // A collection tile also names the skin it stands for.
                 var key = item.Object.GetComponent<ItemControlScript>()?.ItemObj?.KeyName;
                 sb.Append(inv, $"ui {item.Object.Name} {box.X:0} {box.Y:0} {box.Width:0} {box.Height:0} {top}{(key is null ? "" : " " + key)}\n");
@@ -169,29 +170,6 @@ internal sealed class StateTrace
             Log.Error($"Screenshot request {requestFile} could not be read: {e.Message}");
             return null;
         }
-    }
-
-    private static UiRectF Intersect(UiRectF a, UiRectF b)
-    {
-        var x = MathF.Max(a.X, b.X);
-        var y = MathF.Max(a.Y, b.Y);
-        return new UiRectF(x, y, MathF.Max(0f, MathF.Min(a.XMax, b.XMax) - x), MathF.Max(0f, MathF.Min(a.YMax, b.YMax) - y));
-    }
-
-    private static bool HasHandlers(SceneObject o) =>
-        o.GetComponent<UiPointerEvents>() is not null || o.GetComponent<UiButton>() is not null
-        || o.GetComponent<UiToggle>() is not null || o.GetComponent<UiInputField>() is not null;
-
-    private static SceneObject? Target(SceneObject? hit)
-    {
-        for (var o = hit; o is not null; o = o.Parent)
-        {
-            if (HasHandlers(o))
-            {
-                return o;
-            }
-        }
-        return null;
     }
 
     /// <summary>The stage's tilt (degrees, -180 to 180), the cycle's phase and the rest left; the player's world place and whether it is in the room.</summary>

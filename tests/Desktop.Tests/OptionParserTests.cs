@@ -65,13 +65,22 @@ public sealed class OptionParserTests
     }
 
     [Fact]
-    public void Help_lists_every_option_of_the_table()
+    public void Help_names_the_program_as_started_and_lists_the_player_options_before_the_testing_ones()
     {
-        var usage = OptionParser.Usage();
+        var usage = OptionParser.Usage("tiltroom");
+        Assert.StartsWith("Usage: tiltroom [options]\n\nOptions:\n", usage, StringComparison.Ordinal);
+        var testing = usage.IndexOf("\nTesting and development:\n", StringComparison.Ordinal);
+        Assert.True(testing > 0, usage);
         foreach (var entry in OptionParser.Table)
         {
-            Assert.Contains(entry.Name, usage);
+            var at = usage.IndexOf($" {entry.Name}", StringComparison.Ordinal);
+            Assert.True(at > 0 && at < testing == entry.ForPlayers, $"{entry.Name} is under the wrong heading");
         }
+        Assert.Contains("-h, --help", usage);
+        Assert.Contains("-V, --version", usage);
+        Assert.True(OptionParser.Parse(["-h"]).Help);
+        Assert.True(OptionParser.Parse(["-V"]).Version && OptionParser.Parse(["-v"]).Version);
+        Assert.Equal(("tiltroom", "dotnet TiltRoom.Desktop.dll"), (OptionParser.ProgramName("/home/p/.local/bin/tiltroom"), OptionParser.ProgramName("/x/TiltRoom.Desktop.dll")));
     }
 
     [Fact]

@@ -55,7 +55,7 @@ public sealed class StageGeneratorTests
                 refused += StageVetting.Fault(json, "draft") is null ? 0 : 1;
 
                 Assert.Equal((draft.Width, draft.Length, draft.Interval, draft.Angle, draft.Speed), (2 * layout!.HalfWidth, 2 * layout.HalfLength, layout.AngleInterval, layout.RoomAngle, layout.RotSpeed));
-                Assert.Equal((draft.Respawn, draft.Goal), (layout.Respawn, layout.Goal));
+                Assert.Equal((draft.Respawn, draft.Goal, draft.GoalCamera), (layout.Respawn, layout.Goal, layout.GoalCamera));
                 Assert.Equal(draft.Pieces.Count, layout.Pieces.Length);
                 for (var i = 0; i < draft.Pieces.Count; i++)
                 {

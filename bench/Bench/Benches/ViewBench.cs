@@ -116,6 +116,9 @@ internal static unsafe class ViewBench
         var stalled = false;
         var cue = stage.GetComponent<TiltCueScript>();
         double? cueAt = null;
+        var rested = false;
+        var endFrames = totals.EndFrames;
+        var endVisible = totals.EndVisibleFrames;
         while (GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY && engine.Time.Now - start < MaxSecondsPerStage && !WindowShouldClose())
         {
             pilot.Drive();
@@ -160,9 +163,15 @@ internal static unsafe class ViewBench
             {
                 turning = true;
                 stepStart = now;
-                // The step after a rest: how long ago its cue came up (none shown: no lead at all).
-                totals.CueLeadMin = Math.Min(totals.CueLeadMin, cueAt is double shown ? now - shown : 0);
+                // The step after a rest: how long ago its cue came up (none shown: no lead at all). The wrap from the
+                // last step to the first rests not at all, and has no cue to time.
+                if (rested)
+                {
+                    totals.CueLeadMin = Math.Min(totals.CueLeadMin, cueAt is double shown ? now - shown : 0);
+                }
+                rested = false;
             }
+            rested |= mover.IntervalCount < mover.AngleInterval;
             if (cue is { Cueing: true } && !turning)
             {
                 cueAt ??= now;
@@ -179,7 +188,8 @@ internal static unsafe class ViewBench
         }
         var seconds = engine.Time.Now - start;
         var mode = GlobalDataScript.GameMode;
-        return FormattableString.Invariant($"{(mode == GlobalDataScript.E_GAME_MODE.PLAY ? "GaveUp" : mode == GlobalDataScript.E_GAME_MODE.FAILED ? "Failed" : "Clear")} seconds={seconds:F1}");
+        var ends = totals.EndFrames - endFrames;
+        return FormattableString.Invariant($"{(mode == GlobalDataScript.E_GAME_MODE.PLAY ? "GaveUp" : mode == GlobalDataScript.E_GAME_MODE.FAILED ? "Failed" : "Clear")} seconds={seconds:F1} end_player_visible_pct={(ends == 0 ? 100 : Pct(totals.EndVisibleFrames - endVisible, ends)):F1}");
     }
 
     /// <summary>Share of the 3D view's pixels left at the background colour: no scene geometry drawn there.</summary>

@@ -7,8 +7,8 @@ namespace TiltRoom.Bench;
 
 /// <summary>
 /// Rates every stage with both bots: the solver and the person-paced bot each play every stage once per seed at
-/// uneven frame times (each seed its own frame lengths), one process per stage and seed, as many at once as there are
-/// cores; a careless bot that never dodges plays the same frames, and how often it is squashed is shown, not judged.
+/// uneven frame times (each seed its own frame lengths), one process per stage and seed, as many at once as there
+/// are cores; a careless bot that never dodges plays the same frames, and how often it is squashed is shown, not judged.
 /// A stage is proven when the solver clears every run and the person bot clears at least 80 % of its runs, with a
 /// median clear of 15 to 45 s and nine in ten clears within 75 s. Exits 1 when any stage is not proven.
 /// </summary>
@@ -75,7 +75,7 @@ internal static class ProveCommand
             if (StageFileReader.Load(file, out var error) is null)
             {
                 Console.Error.WriteLine($"prove: {error}");
-                Console.WriteLine("stages=1 proven=0 seeds=" + seeds.ToString(CultureInfo.InvariantCulture));
+                Console.WriteLine("proven=0 stages=1");
                 return 1;
             }
             stages = [1];
@@ -92,35 +92,28 @@ internal static class ProveCommand
         Parallel.ForEach(Partitioner.Create(work, EnumerablePartitionerOptions.NoBuffering),
             new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount },
             k => runsOf[k] = Spawn(stages[k / seeds], k % seeds + 1, file));
-        var results = new List<ProveRun>[stages.Length];
-        var careless = new int[stages.Length];
-        var faults = new string?[stages.Length];
-        for (var i = 0; i < stages.Length; i++)
-        {
-            var mine = runsOf.Skip(i * seeds).Take(seeds).ToArray();
-            results[i] = [.. mine.SelectMany(r => r.Runs)];
-            careless[i] = mine.Count(r => r.CarelessSquashed);
-            var failed = results[i].Count(r => !r.Clear);
-            faults[i] = mine.Select(r => r.Fault).FirstOrDefault(f => f is not null) ?? (failed > 0 ? $"{failed} of {seeds * Bots.Length} runs not cleared" : null);
-        }
 
         var proven = 0;
         for (var i = 0; i < stages.Length; i++)
         {
+            var mine = runsOf.Skip(i * seeds).Take(seeds).ToArray();
+            var runs = mine.SelectMany(r => r.Runs).ToList();
             var met = true;
             foreach (var bot in Bots)
             {
-                var rating = Rating.Of([.. results[i].Where(r => r.Bot == bot).Select(r => (r.Clear, r.Seconds, r.Squashes))], seeds);
+                var rating = Rating.Of([.. runs.Where(r => r.Bot == bot).Select(r => (r.Clear, r.Seconds, r.Squashes))], seeds);
                 met &= rating.Meets(bot);
                 Console.WriteLine(rating.Line(stages[i], bot));
             }
-            // Shown, not judged: a room that never squashes a careless player has no danger in it.
-            Console.WriteLine(FormattableString.Invariant($"stage={stages[i]} bot=careless squashed={careless[i]}/{seeds}"));
+            // A room that never squashes a careless player has no danger in it.
+            Console.WriteLine(FormattableString.Invariant($"stage={stages[i]} bot=careless squashed={mine.Count(r => r.CarelessSquashed)}/{seeds}"));
             if (met)
             {
                 proven++;
             }
-            if (faults[i] is { } fault)
+            var failed = runs.Count(r => !r.Clear);
+            var fault = mine.Select(r => r.Fault).FirstOrDefault(f => f is not null) ?? (failed > 0 ? $"{failed} of {seeds * Bots.Length} runs not cleared" : null);
+            if (fault is not null)
             {
                 Console.Error.WriteLine($"prove: stage {stages[i]}: {fault}");
             }
@@ -129,7 +122,7 @@ internal static class ProveCommand
         return proven == stages.Length && stages.Length > 0 ? 0 : 1;
     }
 
-    /// <summary>One stage's runs with one seed in a process of its own: the game's state is static, so one game per process.</summary>
+    /// <summary>One stage's runs with one seed, both bots, in a process of its own: the game's state is static, so one game per process.</summary>
     private static (List<ProveRun> Runs, bool CarelessSquashed, string? Fault) Spawn(int stage, int seed, string? file)
     {
         var args = new List<string> { "prove", "--child", "--stage", stage.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture) };

@@ -48,6 +48,9 @@ public sealed record StageDraft
 
     public Vector3 Goal { get; init; }
 
+    /// <summary>The goal view, from the goal: set back as the hand-made stages' are, so the picture keeps the character anywhere on the pad.</summary>
+    public Vector3 GoalCamera { get; init; } = new(0f, 1.8f, -7.5f);
+
     public IReadOnlyList<DraftPiece> Pieces { get; init; } = [];
 
     /// <summary>
@@ -61,7 +64,7 @@ public sealed record StageDraft
         s.Append(Invariant($"  \"room\": {{\"width\": {N(Width)}, \"length\": {N(Length)}, \"wallHeight\": {N(WallHeight)}, \"floorColor\": \"{FloorColor}\", \"wallColor\": \"{WallColor}\"}},\n"));
         s.Append(Invariant($"  \"tilt\": {{\"interval\": {N(Interval)}, \"angle\": {N(Angle)}, \"speed\": {N(Speed)}}},\n"));
         s.Append(Invariant($"  \"respawn\": {{\"position\": {V(Respawn)}}},\n"));
-        s.Append(Invariant($"  \"goal\": {{\"position\": {V(Goal)}}},\n"));
+        s.Append(Invariant($"  \"goal\": {{\"position\": {V(Goal)}, \"camera\": {V(GoalCamera)}}},\n"));
         s.Append("  \"pieces\": [\n");
         for (var i = 0; i < Pieces.Count; i++)
         {

@@ -21,6 +21,8 @@ public sealed class DesktopOptions
 
     public bool Help { get; set; }
 
+    public bool Version { get; set; }
+
     /// <summary>Ads options in command-line order; they apply over the TILTROOM_ADS* variables.</summary>
     public List<(string Name, string Value)> AdsArgs { get; } = [];
     public bool Debug { get; set; }
@@ -63,6 +65,8 @@ public sealed class DesktopOptions
 
     /// <summary>Save the game's icon as a PNG and exit.</summary>
     public string? WriteIcon { get; set; }
+
+    public int IconSize { get; set; } = GameIcon.Size;
 
     /// <summary>Print the pending reminders and exit.</summary>
     public bool Notifications { get; set; }

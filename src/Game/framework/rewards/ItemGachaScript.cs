@@ -33,9 +33,10 @@ public sealed class ItemGachaScript : SceneScript
     /// <summary>Seconds the reason stays up.</summary>
     public const float SHORT_NOTICE_TIME = 2.0f;
 
-    /// <summary>The tint of a coin draw the wallet cannot pay for: it looks switched off.</summary>
-    public static readonly Color ShortTint = new(0.55f, 0.55f, 0.55f, 1f);
+    /// <summary>The face of a coin draw the wallet cannot pay for: the grey button, so it looks switched off.</summary>
+    public Sprite? ShortFace { get; set; }
 
+    private Sprite? _liveFace;
     private float _shortNoticeLeft;
 
     public UiImage? ImgGachaItemSelect { get; set; }
@@ -124,9 +125,10 @@ public sealed class ItemGachaScript : SceneScript
         {
             return;
         }
-        if (GachaParent?.GetComponent<UiImage>() is { } face)
+        if (GachaParent?.GetComponent<UiImage>() is { } face && ShortFace is not null)
         {
-            face.Color = Short && AnimMode == ANIME_IDLE ? ShortTint : Color.White;
+            _liveFace ??= face.Sprite;
+            face.Sprite = Short && AnimMode == ANIME_IDLE ? ShortFace : _liveFace;
         }
         if (_shortNoticeLeft > 0f)
         {
@@ -217,6 +219,19 @@ public sealed class ItemGachaScript : SceneScript
     private void EndDraw()
     {
         AnimMode = ANIME_IDLE;
+        if (TxtGachaPrice is not null && GlobalDataScript.CoinCount < GlobalDataScript.GetNowGachaPrice())
+        {
+            // The wallet changed under the draw (the debug panel can do that): no prize for coins no longer there.
+            Log.Warning($"ItemGachaScript: the wallet holds {GlobalDataScript.CoinCount} coins, less than the draw's price; the draw gives nothing.");
+            GlobalDataScript.RestoreSelectionBeforeDraw();
+            if (GlobalDataScript.GetSelectItemObj() is { } kept)
+            {
+                ImgGachaItemSelect?.Sprite = RewardSprites.Load(Engine, kept.IconFile);
+            }
+            ImgGachaItemSelect?.Color = Color.White;
+            PnlFilter?.SetActive(false);
+            return;
+        }
         if (SelectItemNum >= NotGetItems.Count)
         {
             SelectItemNum = 0;

@@ -11,6 +11,7 @@ internal sealed class BotPilot(GameEngine engine, HeadlessHost host, NavField fi
     private const float Drag = 0.12f;
 
     private readonly List<SceneObject> _obstacles = [];
+    private SceneObject? _player;
     private bool _pressed;
     private bool _scanned;
     private (int X, int Z) _lastDir = (99, 99);
@@ -29,7 +30,12 @@ internal sealed class BotPilot(GameEngine engine, HeadlessHost host, NavField fi
     /// <summary>Sets the pointer for the next frame.</summary>
     public void Drive()
     {
-        var player = engine.Find("Player");
+        // Looked up by name only when the character is new: a search of every object each frame was a tenth of the bot's own cost.
+        if (_player is null || _player.IsDestroyed || !_player.ActiveInHierarchy)
+        {
+            _player = engine.Find("Player");
+        }
+        var player = _player;
         var stage = player?.Parent;
         if (player is null || stage is null)
         {

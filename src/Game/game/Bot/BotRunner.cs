@@ -44,7 +44,7 @@ public static class BotRunner
         if (StageFileWatcher.Of(engine)?.Error is not null)
         {
             // Said by the watcher already; playing the numbered stages instead would prove nothing about the file.
-            output.WriteLine("bot: the stage file failed its check; nothing played");
+            output.WriteLine("bot: the stage file failed its check; the bot plays no numbered stage in its place");
             engine.Shutdown();
             return new Result(ExitBadInput, 0, "", 0, 0, 0, 0);
         }
