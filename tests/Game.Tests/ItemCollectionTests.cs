@@ -224,14 +224,26 @@ public sealed class ItemGachaTests
     }
 
     [Fact]
-    public void Too_few_coins_start_nothing()
+    public void Too_few_coins_start_nothing_look_switched_off_and_say_why_on_a_press()
     {
         var g = Open(SCENE_ITEM_COLLECTION, p => p.SetInt("CoinCount", 99));
+        g.Frames(1);
+        var face = g.Ui("ImgGacha").GetComponent<UiImage>()!;
+        Assert.Equal(ItemGachaScript.ShortTint, face.Color);
+        Assert.False(g.Ui("TxtGachaShort").ActiveSelf);
         g.Tap("ImgGacha");
         g.Frames(2);
         Assert.Equal(ItemGachaScript.ANIME_IDLE, g.Ui("ImgGacha").GetComponent<ItemGachaScript>()!.AnimMode);
         Assert.False(g.Ui("PnlFilter").ActiveSelf);
         Assert.Equal(99, CoinCount);
+        Assert.True(g.Ui("TxtGachaShort").ActiveSelf);
+        Assert.Equal($"Not enough coins: {GetNowGachaPrice() - 99} more", g.Ui("TxtGachaShort").GetComponent<UiText>()!.Text);
+        // The reason goes after its moment; coins enough, the draw looks live again.
+        g.Host.RunSeconds(ItemGachaScript.SHORT_NOTICE_TIME + 0.1f);
+        Assert.False(g.Ui("TxtGachaShort").ActiveSelf);
+        CoinCount = 5000;
+        g.Frames(1);
+        Assert.Equal(Color.White, face.Color);
     }
 
     [Fact]

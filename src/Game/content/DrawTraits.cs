@@ -1,5 +1,20 @@
 using TiltRoom.Platform;
 
+/// <summary>The surfaces of the house around the tilting room.</summary>
+internal enum HouseSurface
+{
+    None,
+
+    /// <summary>Papered, with a skirting board along the floor and windows.</summary>
+    Wall,
+
+    /// <summary>Boards, darker towards the walls.</summary>
+    Floor,
+
+    /// <summary>Plaster with beams.</summary>
+    Ceiling,
+}
+
 /// <summary>
 /// What the window needs to draw an object as what it is, put on it by whoever builds it. Physics and the
 /// scripts never read it, so the game plays the same with or without a window.
@@ -25,6 +40,9 @@ internal sealed class DrawTraits : Component
 
     /// <summary>A piece of the room that fades out while it stands between the camera and the character.</summary>
     public bool FadesWhenCovering { get; init; }
+
+    /// <summary>Part of the house around the room, drawn with its surface: papered wall, boarded floor, ceiling.</summary>
+    public HouseSurface House { get; init; }
 
     /// <summary>A frame of a result panel that shows the character's portrait.</summary>
     public bool PortraitFrame { get; init; }

@@ -13,7 +13,7 @@ public static class SavedKeys
 
     public static bool IsKnown(string key)
     {
-        if (Names.Contains(key))
+        if (Names.Contains(key) || Array.IndexOf(PlayerSettings.Keys, key) >= 0)
         {
             return true;
         }

@@ -6,7 +6,7 @@ using TiltRoom.Platform;
 /// one press at the middle of the screen, then drags in one of eight directions. It sidesteps obstacles that bear down
 /// on the player and backs off when it makes no headway.
 /// </summary>
-internal sealed class BotPilot(GameEngine engine, HeadlessHost host, NavField field)
+internal sealed class BotPilot(GameEngine engine, HeadlessHost host, NavField field) : IPilot
 {
     private const float Drag = 0.12f;
 

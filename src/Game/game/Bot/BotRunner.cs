@@ -84,10 +84,14 @@ public static class BotRunner
         {
             maxFrames = Math.Min(maxFrames, replay.Frames);
         }
-        BotPilot? pilot = null;
+        IPilot? pilot = null;
         if (replay is not null)
         {
             host.Script(replay.Events);
+        }
+        else if (options.Kind == BotKind.Person)
+        {
+            pilot = PersonPilot.ForStage(engine, host, seed, options.Reaction, options.AimError);
         }
         else
         {
