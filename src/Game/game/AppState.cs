@@ -6,7 +6,7 @@ internal static class AppState
 {
     public static void StartFresh(GameEngine engine)
     {
-        engine.MakeCurrent();
+        GameStore.Bind(engine);
         GlobalDataScript.ResetState();
         LanguageScript.ResetState();
         LabelScript.ResetState();

@@ -38,7 +38,7 @@ internal sealed class PhysicsWorld : IEngineModule
     private int _triggerCount;
     private int _seenStructure;
 
-    private PhysicsWorld(GameEngine engine)
+    internal PhysicsWorld(GameEngine engine)
     {
         _engine = engine;
         _pairs = new PairTable(engine);
@@ -52,7 +52,7 @@ internal sealed class PhysicsWorld : IEngineModule
         World.Gravity = new Jitter2.LinearMath.JVector(0f, -9.81f, 0f);
     }
 
-    public static PhysicsWorld For(GameEngine engine) => engine.GetOrAddModule(static e => new PhysicsWorld(e));
+    public static PhysicsWorld For(GameEngine engine) => engine.Module<PhysicsWorld>();
 
     /// <summary>The Jitter world (benchmarks and diagnostics).</summary>
     internal World World { get; }
