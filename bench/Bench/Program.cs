@@ -1,3 +1,5 @@
+using TiltRoom.Platform;
+
 namespace TiltRoom.Bench;
 
 /// <summary>Benchmark commands: <c>Bench NAME</c> runs one, <c>Bench all</c> runs every one. Each prints key=value figures.</summary>
@@ -21,10 +23,16 @@ public static class Program
         ("store", StoreBench.Run),
         ("looks", LooksShots.Run),
         ("sounds", SoundLevels.Run),
+        (GameHost.Command, GameHost.Run),
     ];
 
     public static int Main(string[] args)
     {
+        // The drills' script names a break for the bench; the bench alone passes it on to the game it runs.
+        if (Environment.GetEnvironmentVariable(DrillBreak.EnvironmentVariable) is { Length: > 0 } broken)
+        {
+            DrillBreak.TurnOn(broken);
+        }
         var name = args.Length > 0 ? args[0] : "";
         var rest = args.Length > 1 ? args[1..] : [];
         if (name == "all")

@@ -22,6 +22,7 @@ public static class Program
             return 0;
         }
         Log.Writer = static line => Console.Error.WriteLine(line.ToString());
+        DrillBreak.WarnIgnored();
         if (options.WriteIcon is not null)
         {
             return GameIcon.Save(options.WriteIcon) ? 0 : 1;

@@ -281,6 +281,24 @@ public sealed class ProgramRunTests : IDisposable
     }
 
     [Fact]
+    public void A_start_that_cannot_lock_its_folder_or_check_its_stage_file_ends_with_one_line()
+    {
+        var file = Path.Combine(_dir, "not-a-folder");
+        File.WriteAllText(file, "");
+        var (code, _, err) = Run(["--headless", "--frames", "1", "--data-dir", file], withDisplay: false);
+        Assert.Equal(2, code);
+        Assert.StartsWith($"[error] Data folder {file} cannot be", err.Trim());
+        Assert.Equal("", File.ReadAllText(file));
+
+        var stage = Path.Combine(_dir, "Stage.json");
+        File.WriteAllText(stage, """{ "respawn": { "position": [0, 0, 0] }, "goal": { "position": [0, 0, 9] }, "pieces": [ { "kind": "crate", "position": [0, 0, 3], "size": [1e30, 1e30, 1e30] } ] }""");
+        var bot = Run(["--bot", "--stage-file", stage], withDisplay: false);
+        Assert.Equal(2, bot.Code);
+        Assert.Contains("pieces[0].size: each must be", bot.Err);
+        Assert.DoesNotContain("bot: stage", bot.Out);
+    }
+
+    [Fact]
     public void The_bot_with_a_data_folder_plays_the_saved_level_through_a_due_reward_screen_and_banks_the_clear()
     {
         var store = TiltRoom.Platform.PreferenceStore.Open(_dir);

@@ -28,6 +28,20 @@ public sealed class ProveCommandTests
         Assert.Contains("stages=1 proven=0", walledOut);
         Assert.Contains("2 of 2 runs not cleared", walledOut);
 
+        var bad = Path.Combine(Path.GetTempPath(), $"tiltroom-prove-{Guid.NewGuid():N}.json");
+        File.WriteAllText(bad, "{ \"goal\": ");
+        try
+        {
+            var (code, badOut) = Prove(bad);
+            Assert.True(code == 1, badOut);
+            Assert.Contains("not valid JSON", badOut);
+            Assert.Contains("proven=0", badOut);
+        }
+        finally
+        {
+            File.Delete(bad);
+        }
+
         var (open, openOut) = Prove(Path.Combine(AppContext.BaseDirectory, "content", "Prefab", "Level", "Stage1.json"));
         Assert.True(open == 0, openOut);
         Assert.Contains("stage=1 clear_rate=100%", openOut);

@@ -228,21 +228,23 @@ public sealed class GlobalDataTests
     }
 
     [Fact]
-    public void RandamLevel_draws_every_stage_from_one_to_the_last_and_the_draw_survives_a_restart()
+    public void RandamLevel_draws_every_stage_that_loads_from_one_to_the_last_and_the_draw_survives_a_restart()
     {
         var g = TestGame.Create(fillStore: p => p.SetInt("NowLevel", 8));
         GameMaxLevel = 5;
         var seen = new HashSet<int>();
         for (var i = 0; i < 200; i++)
         {
-            var n = RandamLevel();
+            var n = RandamLevel(stage => stage != 3)!.Value;
             Assert.InRange(n, 1, 5);
+            Assert.NotEqual(3, n);
             Assert.Equal(n, StageNum);
             Assert.Equal(n, g.Prefs.GetInt("StageNum"));
             seen.Add(n);
         }
-        Assert.Equal(5, seen.Count);
+        Assert.Equal(4, seen.Count);
         Assert.Equal(8, NowLevel);
+        Assert.Null(RandamLevel(_ => false));
 
         var drawn = StageNum;
         TempCoin = 30;

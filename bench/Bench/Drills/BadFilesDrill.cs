@@ -13,7 +13,6 @@ namespace TiltRoom.Bench;
 /// </summary>
 internal static class BadFilesDrill
 {
-    private const string Program = "TiltRoom.Desktop.dll";
     private const string LanguageFile = "content/Framework/CSV/Language.csv";
     private const string LabelFile = "content/CSV/Labels.csv";
     private const int Frames = 120;
@@ -137,10 +136,11 @@ internal static class BadFilesDrill
         yield return new("save", "no-header", (d, _) => Put(d, body), mark, 1, Defaults);
         yield return new("save", "too-long-to-read", (d, _) => TooLong(Path.Combine(d, mark), good), mark, 1, (d, l) => Defaults(d, l) ?? KeptAside(d, "prefs.unreadable-"));
         yield return new("save", "directory", (d, _) => Directory.CreateDirectory(Path.Combine(d, mark)), mark, 1, (_, _) => null);
-        yield return new("save", "symlinked", (d, _) => File.CreateSymbolicLink(Path.Combine(d, mark), LinkTarget(d, good)), mark, 1, (d, _) =>
+        // A link is never followed: it is moved aside (the link itself, its target untouched) and the game starts afresh.
+        yield return new("save", "symlinked", (d, _) => File.CreateSymbolicLink(Path.Combine(d, mark), LinkTarget(d, good)), mark, 1, (d, l) =>
             new FileInfo(Path.Combine(d, mark)).LinkTarget is not null ? "the save is still a link"
             : !File.ReadAllBytes(LinkTarget(d, good)).AsSpan().SequenceEqual(good) ? "the link's target was written"
-            : Holds(d, ("NowLevel", 7), ("CoinCount", 123)));
+            : Defaults(d, l) ?? KeptAside(d, "prefs.unreadable-"));
         if (!asRoot)
         {
             yield return new("save", "unreadable", (d, _) => Unreadable(Path.Combine(d, mark), good), mark, 1, (_, _) => null);
@@ -331,9 +331,9 @@ internal static class BadFilesDrill
         static void Put(string data, byte[] bytes) => File.WriteAllBytes(Path.Combine(data, PreferenceStore.FileName), bytes);
         // The game reads the save, plays on, and tells of what it cannot write; the save stays as it was.
         static string? Kept(string d, string _) => Holds(d, ("NowLevel", 7), ("CoinCount", 123));
-        // The save, the analytics log and the reminders each say once what they could not write (and the lock,
-        // which a read-only folder cannot hold).
-        yield return new("folder", "read-only", (d, _) => Put(d, good), "{data}", 4, Kept) { During = d => ReadOnly(d, asRoot) };
+        // The save, the analytics log and the reminders each say once what they could not write (the lock is the
+        // folder's own, which a read-only folder holds too).
+        yield return new("folder", "read-only", (d, _) => Put(d, good), "{data}", 3, Kept) { During = d => ReadOnly(d, asRoot) };
         if (asRoot)
         {
             yield return new("folder", "full-disk", (_, _) => { }, "{data}", 3, Kept) { During = d => FullDisk(d, good) };
@@ -350,7 +350,7 @@ internal static class BadFilesDrill
             return new Undo(() => SetMode(data, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute));
         }
         var saved = File.ReadAllBytes(Path.Combine(data, PreferenceStore.FileName));
-        Mount("-t", "tmpfs", "-o", "size=1m", "tmpfs", data);
+        Mount("-t", "tmpfs", "-o", "size=1m,mode=0700", "tmpfs", data);
         File.WriteAllBytes(Path.Combine(data, PreferenceStore.FileName), saved);
         Mount("-o", "remount,ro", data);
         return Unmounting(data);
@@ -367,7 +367,7 @@ internal static class BadFilesDrill
     /// <summary>A folder on a small file system with no room left, holding a good save.</summary>
     private static IDisposable FullDisk(string data, byte[] good)
     {
-        Mount("-t", "tmpfs", "-o", "size=64k", "tmpfs", data);
+        Mount("-t", "tmpfs", "-o", "size=64k,mode=0700", "tmpfs", data);
         Put(data, good);
         try
         {
@@ -425,7 +425,7 @@ internal static class BadFilesDrill
     /// <summary>A first game that holds the folder for the length of the run.</summary>
     private static IDisposable Holder(string build, string data)
     {
-        var holder = Process.Start(DrillKit.DotnetStart(build, Program, ["--headless", "--frames", "100000000", "--data-dir", data]))!;
+        var holder = Process.Start(GameHost.Start(build, ["--headless", "--frames", "100000000", "--data-dir", data]))!;
         var deadline = Stopwatch.StartNew();
         while (deadline.Elapsed < TimeSpan.FromSeconds(30) && !File.Exists(Path.Combine(data, "analytics.jsonl")) && !holder.HasExited)
         {
@@ -448,7 +448,7 @@ internal static class BadFilesDrill
 
     private static (int Code, List<string> Lines) RunGame(string build, string data)
     {
-        var psi = DrillKit.DotnetStart(build, Program, ["--headless", "--data-dir", data, "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--lang", "en"]);
+        var psi = GameHost.Start(build, ["--headless", "--data-dir", data, "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--lang", "en"]);
         var lines = new List<string>();
         var gate = new Lock();
         using var p = new Process { StartInfo = psi };

@@ -184,6 +184,8 @@ internal static class DrillKit
             psi.ArgumentList.Add(a);
         }
         psi.Environment.Remove("TILTROOM_DATA_DIR");
+        // A break reaches a child only as the game host's option (GameHost), never through the environment.
+        psi.Environment.Remove(TiltRoom.Platform.DrillBreak.EnvironmentVariable);
         return psi;
     }
 }

@@ -13,7 +13,6 @@ namespace TiltRoom.Bench;
 /// </summary>
 internal static class KillDrill
 {
-    private const string Program = "TiltRoom.Desktop.dll";
     private const double MaxKillSeconds = 1.6;
 
     public static int Run(string[] args)
@@ -32,7 +31,7 @@ internal static class KillDrill
         var clock = Stopwatch.StartNew();
         for (var run = 0; run < runs; run++)
         {
-            var child = new Child(DrillKit.DotnetStart(here, Program, ["--bot", "--data-dir", dir, "--seed", (seed * 1000 + run).ToString(CultureInfo.InvariantCulture)]));
+            var child = new Child(GameHost.Start(here, ["--bot", "--data-dir", dir, "--seed", (seed * 1000 + run).ToString(CultureInfo.InvariantCulture)]));
             // One run in three is killed just as a write starts, the others at any moment, loading included.
             var atWrite = random.Next(3) == 0 ? random.Next(1, 4) : 0;
             var at = TimeSpan.FromSeconds(random.NextDouble() * MaxKillSeconds);

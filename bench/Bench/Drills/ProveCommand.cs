@@ -37,6 +37,13 @@ internal static class ProveCommand
         int[] stages;
         if (file is not null)
         {
+            // A file that fails its check would have the bots play the numbered stages instead: nothing proven.
+            if (StageFileReader.Load(file, out var error) is null)
+            {
+                Console.Error.WriteLine($"prove: {error}");
+                Console.WriteLine("stages=1 proven=0 seeds=" + seeds.ToString(CultureInfo.InvariantCulture));
+                return 1;
+            }
             stages = [1];
         }
         else

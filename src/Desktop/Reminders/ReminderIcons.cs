@@ -17,7 +17,7 @@ public static class ReminderIcons
         SetTraceLogLevel(TraceLogLevel.Warning);
         try
         {
-            Directory.CreateDirectory(folder);
+            SafeFile.EnsureFolder(folder);
             foreach (var name in PlayerSkins.NotificationIcons)
             {
                 if (engine.Resources.Load<Sprite>(name) is { } sprite)
@@ -34,17 +34,27 @@ public static class ReminderIcons
 
     private static unsafe void Write(Sprite sprite, string path)
     {
-        // Written beside and moved over, so a timer firing meanwhile never reads half a picture.
-        var part = path[..^".png".Length] + ".part.png";
+        // Encoded in memory and written whole (a temporary file renamed over), so a timer firing meanwhile never
+        // reads half a picture, and a link planted at either name is never written through.
+        byte[] png;
         fixed (uint* p = sprite.Pixels)
         {
             var image = new Image { Data = p, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            if (!ExportImage(image, part))
+            var size = 0;
+            var type = ".png"u8;
+            byte* data;
+            fixed (byte* t = type)
             {
-                Log.Warning($"The reminders' icon could not be written to {path}.");
+                data = ExportImageToMemory(image, (sbyte*)t, &size);
+            }
+            if (data is null || size <= 0)
+            {
+                Log.Warning($"The reminders' icon could not be made for {path}.");
                 return;
             }
+            png = new ReadOnlySpan<byte>(data, size).ToArray();
+            MemFree(data);
         }
-        File.Move(part, path, overwrite: true);
+        SafeFile.WriteAtomically(path, png);
     }
 }

@@ -13,6 +13,8 @@ namespace TiltRoom.Desktop;
 /// </summary>
 internal sealed class UiFont
 {
+    private const int ShippedTextMaxBytes = 4 << 20;
+
     public const string DefaultPath = "/usr/share/fonts/truetype/vlgothic/VL-PGothic-Regular.ttf";
     private const int BakeSize = 64;
     private const string FixedTexts = "★5日本語英語0123456789 x×%:/-+";
@@ -39,7 +41,7 @@ internal sealed class UiFont
         {
             try
             {
-                Add(File.ReadAllText(file));
+                Add(SafeFile.ReadAllText(file, ShippedTextMaxBytes, followLinks: true));
             }
             catch (IOException e)
             {

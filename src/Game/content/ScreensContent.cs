@@ -6,6 +6,9 @@ internal static class ScreensContent
     public const string LanguageAsset = "Framework/CSV/Language";
     public const string LabelAsset = LabelScript.CSV_PATH;
 
+    /// <summary>Longest text table read; the shipped ones are a few kilobytes.</summary>
+    public const int TextFileMaxBytes = 4 << 20;
+
     public static void Register(GameEngine engine)
     {
         RegisterTextFile(engine, LanguageAsset, Path.Combine(AppContext.BaseDirectory, "content", "Framework", "CSV", "Language.csv"));
@@ -20,7 +23,8 @@ internal static class ScreensContent
         {
             try
             {
-                return File.ReadAllText(file);
+                // Shipped with the game, so a link in an installed copy is followed; still only a plain text file.
+                return SafeFile.ReadAllText(file, TextFileMaxBytes, followLinks: true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -91,8 +91,7 @@ public partial class GameManagerScript : SceneScript
             ?? Engine.Resources.LoadTemplate(STAGE_PREFAB_PATH + GlobalDataScript.StageNum.ToString(CultureInfo.InvariantCulture));
         if (template is null)
         {
-            var stage = GlobalDataScript.RandamLevel();
-            template = Engine.Resources.LoadTemplate(STAGE_PREFAB_PATH + stage.ToString(CultureInfo.InvariantCulture));
+            GlobalDataScript.RandamLevel(stage => (template = Engine.Resources.LoadTemplate(STAGE_PREFAB_PATH + stage.ToString(CultureInfo.InvariantCulture))) is not null);
         }
         if (template is null)
         {

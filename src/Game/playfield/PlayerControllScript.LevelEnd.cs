@@ -149,7 +149,8 @@ public partial class PlayerControllScript
 
     private void GoalTest(BoxCollider other)
     {
-        if (other.SceneObject.Tag != "Finish" || ClearFlg)
+        // A squashed body may still slide or fall into the goal: a failed level stays failed.
+        if (other.SceneObject.Tag != "Finish" || ClearFlg || FailedFlg)
         {
             return;
         }

@@ -14,6 +14,26 @@ internal static class StageFileReader
     public const float MaxAngle = 45f;
     public const float MaxSpeed = 100f;
 
+    /// <summary>Longest stage file read; the shipped ones are a few kilobytes.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>Most pieces a stage may have: the physics steps every one of them each frame.</summary>
+    public const int MaxPieces = 400;
+
+    /// <summary>Longest piece edge, and the shortest (thinner boxes tunnel and jitter in the physics).</summary>
+    public const float MaxPieceSize = 40f;
+    public const float MinPieceSize = 0.05f;
+
+    /// <summary>How far the goal's camera may sit from the goal on each axis.</summary>
+    public const float MaxCameraOffset = 30f;
+
+    /// <summary>Rotations are in degrees; more than a full turn either way is a slip of the pen.</summary>
+    public const float MaxDegrees = 360f;
+
+    // A message stays one readable line whatever the file holds (a key of megabytes, say).
+    private const int MaxMessage = 100;
+    private const int MaxQuoted = 32;
+
     private const float MinWidth = 4f;
     private const float MaxWidth = 16f;
     private const float MinLength = 8f;
@@ -48,11 +68,17 @@ internal static class StageFileReader
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            // Named by the designer (or shipped), so a link is followed; a pipe, a device or a huge file is not read.
+            text = SafeFile.ReadAllText(path, MaxFileBytes, followLinks: true);
+        }
+        catch (RefusedFileException e)
+        {
+            error = $"Stage file {path}: {e.What}";
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error = $"Stage file {path}: cannot be read: {e.Message}";
+            error = $"Stage file {path}: cannot be read: {Clip(e.Message, MaxMessage)}";
             return null;
         }
         return Parse(text, path, out error);
@@ -69,11 +95,11 @@ internal static class StageFileReader
         }
         catch (JsonException e)
         {
-            error = $"Stage file {source}: not valid JSON: {FirstLine(e.Message)}";
+            error = $"Stage file {source}: {Clip("not valid JSON: " + FirstLine(e.Message), MaxMessage)}";
         }
         catch (StageFileException e)
         {
-            error = $"Stage file {source}: {e.Field}: {e.Message}";
+            error = $"Stage file {source}: {Clip(e.Field + ": " + e.Message, MaxMessage)}";
         }
         return null;
     }
@@ -107,19 +133,23 @@ internal static class StageFileReader
         var respawnAt = respawn.Vector("position") ?? throw new StageFileException("respawn.position", "missing");
         respawn.Allow("position", "rotation");
         InRoom(respawnAt, hw, hl, "respawn.position");
-        var respawnYaw = respawn.Yaw("rotation");
+        var respawnYaw = respawn.Number("rotation", -MaxDegrees, MaxDegrees) ?? 0f;
 
         var goal = top.Object("goal") ?? throw new StageFileException("goal", "missing (the stage could never be cleared)");
         goal.Allow("position", "camera");
         var goalAt = goal.Vector("position") ?? throw new StageFileException("goal.position", "missing");
         InRoom(goalAt, hw, hl, "goal.position");
-        var goalCamera = goal.Vector("camera") ?? new Vector3(0f, 1.6f, -5.5f);
+        var goalCamera = goal.Vector("camera", -MaxCameraOffset, MaxCameraOffset) ?? new Vector3(0f, 1.6f, -5.5f);
 
         var pieces = new List<Piece>();
         var names = new HashSet<string>(StringComparer.Ordinal);
         var counts = new Dictionary<PieceKind, int>();
         if (top.Array("pieces") is { } list)
         {
+            if (list.GetArrayLength() > MaxPieces)
+            {
+                throw new StageFileException("pieces", $"has {list.GetArrayLength()} pieces; at most {MaxPieces}");
+            }
             var i = 0;
             foreach (var element in list.EnumerateArray())
             {
@@ -127,7 +157,7 @@ internal static class StageFileReader
                 if (!names.Add(piece.Name))
                 {
                     // The squash rule tells the objects it touches apart by name.
-                    throw new StageFileException($"pieces[{i}].name", $"\"{piece.Name}\" is used twice; every piece needs its own name");
+                    throw new StageFileException($"pieces[{i}].name", $"{Quote(piece.Name)} is used twice; every piece needs its own name");
                 }
                 pieces.Add(piece);
                 i++;
@@ -142,12 +172,12 @@ internal static class StageFileReader
         var kindName = f.Text("kind") ?? throw new StageFileException(f.Path + ".kind", $"missing (one of {KnownKinds})");
         if (!Kinds.TryGetValue(kindName, out var kind))
         {
-            throw new StageFileException(f.Path + ".kind", $"unknown kind \"{kindName}\" (known: {KnownKinds})");
+            throw new StageFileException(f.Path + ".kind", $"unknown kind {Quote(kindName)} (known: {KnownKinds})");
         }
         var n = counts.GetValueOrDefault(kind.Kind) + 1;
         counts[kind.Kind] = n;
         var name = f.Text("name") ?? kind.Kind + n.ToString(CultureInfo.InvariantCulture);
-        var size = f.Vector("size", positive: true) ?? kind.Size;
+        var size = f.Vector("size", MinPieceSize, MaxPieceSize) ?? kind.Size;
         var stand = f.Vector("position") ?? throw new StageFileException(f.Path + ".position", "missing");
         InRoom(stand, hw, hl, f.Path + ".position");
         var rotation = f.Rotation("rotation");
@@ -177,6 +207,10 @@ internal static class StageFileReader
         }
     }
 
+    private static string Clip(string text, int max) => text.Length <= max ? text : text[..(max - 1)] + "…";
+
+    private static string Quote(string text) => "\"" + Clip(text, MaxQuoted) + "\"";
+
     private static string FirstLine(string message)
     {
         var end = message.IndexOf('\n', StringComparison.Ordinal);
@@ -202,6 +236,15 @@ internal static class StageFileReader
                 throw new StageFileException(path, $"must be an object {{ ... }}, got {Describe(e)}");
             }
             _e = e;
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var p in e.EnumerateObject())
+            {
+                if (!seen.Add(p.Name))
+                {
+                    // The document model keeps both and reads the first: the file would not say what it plays.
+                    throw new StageFileException(Field(p.Name), "is given twice");
+                }
+            }
             if (allowed.Length > 0)
             {
                 Allow(allowed);
@@ -273,7 +316,7 @@ internal static class StageFileReader
             return x;
         }
 
-        public Vector3? Vector(string name, bool positive = false)
+        public Vector3? Vector(string name, float min = float.MinValue, float max = float.MaxValue)
         {
             if (Get(name) is not { } v)
             {
@@ -286,9 +329,9 @@ internal static class StageFileReader
             var x = Float(v[0], Field(name) + "[0]");
             var y = Float(v[1], Field(name) + "[1]");
             var z = Float(v[2], Field(name) + "[2]");
-            if (positive && (x <= 0f || y <= 0f || z <= 0f))
+            if (float.Min(x, float.Min(y, z)) < min || float.Max(x, float.Max(y, z)) > max)
             {
-                throw new StageFileException(Field(name), $"every size must be above 0, got [{F(x)}, {F(y)}, {F(z)}]");
+                throw new StageFileException(Field(name), $"each must be {F(min)} to {F(max)}, got [{F(x)}, {F(y)}, {F(z)}]");
             }
             return new Vector3(x, y, z);
         }
@@ -298,12 +341,10 @@ internal static class StageFileReader
         {
             if (Get(name) is { ValueKind: JsonValueKind.Number } v)
             {
-                return new Vector3(0f, Float(v, Field(name)), 0f);
+                return new Vector3(0f, Number(name, -MaxDegrees, MaxDegrees)!.Value, 0f);
             }
-            return Vector(name) ?? Vector3.Zero;
+            return Vector(name, -MaxDegrees, MaxDegrees) ?? Vector3.Zero;
         }
-
-        public float Yaw(string name) => Get(name) is { } v ? Float(v, Field(name)) : 0f;
 
         /// <summary>A colour as "#RRGGBB".</summary>
         public Color? Colour(string name)
@@ -322,7 +363,7 @@ internal static class StageFileReader
 
         private JsonElement? Get(string name) => _e.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null ? v : null;
 
-        private string Field(string name) => Path == "(top)" ? name : Path + "." + name;
+        private string Field(string name) => Path == "(top)" ? Clip(name, MaxQuoted) : Path + "." + Clip(name, MaxQuoted);
 
         private static float Float(JsonElement v, string field)
         {
@@ -335,10 +376,10 @@ internal static class StageFileReader
 
         private static string Describe(JsonElement v) => v.ValueKind switch
         {
-            JsonValueKind.String => $"\"{v.GetString()}\"",
+            JsonValueKind.String => Quote(v.GetString()!),
             JsonValueKind.Object => "an object",
             JsonValueKind.Array => "a list",
-            _ => v.GetRawText(),
+            _ => Clip(v.GetRawText(), MaxQuoted),
         };
 
         private static string F(float x) => x.ToString(CultureInfo.InvariantCulture);

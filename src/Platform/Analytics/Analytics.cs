@@ -83,7 +83,8 @@ public sealed class Analytics : IEngineModule
         {
             return list;
         }
-        foreach (var line in File.ReadLines(path))
+        // A log is rotated at its size; twice that leaves room for the line that passed it.
+        foreach (var line in Encoding.UTF8.GetString(SafeFile.ReadAll(path, (int)MaxFileBytes * 2)).Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
             try
             {
@@ -127,13 +128,27 @@ public sealed class Analytics : IEngineModule
         {
             // A line that begins after a torn one must still parse on its own.
             var line = ToJsonLine(e) + "\n";
-            RotateWhenFull(path, Encoding.UTF8.GetByteCount(line));
-            using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            if (fs.Position > 0 && !EndsWithNewline(path))
+            var bytes = Encoding.UTF8.GetBytes(line);
+            var fs = SafeFile.OpenAppend(path);
+            try
             {
-                line = "\n" + line;
+                // The size of the file opened, not of whatever the name points at.
+                if (fs.Length + bytes.Length > MaxFileBytes)
+                {
+                    fs.Dispose();
+                    File.Move(path, Path.Combine(Path.GetDirectoryName(path)!, OlderFileName), overwrite: true);
+                    fs = SafeFile.OpenAppend(path);
+                }
+                if (fs.Length > 0 && !EndsWithNewline(fs))
+                {
+                    fs.Write("\n"u8);
+                }
+                fs.Write(bytes);
             }
-            fs.Write(Encoding.UTF8.GetBytes(line));
+            finally
+            {
+                fs.Dispose();
+            }
             _lastWriteError = null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -146,24 +161,9 @@ public sealed class Analytics : IEngineModule
         }
     }
 
-    /// <summary>Keeps the log within its size: the full log replaces the older one, one older file in all.</summary>
-    private static void RotateWhenFull(string path, int adding)
+    private static bool EndsWithNewline(FileStream fs)
     {
-        var info = new FileInfo(path);
-        if (info.Exists && info.Length + adding > MaxFileBytes)
-        {
-            File.Move(path, Path.Combine(Path.GetDirectoryName(path)!, OlderFileName), overwrite: true);
-        }
-    }
-
-    private static bool EndsWithNewline(string path)
-    {
-        using var r = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        if (r.Length == 0)
-        {
-            return true;
-        }
-        r.Seek(-1, SeekOrigin.End);
-        return r.ReadByte() == '\n';
+        Span<byte> last = stackalloc byte[1];
+        return RandomAccess.Read(fs.SafeFileHandle, last, fs.Length - 1) == 1 && last[0] == '\n';
     }
 }

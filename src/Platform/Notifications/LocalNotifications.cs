@@ -197,7 +197,11 @@ public sealed partial class LocalNotifications : IEngineModule
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = SafeFile.ReadAll(path, SealedFile.MaxReadBytes);
+        }
+        catch (RefusedFileException e)
+        {
+            return (null, ("unreadable", $"unreadable ({e.What})"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

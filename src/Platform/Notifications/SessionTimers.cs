@@ -61,7 +61,7 @@ public sealed class SessionTimers
         {
             return;
         }
-        Directory.CreateDirectory(ShownFolder);
+        SafeFile.EnsureFolder(ShownFolder);
         foreach (var r in reminders)
         {
             Start(r);
@@ -94,7 +94,8 @@ public sealed class SessionTimers
             string text;
             try
             {
-                text = File.ReadAllText(file);
+                // An id is a few digits; anything else there is not one of ours.
+                text = SafeFile.ReadAllText(file, 64);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

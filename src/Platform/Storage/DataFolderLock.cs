@@ -14,6 +14,7 @@ public sealed partial class DataFolderLock : IDisposable
     private const int LOCK_EX = 2;
     private const int LOCK_NB = 4;
     private const int EWOULDBLOCK = 11;
+    private const int EROFS = 30;
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
     private const UnixFileMode OthersWrite = UnixFileMode.GroupWrite | UnixFileMode.OtherWrite;
 
@@ -87,7 +88,6 @@ public sealed partial class DataFolderLock : IDisposable
     }
 
     /// <summary>Another local user must not be able to plant links or pipes in the folder for the game to open.</summary>
-    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     private static void Secure(string directory, SafeFileHandle handle)
     {
         var facts = SafeFile.Describe(handle);
@@ -100,13 +100,15 @@ public sealed partial class DataFolderLock : IDisposable
         {
             return;
         }
-        try
+        if (NativeFchmod(handle, (uint)OwnerOnly) != 0)
         {
-            File.SetUnixFileMode(handle, OwnerOnly);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new DataFolderException(directory, $"can be written by other users and could not be made private ({e.Message})");
+            var errno = Marshal.GetLastPInvokeError();
+            if (errno == EROFS)
+            {
+                // Nobody can plant anything on a read-only file system; the game reads and plays on.
+                return;
+            }
+            throw new DataFolderException(directory, $"can be written by other users and could not be made private ({Marshal.GetPInvokeErrorMessage(errno)})");
         }
         Log.Warning($"Data folder {directory} could be written by other users (mode {Convert.ToString((int)facts.Mode, 8)}); made it private to you (700).");
     }
@@ -119,6 +121,9 @@ public sealed partial class DataFolderLock : IDisposable
 
     [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
     private static partial int NativeFlock(SafeHandle fd, int operation);
+
+    [LibraryImport("libc", EntryPoint = "fchmod", SetLastError = true)]
+    private static partial int NativeFchmod(SafeHandle fd, uint mode);
 
     [LibraryImport("libc", EntryPoint = "geteuid")]
     private static partial uint NativeGeteuid();

@@ -61,15 +61,16 @@ public static partial class SafeFile
     /// <summary>
     /// A stream that appends to the regular file at <paramref name="path"/>, creating it readable by the owner
     /// only. A link, a pipe, a device or a folder there is refused. Its <see cref="FileStream.Length"/> is the
-    /// opened file's own (asked of the open file, not of the name).
+    /// opened file's own (asked of the open file, not of the name); it may be read back with
+    /// <see cref="RandomAccess.Read(SafeFileHandle, Span{byte}, long)"/>.
     /// </summary>
     public static FileStream OpenAppend(string path)
     {
-        var handle = Open(path, O_WRONLY | O_APPEND | O_CREAT | O_NOFOLLOW, OwnerReadWrite);
+        var handle = Open(path, O_RDWR | O_APPEND | O_CREAT | O_NOFOLLOW, OwnerReadWrite);
         try
         {
             RequireRegular(path, handle);
-            return new FileStream(handle, FileAccess.Write, bufferSize: 0);
+            return new FileStream(handle, FileAccess.ReadWrite, bufferSize: 0);
         }
         catch
         {

@@ -76,6 +76,55 @@ public sealed class LevelEndTests
     }
 
     [Fact]
+    public void A_failed_body_that_slides_into_the_goal_does_not_clear_the_level()
+    {
+        var g = TestGame.Start();
+        g.Frames(2);
+        var p = g.PlayerScript();
+        p.ObstacleFlg = false;
+        p.AddObj("Box3", "Wall");
+        p.ObstacleFlg = true;
+        p.AddObj("Box4", "Block1");
+        g.Seconds(1.7f);
+        p.RemoveObj("Box4", "Block1");
+        p.AddObj("Box4", "Block2");
+        Assert.True(p.FailedFlg);
+
+        var goal = g.Stage().FindChild("Goal")!;
+        g.Player().Transform.Position = goal.Transform.Position + goal.Transform.Up * 0.2f;
+        Assert.True(g.Host.RunUntil(() => GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.FAILED, 300));
+        // Released now, the body falls through the goal volume.
+        g.Player().Transform.Position = goal.Transform.Position + goal.Transform.Up * 0.6f;
+        g.Seconds(2f);
+
+        Assert.False(p.ClearFlg);
+        Assert.Equal(GlobalDataScript.E_GAME_MODE.FAILED, GlobalDataScript.GameMode);
+        Assert.Null(g.CameraTransform().Parent);
+        Assert.DoesNotContain(g.Engine.Objects, o => o.Name == "ClearEffect" && !o.IsDestroyed);
+        Assert.Equal(["Start", "Failed"], g.AnalyticsEvents());
+    }
+
+    [Theory]
+    [InlineData("BtnNext", 4)]
+    [InlineData("BtnRetry", 3)]
+    public void Leaving_stage_3s_clear_before_the_review_prompt_opens_keeps_it_off_the_next_level(string button, int stage)
+    {
+        var g = PlayFieldFixture.StartOnStage(3);
+        g.Frames(2);
+        ReachGoal(g);
+        Assert.True(g.Host.RunUntil(() => GlobalDataScript.GameMode != GlobalDataScript.E_GAME_MODE.PLAY, 600));
+        g.Frames(3);
+        var modes = g.Ui("PnlBg").Parent!.GetComponent<GameModeControllerScript>()!;
+        g.Tap(button);
+        Assert.True(g.Host.RunUntil(() => GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY, 60));
+        g.Seconds(2f);
+
+        Assert.Equal((GlobalDataScript.E_GAME_MODE.PLAY, stage), (GlobalDataScript.GameMode, GlobalDataScript.StageNum));
+        Assert.Null(modes.OpenReviewBox);
+        Assert.DoesNotContain(g.Engine.Objects, o => o.GetComponent<MsgboxScript>() is not null && !o.IsDestroyed);
+    }
+
+    [Fact]
     public void The_clear_effect_goes_with_the_stage_when_the_next_level_loads()
     {
         var g = PlayFieldFixture.StartOnStage(1);

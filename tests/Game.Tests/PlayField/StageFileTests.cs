@@ -21,7 +21,12 @@ public sealed class StageFileTests
         { "a list at the top", "[]", "(top): must be an object" },
         { "missing goal", Good.Replace("\"goal\": { \"position\": [0, 0, 10] },", ""), "goal: missing" },
         { "unknown kind", Good.Replace("\"table\"", "\"piano\""), "pieces[0].kind: unknown kind \"piano\" (known: wall, ledge, sofa" },
-        { "negative size", Good.Replace("\"rotation\": 30", "\"size\": [1, -0.5, 1]"), "pieces[0].size: every size must be above 0" },
+        { "negative size", Good.Replace("\"rotation\": 30", "\"size\": [1, -0.5, 1]"), "pieces[0].size: each must be 0.05 to 40, got [1, -0.5, 1]" },
+        { "a size past the physics' range", Good.Replace("\"rotation\": 30", "\"size\": [1e30, 1e30, 1e30]"), "pieces[0].size: each must be 0.05 to 40" },
+        { "a camera far away", Good.Replace("\"position\": [0, 0, 10]", "\"position\": [0, 0, 10], \"camera\": [0, 3e38, 0]"), "goal.camera: each must be -30 to 30" },
+        { "a turn of many turns", Good.Replace("\"rotation\": 30", "\"rotation\": 1e20"), "pieces[0].rotation: must be at least -360 and at most 360" },
+        { "a key given twice", Good.Replace("\"interval\": 4,", "\"interval\": 4, \"interval\": 9,"), "tilt.interval: is given twice" },
+        { "too many pieces", Good.Replace("{ \"kind\": \"coin\", \"position\": [0, 0, -5] }", string.Join(", ", Enumerable.Repeat("{ \"kind\": \"coin\", \"position\": [0, 0, -5] }", 100_000))), "pieces: has 100001 pieces; at most 400" },
         { "angle out of range", Good.Replace("\"angle\": 30", "\"angle\": 60"), "tilt.angle: must be at least 0 and at most 45, got 60" },
         { "fractional angle", Good.Replace("\"angle\": 30", "\"angle\": 22.5"), "tilt.angle: must be a whole number of degrees" },
         { "speed of nought", Good.Replace("\"speed\": 40", "\"speed\": 0"), "tilt.speed: must be above 0" },
@@ -42,6 +47,49 @@ public sealed class StageFileTests
         Assert.Contains(expected, error);
         Assert.DoesNotContain('\n', error);
         Assert.False(string.IsNullOrEmpty(what));
+    }
+
+    [Fact]
+    public void A_key_of_megabytes_gives_a_short_line()
+    {
+        var key = new string('k', 10 << 20);
+        var layout = StageFileReader.Parse(Good.Replace("\"angle\"", "\"" + key + "\""), "Stage9.json", out var error);
+        Assert.Null(layout);
+        Assert.StartsWith("Stage file Stage9.json: tilt.kkkk", error);
+        Assert.InRange(error.Length, 50, 130);
+    }
+
+    public static TheoryData<string, string> Unreadable => new()
+    {
+        { "latin-1", "not valid UTF-8" },
+        { "fifo", "named pipe" },
+        { "/dev/zero", "device" },
+        { "two megabytes", "longer than 1048576 bytes" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void Files_that_are_not_small_utf8_text_are_refused_unread(string what, string expected)
+    {
+        var dir = Directory.CreateTempSubdirectory("tiltroom-stagefile-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "Stage9.json");
+            switch (what)
+            {
+                case "latin-1": File.WriteAllBytes(file, [.. System.Text.Encoding.UTF8.GetBytes(Good.Replace("table", "tablé"))[..^1], 0xE9]); break;
+                case "fifo": System.Diagnostics.Process.Start("mkfifo", file).WaitForExit(); break;
+                case "/dev/zero": File.CreateSymbolicLink(file, "/dev/zero"); break;
+                default: File.WriteAllText(file, Good + new string(' ', 2 << 20)); break;
+            }
+            Assert.Null(StageFileReader.Load(file, out var error));
+            Assert.Contains(file, error);
+            Assert.Contains(expected, error);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]
@@ -77,6 +125,34 @@ public sealed class StageFileTests
             Assert.Equal("Stage" + GlobalDataScript.StageNum, g.Stage().Name);
             var error = Assert.Single(Log.Errors);
             Assert.Contains(file + ": pieces[0].kind: unknown kind \"piano\"", error);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void A_broken_stage_among_the_random_ones_is_never_drawn_in_its_own_place()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"tiltroom-stage-{Guid.NewGuid():N}.json");
+        File.WriteAllText(file, "{ \"goal\": ");
+        try
+        {
+            for (var seed = 1; seed <= 12; seed++)
+            {
+                var g = TestGame.Create(p =>
+                {
+                    p.SetInt("NowLevel", 2);
+                    p.SetInt("StageNum", 2);
+                }, seed);
+                StageTemplates.RegisterFile(g.Engine, "Prefab/Level/Stage2", file);
+                g.Engine.LoadSceneNow("GameMain");
+                g.Frames(2);
+                Assert.NotEqual(2, GlobalDataScript.StageNum);
+                Assert.Equal("Stage" + GlobalDataScript.StageNum, g.Stage().Name);
+                Assert.NotNull(g.Player());
+            }
         }
         finally
         {

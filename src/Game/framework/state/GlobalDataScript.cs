@@ -311,10 +311,24 @@ public static class GlobalDataScript
         return null;
     }
 
-    public static int RandamLevel()
+    /// <summary>
+    /// Draws a stage from 1 to <see cref="GameMaxLevel"/> among those that <paramref name="loads"/> (a broken file
+    /// drawn again would leave an empty room) and makes it the current one; none when no stage loads.
+    /// </summary>
+    public static int? RandamLevel(Func<int, bool> loads)
     {
-        StageNum = GameStore.Random.Range(1, GameMaxLevel + 1);
-        return StageNum;
+        var candidates = Enumerable.Range(1, GameMaxLevel).ToList();
+        while (candidates.Count > 0)
+        {
+            var i = GameStore.Random.Range(0, candidates.Count);
+            if (loads(candidates[i]))
+            {
+                StageNum = candidates[i];
+                return StageNum;
+            }
+            candidates.RemoveAt(i);
+        }
+        return null;
     }
 
     public static int GetNowGachaPrice()

@@ -24,6 +24,7 @@ public sealed class GameModeControllerScript : SceneScript
     public SceneObject? BtnSkip;
     public SceneObject? PresentBox;
     private SceneObject? MsgBox;
+    private bool _reviewWaiting;
 
     /// <summary>The review box while it is open.</summary>
     public SceneObject? OpenReviewBox => MsgBox is { IsDestroyed: false } ? MsgBox : null;
@@ -45,6 +46,8 @@ public sealed class GameModeControllerScript : SceneScript
         switch (GameMode)
         {
             case E_GAME_MODE.PLAY:
+                // A prompt still waiting from the last clear belongs to that clear screen, not to this level.
+                CancelReview();
                 Show(PnlBg, false);
                 Show(GameClearUI, false);
                 Show(GameFailedUI, false);
@@ -61,10 +64,12 @@ public sealed class GameModeControllerScript : SceneScript
                 break;
             case E_GAME_MODE.REVIEW_CLEAR:
                 ClearLayout(bonus: true);
-                Invoke(nameof(ReviewShow), REVIEW_DELAY);
+                Invoke(nameof(ReviewDue), REVIEW_DELAY);
+                _reviewWaiting = true;
                 GameMode = E_GAME_MODE.CLEAR;
                 break;
             case E_GAME_MODE.FAILED:
+                CancelReview();
                 Show(PnlBg, true);
                 Show(GameFailedUI, true);
                 Show(BtnSkins, false);
@@ -73,7 +78,27 @@ public sealed class GameModeControllerScript : SceneScript
                 break;
             case E_GAME_MODE.NEXT:
             default:
+                CancelReview();
                 break;
+        }
+    }
+
+    /// <summary>The delayed prompt of a review clear: only while its clear screen is still up.</summary>
+    private void ReviewDue()
+    {
+        _reviewWaiting = false;
+        if (GameMode is E_GAME_MODE.CLEAR or E_GAME_MODE.CLEAR_INST or E_GAME_MODE.BONUS_CLEAR)
+        {
+            ReviewShow();
+        }
+    }
+
+    private void CancelReview()
+    {
+        if (_reviewWaiting)
+        {
+            _reviewWaiting = false;
+            CancelInvoke();
         }
     }
 

@@ -41,6 +41,13 @@ public static class BotRunner
         var saved = replay is null ? options.DataDirectory : null;
         var engine = TiltRoomApp.Create(new GameOptions { Seed = replay?.Seed ?? options.Seed, DataDirectory = saved, WriteObserver = options.WriteObserver, StageFile = options.StageFile });
         var seed = engine.Random.Seed;
+        if (StageFileWatcher.Of(engine)?.Error is not null)
+        {
+            // Said by the watcher already; playing the numbered stages instead would prove nothing about the file.
+            output.WriteLine("bot: the stage file failed its check; nothing played");
+            engine.Shutdown();
+            return new Result(ExitBadInput, 0, "", 0, 0, 0, 0);
+        }
         var stages = StageTemplates.Count(engine.Resources);
         if (stage is int wrong && (wrong < 1 || wrong > stages))
         {

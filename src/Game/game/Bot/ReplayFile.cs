@@ -17,6 +17,9 @@ public sealed class ReplayFile
 
     public List<PointerEvent> Events { get; } = [];
 
+    /// <summary>Longest replay read: hours of play at a few dozen bytes an event.</summary>
+    public const int MaxFileBytes = 256 << 20;
+
     public void Save(string path)
     {
         using var w = new StreamWriter(path, append: false);
@@ -38,7 +41,8 @@ public sealed class ReplayFile
         string[] lines;
         try
         {
-            lines = File.ReadAllLines(path);
+            // Named by the player: a link is theirs to follow; a pipe or device is still refused.
+            lines = SafeFile.ReadAllText(path, MaxFileBytes, followLinks: true).ReplaceLineEndings("\n").TrimEnd('\n').Split('\n');
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
