@@ -81,6 +81,16 @@ public sealed class EngineLifecycleTests
     }
 
     [Fact]
+    public void A_wait_that_runs_out_fails_naming_what_it_waited_for()
+    {
+        var host = new HeadlessHost(new GameEngine());
+        var timeout = Assert.Throws<TimeoutException>(() => host.RunUntilOrFail(() => host.Frame > 10, 5));
+        Assert.Contains("host.Frame > 10", timeout.Message);
+        host.RunUntilOrFail(() => host.Frame > 10, 10);
+        Assert.Equal(11, host.Frame);
+    }
+
+    [Fact]
     public void A_scene_creates_every_script_before_starting_any_and_starts_before_the_first_tick()
     {
         var engine = new GameEngine();
