@@ -69,8 +69,6 @@ internal sealed class PhysicsWorld : IEngineModule
 
     internal long StepCount { get; private set; }
 
-    internal int ActivePairCount => _pairs.Count;
-
     // ---- registration ---------------------------------------------------------------------
 
     internal void Add(RigidBody rb)
