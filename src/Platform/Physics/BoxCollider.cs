@@ -50,7 +50,7 @@ public sealed partial class BoxCollider : Component
     internal RigidBody? Owner;
 
     /// <summary>The kinematic body of a solid collider that has no rigid body.</summary>
-    internal PhysicsBody? StaticBody;
+    internal FixedPhysicsBody? StaticBody;
 
     internal Vector3 BuiltScale;
 
