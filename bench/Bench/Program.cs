@@ -20,6 +20,7 @@ public static class Program
         ("fuzz", FuzzDrill.Run),
         ("soak", SoakDrill.Run),
         ("prove", ProveCommand.Run),
+        ("speedup", ProveScaling.Run),
         ("store", StoreBench.Run),
         ("looks", LooksShots.Run),
         ("sounds", SoundLevels.Run),

@@ -11,6 +11,8 @@ internal static class ShippedBuilds
     public const string DesktopAssembly = "TiltRoom.Desktop.dll";
 
     private static string? s_native;
+    private static string? s_peer;
+    private static string? s_peerJit;
 
     /// <summary>The native binary; the first call publishes it (incremental when nothing changed).</summary>
     public static string Native()
@@ -23,19 +25,46 @@ internal static class ShippedBuilds
         {
             return s_native = Path.GetFullPath(given);
         }
-        var root = RepoRoot();
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = root };
-        foreach (var a in new[] { "publish", "src/Desktop", "-c", "Release", "-r", "linux-x64", "-nologo" })
+        return s_native = Publish("src/Desktop", "TiltRoom.Desktop");
+    }
+
+    /// <summary>The bare start-up peer's native binary, published on the first call.</summary>
+    public static string PeerNative() => s_peer ??= Publish("bench/StartupPeer", "StartupPeer");
+
+    /// <summary>The bare start-up peer's JIT build, built on the first call.</summary>
+    public static string PeerJit()
+    {
+        if (s_peerJit is null)
+        {
+            DotnetTool("build", "bench/StartupPeer", "-c", "Release", "-nologo");
+            s_peerJit = Path.Combine(RepoRoot(), "bench/StartupPeer/bin/Release/net10.0/StartupPeer.dll");
+        }
+        return s_peerJit;
+    }
+
+    /// <summary>A program as it runs: a native file, or a .dll run by dotnet with the runtime's defaults.</summary>
+    public static ProcessStartInfo StartOf(string program, IEnumerable<string> args)
+        => program.EndsWith(".dll", StringComparison.Ordinal) ? Dotnet(program, args) : Start(program, args);
+
+    private static string Publish(string project, string name)
+    {
+        Console.Error.WriteLine($"bench: publishing the native build of {project} ...");
+        DotnetTool("publish", project, "-c", "Release", "-r", "linux-x64", "-nologo");
+        return Path.Combine(RepoRoot(), project, "bin/Release/net10.0/linux-x64/publish", name);
+    }
+
+    private static void DotnetTool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = RepoRoot() };
+        foreach (var a in args)
         {
             psi.ArgumentList.Add(a);
         }
-        Console.Error.WriteLine("bench: publishing the native build ...");
         var (code, output, _) = Run(psi);
         if (code != 0)
         {
-            throw new InvalidOperationException($"dotnet publish failed:\n{output}");
+            throw new InvalidOperationException($"dotnet {string.Join(' ', args)} failed:\n{output}");
         }
-        return s_native = Path.Combine(root, "src/Desktop/bin/Release/net10.0/linux-x64/publish/TiltRoom.Desktop");
     }
 
     /// <summary>The native binary with these arguments.</summary>
@@ -68,9 +97,12 @@ internal static class ShippedBuilds
     }
 
     /// <summary>Runs a child that prints figures and passes its lines on, each under this build's name.</summary>
-    public static int Relay(string build, ProcessStartInfo psi)
+    public static int Relay(string build, ProcessStartInfo psi) => Relay(build, psi, out _);
+
+    /// <summary>As <see cref="Relay(string, ProcessStartInfo)"/>, giving the child's output back too.</summary>
+    public static int Relay(string build, ProcessStartInfo psi, out string output)
     {
-        var (code, output, _) = Run(psi);
+        (var code, output, _) = Run(psi);
         foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             Console.WriteLine($"build={build} {line}");
@@ -80,6 +112,22 @@ internal static class ShippedBuilds
             Console.Error.WriteLine($"bench: the {build} build exited with {code}");
         }
         return code;
+    }
+
+    /// <summary>The value of <c>key=</c> on the last line of the output that has it.</summary>
+    public static string? Figure(string output, string key)
+    {
+        foreach (var line in output.Split('\n').Reverse())
+        {
+            foreach (var part in line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (part.StartsWith(key + "=", StringComparison.Ordinal))
+                {
+                    return part[(key.Length + 1)..];
+                }
+            }
+        }
+        return null;
     }
 
     private static ProcessStartInfo Start(string file, IEnumerable<string> args)

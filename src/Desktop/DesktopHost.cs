@@ -11,6 +11,9 @@ public sealed class DesktopHost
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
+    /// <summary>Logged once the first frame has been presented.</summary>
+    public const string FirstFrameShown = "First frame shown.";
+
     // A stall (window dragged, debugger) is not replayed as one huge frame.
     private const float MaxFrameDelta = 0.1f;
 
@@ -55,6 +58,9 @@ public sealed class DesktopHost
     /// <summary>Called after each presented frame (benchmarks time it).</summary>
     internal Action? AfterFrame { get; init; }
 
+    /// <summary>Called with each game tick's time in milliseconds (benchmarks keep it apart from drawing).</summary>
+    internal Action<double>? AfterTick { get; init; }
+
     internal SceneRenderer Scene { get; } = new();
 
     internal UiRenderer Ui { get; } = new();
@@ -66,11 +72,15 @@ public sealed class DesktopHost
 
     public int Run()
     {
+        // A signal during the start is kept and ends the loop at once: the close still runs.
+        using var leave = new LeaveRequest();
         var making = StartMakingGame();
         if (!OpenWindow() || !TakeGame(making))
         {
             return 1;
         }
+        // Past this point the X library's exit on a lost window or display would skip the close.
+        XConnection.Install(_engine.Shutdown);
         // Raylib's own cap ends each wait spinning; the pacer sleeps instead.
         SetTargetFPS(0);
         _pacer = new FramePacer(UncappedFrameRate ? 0 : 60);
@@ -84,7 +94,7 @@ public sealed class DesktopHost
         _trace = _options.TraceState is null ? null : new StateTrace(_options.TraceState, _engine);
         try
         {
-            while (!WindowShouldClose() && !_engine.QuitRequested && (_options.Frames is not { } last || _frame < last))
+            while (!WindowShouldClose() && !_engine.QuitRequested && !leave.Requested && (_options.Frames is not { } last || _frame < last))
             {
                 var minimised = IsWindowMinimized();
                 FollowFocus(minimised);
@@ -105,7 +115,7 @@ public sealed class DesktopHost
         {
             Close();
         }
-        return _exitCode;
+        return leave.ExitCode ?? _exitCode;
     }
 
     /// <summary>Nothing of the engine touches the window, so it is built (and its sprites drawn) on another thread meanwhile.</summary>
@@ -186,7 +196,9 @@ public sealed class DesktopHost
         if (!_pause.Paused)
         {
             FeedInput(_pause.HoldsPointer || fading);
+            var ticking = System.Diagnostics.Stopwatch.GetTimestamp();
             _engine.Tick(FixedFrameDelta ?? Math.Min(delta, MaxFrameDelta));
+            AfterTick?.Invoke(System.Diagnostics.Stopwatch.GetElapsedTime(ticking).TotalMilliseconds);
         }
         _picture.Fader.Update(_engine, GetTime());
         _audio.Update(_engine);
@@ -211,6 +223,11 @@ public sealed class DesktopHost
         // Waiting before the swap: the events are read right after it, fresh for the next frame.
         _pacer.Wait(_pause.Paused);
         EndDrawing();
+        if (_frame == 1)
+        {
+            // Start-up is judged to here (the start-up bench reads this line).
+            Log.Info(FirstFrameShown);
+        }
         AfterFrame?.Invoke();
     }
 
@@ -229,6 +246,7 @@ public sealed class DesktopHost
 
     private void Close()
     {
+        XConnection.Release();
         _engine.Shutdown();
         _picture.Unload();
         _audio.Dispose();

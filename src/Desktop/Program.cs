@@ -38,6 +38,10 @@ public static class Program
             ReminderList.Print(options.ResolveDataDirectory(), Console.Out);
             return 0;
         }
+        if (options.UninstallReminders)
+        {
+            return ReminderList.Uninstall(options.ResolveDataDirectory(), Console.Out);
+        }
         StartupProfile.Start(options.Headless ? "headless" : "window");
         var played = options.Bot || options.Replay is not null;
         if (!played && !options.Headless && !DesktopHost.HasDisplay())

@@ -27,10 +27,10 @@ internal sealed class StageFileErrorRenderer
             _wrappedWidth = w;
         }
         var lineHeight = FontSize + 4;
-        DrawRectangle(0, 0, w, _lines.Count * lineHeight + 2 * Pad, new Raylib_cs.Color(120, 20, 20, 230));
+        Gfx.DrawRectangle(0, 0, w, _lines.Count * lineHeight + 2 * Pad, new Raylib_cs.Color(120, 20, 20, 230));
         for (var i = 0; i < _lines.Count; i++)
         {
-            DrawText(_lines[i], Pad, Pad + i * lineHeight, FontSize, Raylib_cs.Color.White);
+            Gfx.DrawText(_lines[i], Pad, Pad + i * lineHeight, FontSize, Raylib_cs.Color.White);
         }
     }
 

@@ -11,3 +11,15 @@ public sealed class DisplayFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A table of window tests: skipped, with the reason shown, when there is no X display.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (!DesktopHost.HasDisplay())
+        {
+            Skip = "needs an X display: run the tests under xvfb-run (.ci/run does)";
+        }
+    }
+}

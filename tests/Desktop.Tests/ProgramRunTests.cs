@@ -168,31 +168,71 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Contains($"[error] Screenshot could not be written to {png}", err);
     }
 
-    [DisplayFact]
-    public void Escape_closes_the_game_with_exit_code_0_as_a_way_of_leaving_it()
+    public static TheoryData<string, int> WaysOfLeaving => new()
+    {
+        { "Escape", 0 },
+        { "SIGTERM", 143 },
+        { "SIGINT", 130 },
+        { "SIGHUP", 129 },
+        { "window destroyed", 1 },
+        { "display lost", 1 },
+    };
+
+    /// <summary>
+    /// However the game is left (its own close, the session's signals at logout, the window or the X server
+    /// gone), it closes the same way: the four reminders handed over, the last-active time saved.
+    /// </summary>
+    [DisplayTheory]
+    [MemberData(nameof(WaysOfLeaving))]
+    public void Every_way_of_leaving_runs_the_close_hands_the_reminders_over_and_saves_the_time(string how, int exitCode)
     {
         Assert.True(Xdotool.Available, "xdotool is needed for this test (.ci/run installs it)");
         using var tools = new TiltRoom.Platform.Tests.StandInPrograms();
+        var units = Path.Combine(_dir, "config", "systemd", "user");
+        tools.Answer("systemctl", $"Version=252\nUnitPath={units}\n");
         var data = Path.Combine(_dir, "data");
-        var watch = Stopwatch.StartNew();
+        using var ownDisplay = how == "display lost" ? new OwnXServer() : null;
+        var env = new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = Path.Combine(_dir, "config") };
+        if (ownDisplay is not null)
+        {
+            env["DISPLAY"] = ownDisplay.Display;
+        }
         var closedAt = DateTime.MinValue;
         var (code, _, err) = Run(["--frames", "6000", "--mute", "--data-dir", data], whileRunning: () =>
         {
-            var window = Xdotool.WaitForWindow("TiltRoom");
+            string X(params string[] args) => ownDisplay is null ? Xdotool.Run(args) : Xdotool.RunOn(ownDisplay.Display, args);
+            var window = X("search", "--sync", "--name", "^TiltRoom$").Split('\n')[0];
+            X("windowfocus", window);
             Thread.Sleep(2500);
             closedAt = DateTime.Now;
-            Xdotool.Run("key", "--window", window, "Escape");
-            Xdotool.Run("key", "Escape");
-        }, path: tools.Bin + ":" + Environment.GetEnvironmentVariable("PATH"));
-        Assert.True(code == 0, err);
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "the game ran on after Escape");
+            var pid = int.Parse(X("getwindowpid", window), System.Globalization.CultureInfo.InvariantCulture);
+            switch (how)
+            {
+                case "Escape":
+                    X("key", "--window", window, "Escape");
+                    X("key", "Escape");
+                    break;
+                case "window destroyed":
+                    X("windowclose", window);
+                    break;
+                case "display lost":
+                    ownDisplay!.Dispose();
+                    break;
+                default:
+                    Xdotool.Signal(pid, how);
+                    break;
+            }
+        }, path: tools.Bin + ":" + Environment.GetEnvironmentVariable("PATH"), env: env);
+        var closeTook = DateTime.Now - closedAt;
+        Assert.True(code == exitCode, $"exit {code}: {err}");
+        Assert.True(closeTook < TimeSpan.FromSeconds(10), $"the close took {closeTook.TotalSeconds:0.0} s");
 
-        // Leaving: the four reminders went to the session's timers and the last-active time is the close.
-        var runs = tools.CallsOf("systemd-run");
-        Assert.Equal(4, runs.Count);
-        Assert.All(runs, r => Assert.Equal(["--", Path.Combine(tools.Bin, "notify-send")], r.SkipWhile(a => a != "--").Take(2)));
         var icon = Path.Combine(data, "icons", "icon_large.png");
-        Assert.All(runs, r => Assert.Contains("--icon=" + icon, r));
+        var services = Directory.GetFiles(units, "*.service");
+        Assert.Equal(4, services.Length);
+        Assert.All(services, s => Assert.Contains($"\"{Path.Combine(tools.Bin, "notify-send")}\" \"--print-id\" \"--app-name=TiltRoom\" \"--icon={icon}\"", File.ReadAllText(s), StringComparison.Ordinal));
+        var enable = Assert.Single(tools.CallsOf("systemctl"), c => c.Contains("enable"));
+        Assert.Equal(7, enable.Length); // --user enable --now and the four timers
         Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(icon)[..4]);
         var nowTime = TiltRoom.Platform.PreferenceStore.Open(data).GetInt("NowTime");
         var closed = (int)(closedAt - new DateTime(1970, 1, 1)).TotalSeconds;

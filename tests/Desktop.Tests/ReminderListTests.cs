@@ -35,7 +35,7 @@ public sealed class ReminderListTests : IDisposable
         n.SendNotification(new LocalNotification { Title = "TiltRoom", Text = "one day", FireTime = soon, Number = 1 }, "TiltRoom");
         n.SendNotification(new LocalNotification { Title = "TiltRoom", Text = "gone", FireTime = DateTime.Now.AddDays(-1), Number = 1 }, "TiltRoom");
         // The session holds a timer for the second reminder only.
-        _tools.Answer("systemctl", new SessionTimers("TiltRoom", _dir).UnitName(2) + ".timer loaded active waiting TiltRoom reminder\n");
+        _tools.Answer("systemctl", $"UnitPath={SessionTimers.DefaultUnitFolder()}\n{new SessionTimers("TiltRoom", _dir).UnitName(2)}.timer loaded active waiting TiltRoom reminder\n");
 
         Assert.Equal(
             [

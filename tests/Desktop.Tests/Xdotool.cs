@@ -7,9 +7,16 @@ internal static class Xdotool
 {
     public static bool Available => Environment.GetEnvironmentVariable("PATH")!.Split(':').Any(d => File.Exists(Path.Combine(d, "xdotool")));
 
-    public static string Run(params string[] args)
+    public static string Run(params string[] args) => RunOn(null, args);
+
+    /// <summary>xdotool on another display than this process's own.</summary>
+    public static string RunOn(string? display, params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true };
+        if (display is not null)
+        {
+            psi.Environment["DISPLAY"] = display;
+        }
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);
@@ -22,4 +29,15 @@ internal static class Xdotool
 
     /// <summary>The first window with this exact title, waiting for it to appear.</summary>
     public static string WaitForWindow(string title) => Run("search", "--sync", "--name", $"^{title}$").Split('\n')[0];
+
+    /// <summary>Sends the signal named like "SIGTERM" to a process this test started.</summary>
+    public static void Signal(int pid, string name)
+    {
+        using var p = Process.Start(new ProcessStartInfo("kill") { UseShellExecute = false, ArgumentList = { "-s", name["SIG".Length..], pid.ToString(System.Globalization.CultureInfo.InvariantCulture) } })!;
+        p.WaitForExit();
+        if (p.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"kill -s {name} {pid} failed");
+        }
+    }
 }

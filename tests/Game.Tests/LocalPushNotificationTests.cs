@@ -12,7 +12,17 @@ public sealed class LocalPushNotificationTests : IDisposable
     private static readonly int[] Delays = [86400, 172800, 259200, 604800];
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(20);
 
+    private const string BusId = "0123456789abcdef0123456789abcdef";
+
     private readonly StandInPrograms _tools = new();
+    private readonly string _units;
+
+    public LocalPushNotificationTests()
+    {
+        _units = Directory.CreateDirectory(Path.Combine(_tools.Root, "units")).FullName;
+        _tools.Answer("systemctl", $"Version=252\nUnitPath={_units}\n");
+        _tools.Answer("busctl", $"s \"{BusId}\"\n");
+    }
 
     public void Dispose() => _tools.Dispose();
 
@@ -20,7 +30,7 @@ public sealed class LocalPushNotificationTests : IDisposable
     private (TestGame Game, LocalNotifications Sdk) Start(Func<DateTime> clock, string language = "en")
     {
         // A long grace: the tests send with Flush, as a close does.
-        var g = TestGame.Create(language: language, clock: clock, reminders: new ReminderHandover(new SessionTimers("TiltRoom", _tools.Root, _tools.Bin)) { Grace = TimeSpan.FromMinutes(1) });
+        var g = TestGame.Create(language: language, clock: clock, reminders: new ReminderHandover(new SessionTimers("TiltRoom", _tools.Root, _tools.Bin, _units)) { Grace = TimeSpan.FromMinutes(1) });
         var sdk = LocalNotifications.Of(g.Engine);
         g.Engine.LoadSceneNow("GameMain");
         g.Frames(2);
@@ -29,12 +39,20 @@ public sealed class LocalPushNotificationTests : IDisposable
         return (g, sdk);
     }
 
-    /// <summary>Fire time, title and text of each timer the stand-in systemd-run was asked for.</summary>
+    /// <summary>Fire time (local), title and text of each timer in the unit folder, by reminder id.</summary>
     private List<(DateTime At, string Title, string Text)> Timers() =>
-        [.. _tools.CallsOf("systemd-run").Select(a => (
-            DateTime.Parse(a.Single(x => x.StartsWith("--on-calendar=", StringComparison.Ordinal))["--on-calendar=".Length..], System.Globalization.CultureInfo.InvariantCulture),
-            a[^2],
-            a[^1]))];
+        [.. Directory.GetFiles(_units, "*.timer").OrderBy(static f => int.Parse(Path.GetFileNameWithoutExtension(f).Split('-')[^1], System.Globalization.CultureInfo.InvariantCulture)).Select(f =>
+        {
+            var at = File.ReadAllLines(f).Single(static l => l.StartsWith("OnCalendar=", StringComparison.Ordinal))["OnCalendar=".Length..];
+            var utc = DateTime.ParseExact(at, "yyyy-MM-dd HH:mm:ss 'UTC'", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AdjustToUniversal | System.Globalization.DateTimeStyles.AssumeUniversal);
+            var words = Words(File.ReadAllLines(Path.ChangeExtension(f, ".service")).Single(static l => l.StartsWith("ExecStart=", StringComparison.Ordinal)));
+            return (DateTime.SpecifyKind(utc.ToLocalTime(), DateTimeKind.Unspecified), words[^2], words[^1]);
+        })];
+
+    // The quoted words of a unit file's command line, as the service manager reads the plain ones back.
+    private static string[] Words(string line) =>
+        [.. System.Text.RegularExpressions.Regex.Matches(line, "\"((?:[^\"\\\\]|\\\\.)*)\"").Select(static m =>
+            System.Text.RegularExpressions.Regex.Unescape(m.Groups[1].Value).Replace("$$", "$", StringComparison.Ordinal).Replace("%%", "%", StringComparison.Ordinal))];
 
     private static string[] ReminderTexts() =>
         [GetStr(eDISPLAY_NO.LOCALPUSH_ONEDAY), GetStr(eDISPLAY_NO.LOCALPUSH_TWODAY), GetStr(eDISPLAY_NO.LOCALPUSH_THREEDAY), GetStr(eDISPLAY_NO.LOCALPUSH_ONEWEEK)];
@@ -71,7 +89,7 @@ public sealed class LocalPushNotificationTests : IDisposable
 
         // The first reminder was shown while the player was away.
         var timers = sdk.Handover.Timers!;
-        File.WriteAllText(Path.Combine(timers.ShownFolder, timers.UnitName(sdk.Scheduled[0].Id) + ".id"), "7\n");
+        File.WriteAllText(Path.Combine(timers.ShownFolder, timers.UnitName(sdk.Scheduled[0].Id) + ".id"), $"7 {BusId} :1.4\n");
         _tools.ForgetCalls();
         now = T0.AddDays(1).AddHours(1);
         g.Engine.SetPaused(false);
@@ -79,8 +97,8 @@ public sealed class LocalPushNotificationTests : IDisposable
         Assert.True(sdk.Handover.Flush(Wait));
 
         Assert.Empty(sdk.Scheduled);
-        Assert.Equal([["--user", "stop", timers.UnitPrefix + "*.timer", timers.UnitPrefix + "*.service"]], _tools.CallsOf("systemctl"));
-        Assert.Equal("7", Assert.Single(_tools.CallsOf("busctl"))[^1]);
+        Assert.Equal(["--user", "stop", timers.UnitPrefix + "*.timer", timers.UnitPrefix + "*.service"], _tools.CallsOf("systemctl")[0][..4]);
+        Assert.Equal([":1.4", "7"], [_tools.CallsOf("busctl")[^1][2], _tools.CallsOf("busctl")[^1][^1]]);
         Assert.Empty(Timers());
     }
 
@@ -115,7 +133,7 @@ public sealed class LocalPushNotificationTests : IDisposable
 
         Assert.Equal(Delays.Select(d => T0.AddHours(2).AddSeconds(d)), sdk.Scheduled.Select(s => s.Notification.FireTime));
         Assert.DoesNotContain(sdk.Scheduled, s => first.Contains(s.Id));
-        Assert.Equal(["systemctl", "systemd-run", "systemd-run", "systemd-run", "systemd-run"], _tools.Calls().Select(c => c.Program));
+        Assert.Equal(4, _tools.CallsOf("systemctl").Single(static c => c.Contains("enable")).Length - 3);
         Assert.Equal(Expected(T0.AddHours(2)), Timers());
         Assert.Single(sdk.Channels);
     }
@@ -166,7 +184,7 @@ public sealed class LocalPushNotificationTests : IDisposable
 
             Assert.Empty(LocalNotifications.Pending(dir, T0));
             Assert.Empty(LocalNotifications.Of(second).Scheduled);
-            Assert.Empty(_tools.CallsOf("systemd-run"));
+            Assert.DoesNotContain(_tools.CallsOf("systemctl"), static c => c.Contains("enable"));
             Assert.Empty(_tools.CallsOf("notify-send"));
         }
         finally

@@ -8,8 +8,18 @@ public sealed class SessionTimersTests : IDisposable
     private static readonly DateTime T0 = new(2026, 12, 23, 20, 0, 0);
     private static readonly NotificationChannel Channel = new() { Id = "TiltRoom", Name = "TiltRoom reminders" };
 
+    private const string BusId = "0123456789abcdef0123456789abcdef";
+
     private readonly StandInPrograms _tools = new();
     private readonly string _dir = Directory.CreateTempSubdirectory("tiltroom-session-").FullName;
+    private readonly string _units;
+
+    public SessionTimersTests()
+    {
+        _units = Directory.CreateDirectory(Path.Combine(_dir, "units")).FullName;
+        _tools.Answer("systemctl", $"Version=252\nUnitPath=/etc/systemd/user {_units}\nEnvironment=PATH=/usr/bin DBUS_SESSION_BUS_ADDRESS=unix:path=/run/user/1/bus\n");
+        _tools.Answer("busctl", $"s \"{BusId}\"\n");
+    }
 
     public void Dispose()
     {
@@ -17,7 +27,7 @@ public sealed class SessionTimersTests : IDisposable
         Directory.Delete(_dir, recursive: true);
     }
 
-    private SessionTimers Timers() => new("TiltRoom", _dir, _tools.Bin);
+    private SessionTimers Timers(string? folder = null) => new("TiltRoom", folder ?? _dir, _tools.Bin, _units);
 
     // A long grace: only Flush (as at a close) sends, so every test sees whole hand-overs.
     private LocalNotifications Open()
@@ -30,44 +40,48 @@ public sealed class SessionTimersTests : IDisposable
     private static LocalNotification Note(string text, double hours) =>
         new() { Title = "TiltRoom", Text = text, FireTime = T0.AddHours(hours), Number = 1, LargeIcon = "icon_large" };
 
+    private string[] UnitFiles() => [.. Directory.GetFiles(_units, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(_units, f)).Order(StringComparer.Ordinal)];
+
     [Fact]
-    public void Each_reminder_becomes_a_timer_of_the_game_s_own_whose_command_gets_every_text_as_one_argument()
+    public void Each_reminder_becomes_an_enabled_persistent_timer_at_a_utc_time_and_a_second_hand_over_replaces_the_first()
     {
         var n = Open();
-        var tricky = "-n \"quoted\" 'single' $HOME `id`\nsecond line";
         n.SendNotification(Note("one day", 24), Channel.Id);
-        n.SendNotification(Note(tricky, 48) with { Title = "-Tilt\"Room" }, Channel.Id);
+        n.SendNotification(Note("two days", 48), Channel.Id);
         Assert.True(n.Handover.Flush(TimeSpan.FromSeconds(20)));
 
         var timers = Timers();
         Assert.Matches("^tiltroom-reminder-[0-9a-f]{8}-$", timers.UnitPrefix);
+        string Unit(int id) => timers.UnitName(id);
+        Assert.Equal([$"{Unit(1)}.service", $"{Unit(1)}.timer", $"{Unit(2)}.service", $"{Unit(2)}.timer"], UnitFiles());
+        var show = new[] { "--user", "show", "--property=Version", "--property=UnitPath", "--property=Environment" };
         var stop = new[] { "--user", "stop", timers.UnitPrefix + "*.timer", timers.UnitPrefix + "*.service" };
-        Assert.Equal([["--user", "show", "--property=Version"], stop], _tools.CallsOf("systemctl"));
-        var runs = _tools.CallsOf("systemd-run");
-        Assert.Equal(2, runs.Count);
-        string[] Expected(int id, DateTime at, string title, string text) =>
-        [
-            "--user", $"--unit={timers.UnitPrefix}{id}", "--description=TiltRoom reminder", $"--on-calendar={at:yyyy-MM-dd HH:mm:ss}",
-            "--timer-property=AccuracySec=1s", "--collect", $"--property=StandardOutput=file:{timers.ShownFolder}/{timers.UnitPrefix}{id}.id",
-            .. Bus(), "--", Path.Combine(_tools.Bin, "notify-send"), "--print-id", "--app-name=TiltRoom", "--icon=icon_large", "--", title, text,
-        ];
-        Assert.Equal(Expected(1, T0.AddDays(1), "TiltRoom", "one day"), runs[0]);
-        // The service manager turns "$$" back into "$": the text arrives as written.
-        Assert.Equal(Expected(2, T0.AddDays(2), "-Tilt\"Room", tricky.Replace("$", "$$", StringComparison.Ordinal)), runs[1]);
-        Assert.True(Directory.Exists(timers.ShownFolder));
+        Assert.Equal([show, stop, ["--user", "daemon-reload"], ["--user", "enable", "--now", $"{Unit(1)}.timer", $"{Unit(2)}.timer"]], _tools.CallsOf("systemctl"));
+        var timer = File.ReadAllText(Path.Combine(_units, Unit(2) + ".timer"));
+        var utc = TimeZoneInfo.ConvertTimeToUtc(T0.AddDays(2), TimeZoneInfo.Local);
+        Assert.Contains($"\nOnCalendar={utc:yyyy-MM-dd HH:mm:ss} UTC\nPersistent=true\n", timer, StringComparison.Ordinal);
+        Assert.Contains("\n[Install]\nWantedBy=timers.target\n", timer, StringComparison.Ordinal);
+        // The manager's environment has the session bus: the unit does not pin one that a next login may not have.
+        Assert.DoesNotContain("Environment=", File.ReadAllText(Path.Combine(_units, Unit(2) + ".service")), StringComparison.Ordinal);
         Assert.Empty(_tools.CallsOf("notify-send")); // shown by the timers, later, not by the game
+
+        // Enabled timers leave a link in timers.target.wants; a new pause replaces everything of the last one.
+        Directory.CreateDirectory(Path.Combine(_units, "timers.target.wants"));
+        File.CreateSymbolicLink(Path.Combine(_units, "timers.target.wants", Unit(2) + ".timer"), Path.Combine(_units, Unit(2) + ".timer"));
+        n.CancelAllScheduledNotifications();
+        n.SendNotification(Note("again", 24), Channel.Id);
+        Assert.True(n.Handover.Flush(TimeSpan.FromSeconds(20)));
+        Assert.Equal([$"{Unit(3)}.service", $"{Unit(3)}.timer"], UnitFiles());
     }
 
-    private static string[] Bus() => Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS") is { Length: > 0 } bus ? ["--setenv=DBUS_SESSION_BUS_ADDRESS=" + bus] : [];
-
     [Fact]
-    public void A_short_absence_hands_nothing_over_and_a_return_stops_the_timers_and_withdraws_what_they_showed()
+    public void A_short_absence_hands_nothing_over_and_a_return_removes_the_units_and_withdraws_only_what_this_bus_s_service_showed()
     {
         var n = Open();
         n.SendNotification(Note("alt-tab", 24), Channel.Id);
         n.CancelAllScheduledNotifications();
         Assert.True(n.Handover.Flush(TimeSpan.FromSeconds(20)));
-        Assert.Empty(_tools.CallsOf("systemd-run"));
+        Assert.Empty(UnitFiles());
 
         // The game wrote its picture for the icon: the notifier gets its path instead of a theme name.
         var icon = Path.Combine(Directory.CreateDirectory(Timers().IconFolder).FullName, "icon_large.png");
@@ -76,24 +90,31 @@ public sealed class SessionTimersTests : IDisposable
         n.SendNotification(Note("away", 24), Channel.Id);
         n.SendNotification(Note("away longer", 48), Channel.Id);
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(1), "the hand-over must not hold the caller");
-        Assert.Empty(_tools.CallsOf("systemd-run")); // still in its grace
+        Assert.Empty(UnitFiles()); // still in its grace
         Assert.True(n.Handover.Flush(TimeSpan.FromSeconds(20))); // a close sends it at once
-        Assert.Equal(2, _tools.CallsOf("systemd-run").Count);
-        Assert.All(_tools.CallsOf("systemd-run"), r => Assert.Contains("--icon=" + icon, r));
+        Assert.Equal(4, UnitFiles().Length);
+        Assert.Contains($"\"--icon={icon}\"", File.ReadAllText(Path.Combine(_units, Timers().UnitName(2) + ".service")), StringComparison.Ordinal);
 
-        // Two timers fired while the player was away; one could not reach the notification service (id 0).
+        // Timers fired while the player was away: one on this bus's notification service, one on a service of
+        // another bus (an earlier login), one that could not reach any (id 0), one from an older version (no identity).
         var timers = Timers();
-        File.WriteAllText(Path.Combine(timers.ShownFolder, timers.UnitName(3) + ".id"), "42\n");
-        File.WriteAllText(Path.Combine(timers.ShownFolder, timers.UnitName(4) + ".id"), "0\n");
+        string Shown(int id) => Path.Combine(timers.ShownFolder, timers.UnitName(id) + ".id");
+        File.WriteAllText(Shown(1), $"42 {BusId} :1.7\n");
+        File.WriteAllText(Shown(2), "43 ffffffffffffffffffffffffffffffff :1.7\n");
+        File.WriteAllText(Shown(3), $"0 {BusId} :1.7\n");
+        File.WriteAllText(Shown(4), "44\n");
         _tools.ForgetCalls();
         n.CancelAllScheduledNotifications();
         n.CancelAllDisplayedNotifications();
         Assert.True(n.Handover.Flush(TimeSpan.FromSeconds(20)));
 
-        Assert.Equal([["--user", "stop", timers.UnitPrefix + "*.timer", timers.UnitPrefix + "*.service"]], _tools.CallsOf("systemctl"));
-        Assert.Equal([["--user", "call", "org.freedesktop.Notifications", "/org/freedesktop/Notifications", "org.freedesktop.Notifications", "CloseNotification", "u", "42"]], _tools.CallsOf("busctl"));
+        Assert.Equal(
+            [["--user", "call", "org.freedesktop.DBus", "/org/freedesktop/DBus", "org.freedesktop.DBus", "GetId"],
+             ["--user", "call", ":1.7", "/org/freedesktop/Notifications", "org.freedesktop.Notifications", "CloseNotification", "u", "42"]],
+            _tools.CallsOf("busctl"));
         Assert.Empty(Directory.GetFiles(timers.ShownFolder));
-        Assert.Empty(_tools.CallsOf("systemd-run"));
+        Assert.Empty(UnitFiles());
+        Assert.Contains(["--user", "daemon-reload"], _tools.CallsOf("systemctl"));
     }
 
     [Fact]
@@ -108,7 +129,7 @@ public sealed class SessionTimersTests : IDisposable
         n.SendNotification(Note("one day", 24), Channel.Id);
         Assert.True(n.Handover.Flush(TimeSpan.FromSeconds(20)));
 
-        Assert.Empty(_tools.CallsOf("systemd-run"));
+        Assert.Empty(UnitFiles());
         Assert.Single(_tools.CallsOf("systemctl")); // asked once
         var line = Assert.Single(Log.Captured, l => l.Text.StartsWith("Reminders are kept", StringComparison.Ordinal));
         Assert.Equal((LogLevel.Info, "Reminders are kept in the saved schedule only: no user service manager (exit code 1)."), (line.Level, line.Text));
@@ -116,12 +137,57 @@ public sealed class SessionTimersTests : IDisposable
     }
 
     [Fact]
+    public void A_manager_that_does_not_read_the_unit_folder_is_no_manager_for_the_reminders()
+    {
+        _tools.Answer("systemctl", "Version=252\nUnitPath=/etc/systemd/user /usr/lib/systemd/user\n");
+        Assert.Equal($"the user service manager does not read unit files from {_units}", Timers().Unavailable());
+    }
+
+    [Fact]
     public void The_session_s_timers_are_listed_by_reminder_id()
     {
         var timers = Timers();
-        _tools.Answer("systemctl", $"{timers.UnitPrefix}3.timer loaded active waiting TiltRoom reminder\n{timers.UnitPrefix}12.timer loaded active waiting TiltRoom reminder\nother-1.timer loaded active waiting x\n");
+        _tools.Answer("systemctl", $"UnitPath={_units}\n{timers.UnitPrefix}3.timer loaded active waiting TiltRoom reminder\n{timers.UnitPrefix}12.timer loaded active waiting TiltRoom reminder\nother-1.timer loaded active waiting x\n");
         Assert.Equal([3, 12], timers.ScheduledIds().Order());
     }
+
+    [Fact]
+    public void One_folder_has_one_prefix_however_it_is_spelt()
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(_dir, "d")).FullName;
+        var link = Path.Combine(_dir, "link");
+        File.CreateSymbolicLink(link, folder);
+        var prefix = Timers(folder).UnitPrefix;
+        foreach (var spelling in new[] { folder + "/", folder + "//", link, link + "/", Path.Combine(_dir, "d", "..", "d"), Path.Combine(link, "new", "..") })
+        {
+            Assert.Equal(prefix, Timers(spelling).UnitPrefix);
+        }
+        // A folder not made yet keeps its name below the canonical parent; another folder has another prefix.
+        Assert.Equal(Timers(Path.Combine(folder, "later")).UnitPrefix, Timers(Path.Combine(link, "later")).UnitPrefix);
+        Assert.NotEqual(prefix, Timers(Path.Combine(folder, "later")).UnitPrefix);
+        Assert.Equal(Path.Combine(folder, "reminders-shown"), Timers(link).ShownFolder);
+    }
+
+    [Fact]
+    public void An_id_file_is_read_only_when_it_is_a_small_plain_file_of_the_right_form()
+    {
+        var victim = Path.Combine(_dir, "victim");
+        File.WriteAllText(victim, $"7 {BusId} :1.2\n");
+        string At(string name) => Path.Combine(_dir, name);
+        File.CreateSymbolicLink(At("to-victim.id"), victim);
+        File.CreateSymbolicLink(At("zero.id"), "/dev/zero");
+        Assert.Equal(0, MkFifo(At("fifo.id"), 0x180));
+        File.WriteAllText(At("long.id"), $"7 {BusId} :1.2" + new string(' ', 300));
+        File.WriteAllText(At("two-lines.id"), $"2\n7 {BusId} :1.2\n");
+
+        var watch = Stopwatch.StartNew();
+        Assert.All(new[] { "to-victim.id", "zero.id", "fifo.id", "long.id", "two-lines.id", "missing.id" }, f => Assert.Null(ShownReminder.Read(At(f))));
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5), "a pipe or /dev/zero must not hold the reader");
+        Assert.Equal(new ShownReminder(7, BusId, ":1.2"), ShownReminder.Read(victim));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
+    private static extern int MkFifo(string path, int mode);
 
     [InstalledFact("notify-send", "libnotify-bin")]
     public void The_real_notifier_reads_the_argument_list_up_to_reaching_the_notification_service()
@@ -142,22 +208,5 @@ public sealed class SessionTimersTests : IDisposable
         Assert.DoesNotContain("No summary", error, StringComparison.Ordinal);
         Assert.DoesNotContain("Usage", error, StringComparison.Ordinal);
         Assert.Contains("connect", error, StringComparison.OrdinalIgnoreCase);
-    }
-
-    [UserServiceManagerFact]
-    public void A_real_timer_is_seen_by_the_service_manager_and_stopped_again()
-    {
-        var timers = new SessionTimers("TiltRoomTest", _dir);
-        var reminder = new HeldNotification(1, Channel.Id, Note("test reminder", 0) with { FireTime = DateTime.Now.AddSeconds(30) });
-        try
-        {
-            timers.Replace([reminder]);
-            Assert.Contains(1, timers.ScheduledIds());
-        }
-        finally
-        {
-            timers.StopAll();
-        }
-        Assert.DoesNotContain(1, timers.ScheduledIds());
     }
 }

@@ -6,7 +6,7 @@ namespace TiltRoom.Platform.Tests;
 /// </summary>
 internal sealed class StandInPrograms : IDisposable
 {
-    public static readonly string[] SessionTools = ["systemd-run", "systemctl", "notify-send", "busctl"];
+    public static readonly string[] SessionTools = ["systemctl", "notify-send", "busctl", "sh"];
 
     private readonly string _calls;
 

@@ -23,21 +23,37 @@ public static class PhysicsBench
         }
     }
 
-    /// <summary>Prints one key=value line per setting: the chosen one (deterministic, 2 substeps) first.</summary>
+    /// <summary>
+    /// Prints one key=value line per setting: the chosen one (deterministic, 2 substeps) first; then the chosen
+    /// setting with more loose boxes, the bytes per step split into the engine's own and Jitter's.
+    /// </summary>
     public static int Run(string[] args)
     {
         const int steps = 2000;
-        Measure(SolveMode.Deterministic, 2, steps); // warm-up: the first run pays for compilation
+        Measure(SolveMode.Deterministic, 2, steps, 40); // warm-up: the first run pays for compilation
         foreach (var (mode, substeps) in new[] { (SolveMode.Deterministic, 2), (SolveMode.Regular, 2), (SolveMode.Deterministic, 1) })
         {
-            var (total, step, bytes, bodies, triggers) = Measure(mode, substeps, steps);
+            var m = Measure(mode, substeps, steps, 40);
             Console.WriteLine(FormattableString.Invariant(
-                $"physics_mode={mode} substeps={substeps} bodies={bodies} triggers={triggers} step_ms={total:F3} jitter_step_ms={step:F3} alloc_bytes_per_step={bytes:0.##}"));
+                $"physics_mode={mode} substeps={substeps} bodies={m.Bodies} triggers={m.Triggers} step_ms={m.TotalMs:F3} jitter_step_ms={m.StepMs:F3} alloc_bytes_per_step={m.BytesPerStep:0.##}"));
+        }
+        foreach (var boxes in new[] { 10, 160, 640 })
+        {
+            var m = Measure(SolveMode.Deterministic, 2, boxes >= 640 ? 500 : steps, boxes);
+            var own = m.BytesPerStep - m.JitterBytesPerStep;
+            Console.WriteLine(FormattableString.Invariant(
+                $"boxes={boxes} bodies={m.Bodies} step_ms={m.TotalMs:F3} jitter_step_ms={m.StepMs:F3} alloc_bytes_per_step={m.BytesPerStep:0.##} own_alloc_bytes_per_step={own:0.##} jitter_alloc_bytes_per_step={m.JitterBytesPerStep:0.##}"));
+            if (boxes == 640)
+            {
+                Console.WriteLine(FormattableString.Invariant($"physics_alloc_bytes_per_step_640={own:0.##} physics_jitter_alloc_bytes_per_step_640={m.JitterBytesPerStep:0.##}"));
+            }
         }
         return 0;
     }
 
-    private static (double TotalMs, double StepMs, double BytesPerStep, int Bodies, int Triggers) Measure(SolveMode mode, int substeps, int steps)
+    private readonly record struct Figures(double TotalMs, double StepMs, double BytesPerStep, double JitterBytesPerStep, int Bodies, int Triggers);
+
+    private static Figures Measure(SolveMode mode, int substeps, int steps, int boxes)
     {
         var e = new GameEngine();
         var stage = e.CreateObject("Stage");
@@ -51,11 +67,13 @@ public static class PhysicsBench
         {
             Part(e, stage, new Vector3(-4.5f + i, 0.5f, 4.5f), new Vector3(0.6f, 0.6f, 0.6f), true);
         }
-        for (var i = 0; i < 40; i++)
+        for (var i = 0; i < boxes; i++)
         {
             var box = e.CreateObject("Box" + i);
             box.Transform.SetParent(stage.Transform, keepWorld: false);
-            box.Transform.LocalPosition = new Vector3(-4.5f + i % 8 * 1.3f, 0.45f + i / 8 * 0.95f, -3f + i % 5 * 1.1f);
+            // 40 to a layer, as the stage holds them; more stack up in further layers.
+            var k = i % 40;
+            box.Transform.LocalPosition = new Vector3(-4.5f + k % 8 * 1.3f, 0.45f + k / 8 * 0.95f + i / 40 * 4.8f, -3f + k % 5 * 1.1f);
             box.AddComponent(new RigidBody { Friction = 0.3f });
             box.AddComponent(new BoxCollider { Size = new Vector3(0.9f, 0.9f, 0.9f) });
         }
@@ -80,6 +98,7 @@ public static class PhysicsBench
         }
 
         var ticks0 = world.StepTicks;
+        var jitterBytes0 = world.StepAllocatedBytes;
         var bytes0 = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         for (var i = 0; i < steps; i++)
@@ -89,7 +108,7 @@ public static class PhysicsBench
         sw.Stop();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         var stepMs = (world.StepTicks - ticks0) * 1000.0 / Stopwatch.Frequency / steps;
-        return (sw.Elapsed.TotalMilliseconds / steps, stepMs, (double)bytes / steps, world.BodyCount, world.TriggerCount);
+        return new Figures(sw.Elapsed.TotalMilliseconds / steps, stepMs, (double)bytes / steps, (double)(world.StepAllocatedBytes - jitterBytes0) / steps, world.BodyCount, world.TriggerCount);
     }
 
     private static void Part(GameEngine e, SceneObject stage, Vector3 pos, Vector3 size, bool trigger)

@@ -15,7 +15,9 @@ internal static class PlayFieldBench
     {
         var frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : PlayTimings.DefaultTiltFrames;
         string[] child = ["--bench", "tilt", "--frames", frames.ToString(CultureInfo.InvariantCulture)];
-        var worst = ShippedBuilds.Relay("native", ShippedBuilds.NativeStart(child));
+        var worst = ShippedBuilds.Relay("native", ShippedBuilds.NativeStart(child), out var native);
+        // The whole run's time over the time inside Jitter's step, same run: what the game costs on top of the physics.
+        Console.WriteLine($"native_overhead_vs_physics={ShippedBuilds.Figure(native, "overhead")}");
         worst = Math.Max(worst, ShippedBuilds.Relay("jit", ShippedBuilds.JitStart(child)));
         Console.Write("build=jit_tiering_off ");
         return Math.Max(worst, PlayTimings.Tilt(frames, Console.Out));
@@ -25,7 +27,8 @@ internal static class PlayFieldBench
     public static int Levels(string[] args)
     {
         string[] child = ["--bench", "levels"];
-        var worst = ShippedBuilds.Relay("native", ShippedBuilds.NativeStart(child));
+        var worst = ShippedBuilds.Relay("native", ShippedBuilds.NativeStart(child), out var native);
+        Console.WriteLine($"bot_overhead_vs_physics={ShippedBuilds.Figure(native, "overhead")}");
         worst = Math.Max(worst, ShippedBuilds.Relay("jit", ShippedBuilds.JitStart(child)));
         var tieringOff = new StringWriter();
         worst = Math.Max(worst, PlayTimings.Levels(tieringOff));
@@ -34,7 +37,7 @@ internal static class PlayFieldBench
             Console.WriteLine($"build=jit_tiering_off {line}");
         }
         Console.WriteLine(FormattableString.Invariant(
-            $"native_bot_stage5_x_realtime={WholeProcess(ShippedBuilds.NativeStart):0.0} jit_bot_stage5_x_realtime={WholeProcess(ShippedBuilds.JitStart):0.0}"));
+            $"native_bot_stage5_x={WholeProcess(ShippedBuilds.NativeStart):0.0} jit_bot_stage5_x={WholeProcess(ShippedBuilds.JitStart):0.0}"));
         return worst;
     }
 

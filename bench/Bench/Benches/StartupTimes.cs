@@ -1,75 +1,162 @@
+using System.Diagnostics;
+using System.Globalization;
+using TiltRoom.Desktop;
+using TiltRoom.Platform;
+
 namespace TiltRoom.Bench;
 
 /// <summary>
-/// Start-up to the first frame shown and closed again (<c>--frames 1</c>), whole process: the JIT game, the
-/// native game and a bare raylib window (a JIT process too), taking turns so all see the same load. Cold runs get
-/// an empty cache folder each (no JIT profile, no shader cache); warm runs keep one per program, primed first.
+/// Start-up, whole process, to the first frame presented (the program's "First frame shown." line), not to its exit:
+/// the game (native and JIT) against bare raylib peers in the same build, taking turns so all see the same load.
+/// <c>same_frame</c> replays the game's own first frame (recorded here: its meshes, shaders, textures and font);
+/// <c>simple_frame</c> draws 80 cubes, 12 rectangles and one text with raylib's default shader. Cold runs get an
+/// empty cache folder each (no JIT profile, no Mesa shader cache); warm runs keep one per program, primed until the
+/// cache stops growing.
 /// </summary>
 internal static class StartupTimes
 {
-    private const int Runs = 10;
+    private const int MaxPrimingRuns = 8;
+    private const string MesaCache = "mesa_shader_cache";
 
     private enum Starter
     {
-        Bare,
-        Jit,
-        Native,
+        GameNative,
+        SameNative,
+        SimpleNative,
+        GameJit,
+        SameJit,
     }
 
-    public static void Run(string data)
+    public static void Run(string data, int runs)
     {
+        var frame = Path.Combine(data, "first-frame.bin");
+        RecordFirstFrame(data, frame);
         var programs = Enum.GetValues<Starter>();
         var cold = programs.ToDictionary(p => p, _ => new List<double>());
         var warm = programs.ToDictionary(p => p, _ => new List<double>());
         var warmCache = programs.ToDictionary(p => p, p => Folder(data, $"warm-{p}"));
         foreach (var p in programs)
         {
-            Time(p, warmCache[p], data);
+            var (primed, entries) = Prime(p, warmCache[p], data, frame);
+            Console.WriteLine(FormattableString.Invariant($"startup_warm_cache program={Name(p)} priming_runs={primed} mesa_cache_files={entries}"));
         }
-        for (var i = 0; i < Runs; i++)
+        for (var i = 0; i < runs; i++)
         {
             foreach (var p in programs)
             {
-                cold[p].Add(Time(p, Folder(data, $"cold-{p}-{i}"), data));
+                cold[p].Add(Time(p, Folder(data, $"cold-{p}-{i}"), data, frame));
             }
             foreach (var p in programs)
             {
-                warm[p].Add(Time(p, warmCache[p], data));
+                warm[p].Add(Time(p, warmCache[p], data, frame));
             }
         }
-        double C(Starter p) => Median(cold[p]);
-        double W(Starter p) => Median(warm[p]);
-        Console.WriteLine(FormattableString.Invariant(
-            $"startup_cold_ms={C(Starter.Jit):F0} bare_startup_cold_ms={C(Starter.Bare):F0} startup_cold_ratio={C(Starter.Jit) / C(Starter.Bare):F2}"));
-        Console.WriteLine(FormattableString.Invariant(
-            $"startup_warm_ms={W(Starter.Jit):F0} bare_startup_warm_ms={W(Starter.Bare):F0} startup_warm_ratio={W(Starter.Jit) / W(Starter.Bare):F2}"));
-        Console.WriteLine(FormattableString.Invariant(
-            $"native_startup_cold_ms={C(Starter.Native):F0} native_startup_ratio={C(Starter.Native) / C(Starter.Bare):F2} native_startup_warm_ms={W(Starter.Native):F0} native_startup_warm_ratio={W(Starter.Native) / W(Starter.Bare):F2}"));
+        foreach (var p in programs)
+        {
+            Console.WriteLine(FormattableString.Invariant($"startup_ms program={Name(p)} cold={Spread(cold[p])} warm={Spread(warm[p])}"));
+        }
+        // Each ratio pairs the runs of one round (taken back to back), then takes the median over the rounds.
+        string R(Dictionary<Starter, List<double>> t, Starter a, Starter b) => Spread([.. t[a].Zip(t[b], (x, y) => x / y)], "F2");
+        Console.WriteLine($"startup_native_same_frame_cold_ratio={Median(cold, Starter.GameNative, Starter.SameNative):F2} spread={R(cold, Starter.GameNative, Starter.SameNative)}");
+        Console.WriteLine($"startup_native_same_frame_warm_ratio={Median(warm, Starter.GameNative, Starter.SameNative):F2} spread={R(warm, Starter.GameNative, Starter.SameNative)}");
+        Console.WriteLine($"startup_native_simple_frame_cold_ratio={Median(cold, Starter.GameNative, Starter.SimpleNative):F2} spread={R(cold, Starter.GameNative, Starter.SimpleNative)}");
+        Console.WriteLine($"startup_native_simple_frame_warm_ratio={Median(warm, Starter.GameNative, Starter.SimpleNative):F2} spread={R(warm, Starter.GameNative, Starter.SimpleNative)}");
+        Console.WriteLine($"startup_jit_same_frame_cold_ratio={Median(cold, Starter.GameJit, Starter.SameJit):F2} spread={R(cold, Starter.GameJit, Starter.SameJit)}");
+        Console.WriteLine($"startup_jit_same_frame_warm_ratio={Median(warm, Starter.GameJit, Starter.SameJit):F2} spread={R(warm, Starter.GameJit, Starter.SameJit)}");
     }
 
-    private static double Time(Starter program, string cache, string data)
+    /// <summary>The game's first frame, drawn in this process's own window and written out with all it draws with.</summary>
+    private static void RecordFirstFrame(string data, string path)
+    {
+        Log.Writer = null;
+        var engine = TiltRoomApp.Create(new GameOptions { DataDirectory = Path.Combine(data, "first-frame") });
+        engine.LoadSceneNow(TiltRoomApp.FirstScene);
+        Gfx.Recording = [];
+        var host = new DesktopHost(engine, new DesktopOptions { Frames = 1, Mute = true })
+        {
+            AfterFrame = () =>
+            {
+                var calls = Gfx.Recording!;
+                Gfx.Recording = null;
+                FrameFile.Write(path, calls);
+            },
+        };
+        host.Run();
+        Gfx.Recording = null;
+    }
+
+    /// <summary>
+    /// Starts the program until Mesa's cache holds as many files and bytes as after the run before (the JIT's
+    /// start-up profile is written again at every exit, so it is not counted).
+    /// </summary>
+    private static (int Runs, int Files) Prime(Starter p, string cache, string data, string frame)
+    {
+        var before = (-1, -1L);
+        for (var i = 1; i <= MaxPrimingRuns; i++)
+        {
+            Time(p, cache, data, frame);
+            var now = CacheSize(Path.Combine(cache, MesaCache));
+            if (now == before)
+            {
+                return (i, now.Files);
+            }
+            before = now;
+        }
+        Console.Error.WriteLine($"bench: the {Name(p)} cache still grew after {MaxPrimingRuns} runs");
+        return (MaxPrimingRuns, before.Item1);
+    }
+
+    private static (int Files, long Bytes) CacheSize(string dir)
+    {
+        if (!Directory.Exists(dir))
+        {
+            return (0, 0);
+        }
+        var files = new DirectoryInfo(dir).GetFiles("*", SearchOption.AllDirectories);
+        return (files.Length, files.Sum(f => f.Length));
+    }
+
+    private static string Name(Starter p) => p switch
+    {
+        Starter.GameNative => "game_native",
+        Starter.SameNative => "same_frame_native",
+        Starter.SimpleNative => "simple_frame_native",
+        Starter.GameJit => "game_jit",
+        _ => "same_frame_jit",
+    };
+
+    private static double Time(Starter program, string cache, string data, string frame)
     {
         string[] game = ["--frames", "1", "--mute", "--data-dir", Path.Combine(data, "startup")];
         var psi = program switch
         {
-            Starter.Jit => ShippedBuilds.JitStart(game),
-            Starter.Native => ShippedBuilds.NativeStart(game),
-            _ => ShippedBuilds.Dotnet(typeof(StartupTimes).Assembly.Location, ["window", "--bare-startup"]),
+            Starter.GameNative => ShippedBuilds.NativeStart(game),
+            Starter.GameJit => ShippedBuilds.JitStart(game),
+            Starter.SameNative => ShippedBuilds.StartOf(ShippedBuilds.PeerNative(), ["same", frame]),
+            Starter.SameJit => ShippedBuilds.StartOf(ShippedBuilds.PeerJit(), ["same", frame]),
+            _ => ShippedBuilds.StartOf(ShippedBuilds.PeerNative(), ["simple"]),
         };
-        if (program == Starter.Bare)
-        {
-            // This bench's own settings say no tiering; the bare window starts as any .NET program does.
-            psi.Environment["DOTNET_TieredCompilation"] = "1";
-        }
         // The JIT profile and Mesa's shader cache both live under the cache folder.
         psi.Environment["XDG_CACHE_HOME"] = cache;
-        psi.Environment.Remove("MESA_SHADER_CACHE_DIR");
-        var (code, _, ms) = ShippedBuilds.Run(psi);
-        if (code != 0)
+        psi.Environment["MESA_SHADER_CACHE_DIR"] = Path.Combine(cache, MesaCache);
+        var sw = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        double shown = -1;
+        while (p.StandardError.ReadLine() is { } line)
         {
-            throw new InvalidOperationException($"{program} start-up run exited with {code}");
+            if (shown < 0 && line.EndsWith(DesktopHost.FirstFrameShown, StringComparison.Ordinal))
+            {
+                shown = sw.Elapsed.TotalMilliseconds;
+            }
         }
-        return ms;
+        // Waited for, not killed: the JIT's start-up profile is written as it exits.
+        p.WaitForExit();
+        if (p.ExitCode != 0 || shown < 0)
+        {
+            throw new InvalidOperationException($"{Name(program)} start-up run exited with {p.ExitCode}{(shown < 0 ? " before its first frame" : "")}");
+        }
+        return shown;
     }
 
     private static string Folder(string data, string name)
@@ -79,9 +166,19 @@ internal static class StartupTimes
         return dir;
     }
 
-    private static double Median(List<double> times)
+    private static double Median(Dictionary<Starter, List<double>> t, Starter a, Starter b)
+        => Median([.. t[a].Zip(t[b], (x, y) => x / y)]);
+
+    private static double Median(List<double> values)
     {
-        var sorted = times.Order().ToList();
+        var sorted = values.Order().ToList();
         return sorted[sorted.Count / 2];
+    }
+
+    /// <summary>min/median/max.</summary>
+    private static string Spread(List<double> values, string format = "F0")
+    {
+        var sorted = values.Order().ToList();
+        return string.Join('/', new[] { sorted[0], sorted[sorted.Count / 2], sorted[^1] }.Select(v => v.ToString(format, CultureInfo.InvariantCulture)));
     }
 }

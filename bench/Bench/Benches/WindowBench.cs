@@ -7,8 +7,8 @@ using static Raylib_cs.Raylib;
 namespace TiltRoom.Bench;
 
 /// <summary>
-/// The window figures under Xvfb: the full "GameMain" frame against a bare raylib loop drawing the same
-/// meshes, rectangles and texts, and the start-up of the game against a bare window's.
+/// The window figures under Xvfb: the "GameMain" frame against a bare replay of its own drawing calls, and the
+/// start-up of the game against bare peers (see <see cref="StartupTimes"/>).
 /// </summary>
 internal static class WindowBench
 {
@@ -17,16 +17,6 @@ internal static class WindowBench
 
     public static int Run(string[] args)
     {
-        if (args.Contains("--bare-startup"))
-        {
-            SetTraceLogLevel(TraceLogLevel.Warning);
-            InitWindow(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight, "bare");
-            BeginDrawing();
-            ClearBackground(Raylib_cs.Color.SkyBlue);
-            EndDrawing();
-            CloseWindow();
-            return 0;
-        }
         if (!DesktopHost.HasDisplay())
         {
             Console.Error.WriteLine("window: needs an X display; run under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
@@ -35,10 +25,13 @@ internal static class WindowBench
         var data = Directory.CreateTempSubdirectory("tiltroom-bench-").FullName;
         try
         {
-            var f = Frames(data);
+            var f = Frames(data, DrillKit.StringArg(args, "--shots"));
             Console.WriteLine(FormattableString.Invariant(
-                $"frame_ms={f.FrameMs:F3} bare_frame_ms={f.BareMs:F3} frame_ratio={f.FrameMs / f.BareMs:F2} physics_frames_pct={f.PhysicsFramesPct:F0} physics_steps_per_frame={f.StepsPerFrame:F2} window_alloc_bytes_per_frame={f.AllocPerFrame:F0} meshes={f.Meshes} ui_items={f.UiItems}"));
-            StartupTimes.Run(data);
+                $"frame_ms={f.FrameMs:F3} replay_frame_ms={f.ReplayMs:F3} frame_ratio={f.FrameMs / f.ReplayMs:F2} tick_ms={f.TickMs:F3} bare_frame_ms={f.BareMs:F3} bare_frame_ratio={(f.FrameMs + f.TickMs) / f.BareMs:F2} physics_frames_pct={f.PhysicsFramesPct:F0} physics_steps_per_frame={f.StepsPerFrame:F2} window_alloc_bytes_per_frame={f.AllocPerFrame:F0} meshes={f.Meshes} ui_items={f.UiItems} draw_calls={f.Calls}"));
+            if (!args.Contains("--no-startup"))
+            {
+                StartupTimes.Run(data, DrillKit.IntArg(args, "--runs", 6));
+            }
             return 0;
         }
         finally
@@ -48,19 +41,26 @@ internal static class WindowBench
     }
 
     /// <summary>
-    /// Game frames and bare frames take turns in the same window, so both see the same machine load. The bare
-    /// frame replays the game's draw list recorded at the end of the warm-up.
+    /// Game frames, replayed frames and bare frames take turns in the same window, so all see the same machine load.
+    /// The replay draws the game's own drawing calls recorded at the end of the warm-up (its meshes, materials and
+    /// shaders, textures, font atlas and GL states); the bare frame is the old peer: the recorded meshes as raylib's
+    /// primitives with its default shader, rectangles untextured and text in its default font. The game's tick is
+    /// timed apart and left out of its frame.
     /// </summary>
-    private static FrameFigures Frames(string data)
+    private static FrameFigures Frames(string data, string? shots)
     {
         Log.Writer = null;
         var engine = TiltRoomApp.Create(new GameOptions { DataDirectory = Path.Combine(data, "frames") });
         engine.LoadSceneNow(TiltRoomApp.FirstScene);
         var game = new List<double>(MeasuredFrames);
+        var ticks = new List<double>(MeasuredFrames);
+        var replayed = new List<double>(MeasuredFrames);
         var bare = new List<double>(MeasuredFrames);
-        BareFrame? replay = null;
+        BareFrame? old = null;
+        List<GfxCall>? calls = null;
         var sw = new Stopwatch();
         var frame = 0;
+        var tickMs = 0.0;
         var physics = PhysicsWorld.For(engine);
         long steps = 0;
         long lastSteps = 0;
@@ -68,11 +68,12 @@ internal static class WindowBench
         long allocated = 0;
         long lastAllocated = 0;
         DesktopHost? host = null;
-        host = new DesktopHost(engine, new DesktopOptions { Frames = WarmFrames + MeasuredFrames, Mute = true })
+        host = new DesktopHost(engine, new DesktopOptions { Frames = WarmFrames + MeasuredFrames, Mute = true, Screenshot = shots is null ? null : Path.Combine(shots, "game.png") })
         {
             UncappedFrameRate = true,
-            // The game's own frame as at the display's 60 Hz, not the time since the bare frame drawn between.
+            // The game's own frame as at the display's 60 Hz, not the time since the peer frames drawn between.
             FixedFrameDelta = 1f / 60f,
+            AfterTick = ms => tickMs = ms,
             AfterFrame = () =>
             {
                 var gameMs = sw.Elapsed.TotalMilliseconds;
@@ -82,26 +83,40 @@ internal static class WindowBench
                 {
                     host!.Scene.Recording = [];
                     host.Ui.Recording = [];
+                    Gfx.Recording = [];
                 }
                 else if (frame == WarmFrames)
                 {
-                    replay = new BareFrame(host!.Scene.Recording!, host.Ui.Recording!, host.Scene.LastCamera, host.Scene.LastFrame);
+                    old = new BareFrame(host!.Scene.Recording!, host.Ui.Recording!, host.Scene.LastCamera, host.Scene.LastFrame);
+                    calls = Gfx.Recording;
                     host.Scene.Recording = null;
                     host.Ui.Recording = null;
+                    Gfx.Recording = null;
                 }
-                else if (replay is not null)
+                else if (old is not null && calls is not null)
                 {
-                    game.Add(gameMs);
+                    game.Add(gameMs - tickMs);
+                    ticks.Add(tickMs);
                     allocated += frameAllocated;
                     var frameSteps = physics.StepCount - lastSteps;
                     steps += frameSteps;
                     framesWithSteps += frameSteps > 0 ? 1 : 0;
                     var t = Stopwatch.StartNew();
-                    replay.Frame();
+                    BeginDrawing();
+                    Gfx.Replay(calls);
+                    if (shots is not null && frame == WarmFrames + MeasuredFrames)
+                    {
+                        // The last frames of both, to look at side by side.
+                        Shot(Path.Combine(shots, "replay.png"));
+                    }
+                    EndDrawing();
+                    replayed.Add(t.Elapsed.TotalMilliseconds);
+                    t.Restart();
+                    old.Frame();
                     bare.Add(t.Elapsed.TotalMilliseconds);
                     if (frame == WarmFrames + MeasuredFrames)
                     {
-                        replay.Unload(); // while the window still has its GL context
+                        old.Unload(); // while the window still has its GL context
                     }
                 }
                 lastAllocated = GC.GetAllocatedBytesForCurrentThread();
@@ -111,11 +126,23 @@ internal static class WindowBench
         };
         sw.Start();
         host.Run();
-        game.Sort();
-        bare.Sort();
-        return new FrameFigures(game[game.Count / 2], bare[bare.Count / 2], 100.0 * framesWithSteps / game.Count, steps / (double)game.Count,
-            allocated / (double)game.Count, replay?.Meshes ?? 0, replay?.UiItems ?? 0);
+        return new FrameFigures(Median(game), Median(ticks), Median(replayed), Median(bare), 100.0 * framesWithSteps / game.Count, steps / (double)game.Count,
+            allocated / (double)game.Count, old?.Meshes ?? 0, old?.UiItems ?? 0, calls?.Count ?? 0);
     }
 
-    private readonly record struct FrameFigures(double FrameMs, double BareMs, double PhysicsFramesPct, double StepsPerFrame, double AllocPerFrame, int Meshes, int UiItems);
+    private static void Shot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        ExportImage(image, path);
+        UnloadImage(image);
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values.Count == 0 ? 0 : values[values.Count / 2];
+    }
+
+    private readonly record struct FrameFigures(double FrameMs, double TickMs, double ReplayMs, double BareMs, double PhysicsFramesPct, double StepsPerFrame, double AllocPerFrame, int Meshes, int UiItems, int Calls);
 }

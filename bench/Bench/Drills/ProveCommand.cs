@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using TiltRoom.Platform;
@@ -6,7 +7,7 @@ namespace TiltRoom.Bench;
 
 /// <summary>
 /// Proves every stage clearable: the solver bot plays each stage once per seed at uneven frame times (each seed its
-/// own frame lengths), one process per stage, as many at once as there are cores. Fails when any run is not a clear.
+/// own frame lengths), one process per stage and seed, as many at once as there are cores. Fails when any run is not a clear.
 /// </summary>
 internal static class ProveCommand
 {
@@ -31,7 +32,7 @@ internal static class ProveCommand
         }
         if (args.Contains("--child"))
         {
-            return Child(DrillKit.IntArg(args, "--stage", 1), seeds, file);
+            return Child(DrillKit.IntArg(args, "--stage", 1), DrillKit.IntArg(args, "--seed", 1), file);
         }
 
         int[] stages;
@@ -53,12 +54,21 @@ internal static class ProveCommand
             engine.Shutdown();
         }
         var clock = Stopwatch.StartNew();
+        // One process per stage and seed, handed out one at a time: a few long stages no longer keep most cores idle.
+        var work = Enumerable.Range(0, stages.Length * seeds).ToArray();
+        var runsOf = new (List<ProveRun> Runs, string? Fault)[work.Length];
+        Parallel.ForEach(Partitioner.Create(work, EnumerablePartitionerOptions.NoBuffering),
+            new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount },
+            k => runsOf[k] = Spawn(stages[k / seeds], k % seeds + 1, file));
         var results = new List<ProveRun>[stages.Length];
         var faults = new string?[stages.Length];
-        Parallel.For(0, stages.Length, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
+        for (var i = 0; i < stages.Length; i++)
         {
-            (results[i], faults[i]) = Spawn(stages[i], seeds, file);
-        });
+            var mine = runsOf.Skip(i * seeds).Take(seeds).ToArray();
+            results[i] = [.. mine.SelectMany(r => r.Runs)];
+            var failed = results[i].Count(r => !r.Clear);
+            faults[i] = mine.Select(r => r.Fault).FirstOrDefault(f => f is not null) ?? (failed > 0 ? $"{failed} of {seeds} runs not cleared" : null);
+        }
 
         var proven = 0;
         for (var i = 0; i < stages.Length; i++)
@@ -81,10 +91,10 @@ internal static class ProveCommand
         return proven == stages.Length && stages.Length > 0 ? 0 : 1;
     }
 
-    /// <summary>One stage's runs in a process of its own: the game's state is static, so one game per process.</summary>
-    private static (List<ProveRun> Runs, string? Fault) Spawn(int stage, int seeds, string? file)
+    /// <summary>One stage's run with one seed in a process of its own: the game's state is static, so one game per process.</summary>
+    private static (List<ProveRun> Runs, string? Fault) Spawn(int stage, int seed, string? file)
     {
-        var args = new List<string> { "prove", "--child", "--stage", stage.ToString(CultureInfo.InvariantCulture), "--seeds", seeds.ToString(CultureInfo.InvariantCulture) };
+        var args = new List<string> { "prove", "--child", "--stage", stage.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture) };
         if (file is not null)
         {
             args.AddRange(["--stage-file", Path.GetFullPath(file)]);
@@ -105,22 +115,17 @@ internal static class ProveCommand
         }
         child.WaitForExit();
         var stderr = errors.GetAwaiter().GetResult();
-        var failed = runs.Count(r => !r.Clear);
-        var fault = runs.Count != seeds ? $"only {runs.Count} of {seeds} runs finished (exit {child.ExitCode}): {FirstError(stderr)}"
-            : failed > 0 ? $"{failed} of {seeds} runs not cleared" : null;
+        var fault = runs.Count != 1 ? $"seed {seed} did not finish (exit {child.ExitCode}): {FirstError(stderr)}" : null;
         return (runs, fault);
     }
 
-    private static int Child(int stage, int seeds, string? file)
+    private static int Child(int stage, int seed, string? file)
     {
         Log.Writer = static line => Console.Error.WriteLine(line.ToString());
-        for (var seed = 1; seed <= seeds; seed++)
-        {
-            var result = BotRunner.Play(new BotOptions { Stage = stage, Seed = seed, JitterSeed = seed, StageFile = file, Output = TextWriter.Null });
-            // The same frames without dodging: a stage should squash a careless player.
-            var careless = BotRunner.Play(new BotOptions { Stage = stage, Seed = seed, JitterSeed = seed, StageFile = file, Careless = true, Output = TextWriter.Null });
-            Console.WriteLine(FormattableString.Invariant($"{RunPrefix}{result.Outcome} {result.Seconds:0.00} {result.Squashes} {careless.Squashes}"));
-        }
+        var result = BotRunner.Play(new BotOptions { Stage = stage, Seed = seed, JitterSeed = seed, StageFile = file, Output = TextWriter.Null });
+        // The same frames without dodging: a stage should squash a careless player.
+        var careless = BotRunner.Play(new BotOptions { Stage = stage, Seed = seed, JitterSeed = seed, StageFile = file, Careless = true, Output = TextWriter.Null });
+        Console.WriteLine(FormattableString.Invariant($"{RunPrefix}{result.Outcome} {result.Seconds:0.00} {result.Squashes} {careless.Squashes}"));
         return 0;
     }
 

@@ -52,6 +52,9 @@ public sealed class DesktopOptions
     /// <summary>Print the pending reminders and exit.</summary>
     public bool Notifications { get; set; }
 
+    /// <summary>Remove the game's reminder timers from the user's service manager and exit.</summary>
+    public bool UninstallReminders { get; set; }
+
     /// <summary>A headless run with no frame count stops after ten seconds of game time.</summary>
     public const int HeadlessDefaultFrames = 600;
 

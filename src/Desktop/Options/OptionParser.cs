@@ -34,6 +34,7 @@ public static class OptionParser
         new("--bench", "tilt|levels", "time the play field headless and print its figures (the bench program runs this)", static (o, v) => o.Bench = BenchName(v)),
         new("--write-icon", "FILE", "save the game's icon as a PNG and exit", static (o, v) => o.WriteIcon = Png(v, "--write-icon")),
         new("--notifications", null, "print the pending reminders (time, channel, title, text, number, where scheduled) and exit", static (o, _) => o.Notifications = true),
+        new("--uninstall-reminders", null, "remove the reminder timers the game left in the user's service manager (for every data folder) and exit", static (o, _) => o.UninstallReminders = true),
         new("--help", null, "show this help", static (o, _) => o.Help = true),
     ];
 

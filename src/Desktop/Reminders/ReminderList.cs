@@ -2,7 +2,7 @@ using TiltRoom.Platform;
 
 namespace TiltRoom.Desktop;
 
-/// <summary>The pending reminders of a data folder as a tester reads them: one line each, earliest first.</summary>
+/// <summary>The pending reminders of a data folder as a tester reads them (one line each, earliest first), and their removal.</summary>
 public static class ReminderList
 {
     public const string SessionTimer = "session timer";
@@ -22,5 +22,16 @@ public static class ReminderList
         {
             output.WriteLine(p.Describe(timers.Contains(p.Id) ? SessionTimer : FileOnly));
         }
+    }
+
+    /// <summary>Removes the game's timers for every data folder (the session's and the unit files); exit code 0.</summary>
+    public static int Uninstall(string dataDirectory, TextWriter output, string? searchPath = null)
+    {
+        var timers = new SessionTimers(new AppServices().ProductName, dataDirectory, searchPath);
+        var removed = timers.RemoveEveryFolder();
+        output.WriteLine(removed == 0
+            ? $"No reminder timers of the game in {timers.UnitFolder}."
+            : $"Removed {removed} reminder timer{(removed == 1 ? "" : "s")} from {timers.UnitFolder}.");
+        return 0;
     }
 }

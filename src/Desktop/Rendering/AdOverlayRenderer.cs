@@ -55,10 +55,10 @@ internal sealed class AdOverlayRenderer
     // Stands in for the browser a phone would switch to.
     private void DrawPage(AdvertiserPage page, int w, int h)
     {
-        DrawRectangle(0, 0, w, h, PageBack);
+        Gfx.DrawRectangle(0, 0, w, h, PageBack);
         var unit = MathF.Min(w, h);
         var title = (int)(unit * 0.08f);
-        DrawRectangle(0, 0, w, (int)(title * 2.2f), Accent);
+        Gfx.DrawRectangle(0, 0, w, (int)(title * 2.2f), Accent);
         Centred(GetStr(eLABEL_NO.AD_ADVERTISER), w / 2f, title * 0.6f, title, PageInk);
         Centred(GetStr(eLABEL_NO.AD_ADVERTISER_NOTE), w / 2f, h * 0.45f, (int)(title * 0.5f), PageInk);
         DrawClose(ToScreen(page.CloseButton, h));
@@ -69,21 +69,21 @@ internal sealed class AdOverlayRenderer
     private void DrawBanner(ScreenRect rect, int h)
     {
         var r = ToScreen(rect, h);
-        DrawRectangleRec(r, BannerBack);
-        DrawRectangleLinesEx(r, 2f, Accent);
+        Gfx.DrawRectangleRec(r, BannerBack);
+        Gfx.DrawRectangleLinesEx(r, 2f, Accent);
         var size = (int)MathF.Max(10f, r.Height * 0.4f);
         // The text keeps clear of the tag in the corner, however narrow the window.
         var left = r.X + 4 + size * 2 + 8;
         var right = r.X + r.Width - 8;
         Centred(GetStr(eLABEL_NO.AD_BANNER), (left + right) / 2f, r.Y + (r.Height - size) / 2f, size, RColor.White, right - left);
-        DrawRectangle((int)r.X + 4, (int)r.Y + 4, size * 2, size, Accent);
+        Gfx.DrawRectangle((int)r.X + 4, (int)r.Y + 4, size * 2, size, Accent);
         Centred(GetStr(eLABEL_NO.AD_TAG), r.X + 4 + size, r.Y + 4, size, BannerBack);
     }
 
     private void DrawFullScreen(ShowingAd ad, int w, int h)
     {
         var rewarded = ad.Kind == AdKind.Rewarded;
-        DrawRectangle(0, 0, w, h, rewarded ? RewardedBack : InterstitialBack);
+        Gfx.DrawRectangle(0, 0, w, h, rewarded ? RewardedBack : InterstitialBack);
         var unit = MathF.Min(w, h);
         var title = (int)(unit * 0.09f);
         Centred(GetStr(rewarded ? eLABEL_NO.AD_REWARDED : eLABEL_NO.AD_INTERSTITIAL), w / 2f, h * 0.30f, title, RColor.White);
@@ -93,9 +93,9 @@ internal sealed class AdOverlayRenderer
         var barW = w * 0.7f;
         var barH = MathF.Max(8f, unit * 0.03f);
         var bar = new Rectangle((w - barW) / 2f, h * 0.55f, barW, barH);
-        DrawRectangleRec(bar, new RColor(255, 255, 255, 60));
+        Gfx.DrawRectangleRec(bar, new RColor(255, 255, 255, 60));
         var done = ad.Duration <= 0f ? 1f : 1f - ad.SecondsLeft / ad.Duration;
-        DrawRectangleRec(bar with { Width = barW * Math.Clamp(done, 0f, 1f) }, Accent);
+        Gfx.DrawRectangleRec(bar with { Width = barW * Math.Clamp(done, 0f, 1f) }, Accent);
         Centred(Label(ad, rewarded), w / 2f, bar.Y + barH * 2.5f, (int)(title * 0.45f), RColor.White);
 
         DrawClose(ToScreen(ad.CloseButton, h));
@@ -103,12 +103,12 @@ internal sealed class AdOverlayRenderer
 
     private static void DrawClose(Rectangle close)
     {
-        DrawRectangleRec(close, new RColor(235, 235, 240, 255));
+        Gfx.DrawRectangleRec(close, new RColor(235, 235, 240, 255));
         var m = close.Width * 0.28f;
         var thick = MathF.Max(2f, close.Width * 0.09f);
         var dark = new RColor(40, 40, 48, 255);
-        DrawLineEx(new Vector2(close.X + m, close.Y + m), new Vector2(close.X + close.Width - m, close.Y + close.Height - m), thick, dark);
-        DrawLineEx(new Vector2(close.X + close.Width - m, close.Y + m), new Vector2(close.X + m, close.Y + close.Height - m), thick, dark);
+        Gfx.DrawLineEx(new Vector2(close.X + m, close.Y + m), new Vector2(close.X + close.Width - m, close.Y + close.Height - m), thick, dark);
+        Gfx.DrawLineEx(new Vector2(close.X + close.Width - m, close.Y + m), new Vector2(close.X + m, close.Y + close.Height - m), thick, dark);
     }
 
     private string Label(ShowingAd ad, bool rewarded)

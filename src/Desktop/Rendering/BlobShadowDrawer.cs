@@ -57,9 +57,9 @@ internal sealed unsafe class BlobShadowDrawer
         var floorRotation = ft.Rotation;
         // Cast along the light, but never flatter than 45 degrees to the floor, so a shadow stays near its body.
         var down = Vector3.Dot(lightDir, n) < -0.7f ? lightDir : Vector3.Normalize(-n + (lightDir - n * Vector3.Dot(lightDir, n)) * 0.5f);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
+        Gfx.DrawRenderBatchActive();
+        Gfx.DisableDepthMask();
+        Gfx.DisableBackfaceCulling();
         foreach (var o in casters)
         {
             if (o.GetComponent<BoxCollider>() is not { } box)
@@ -90,9 +90,9 @@ internal sealed unsafe class BlobShadowDrawer
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(20, 16, 30, (int)(strength * 255f));
             submit(_quad, _material, m);
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
+        Gfx.DrawRenderBatchActive();
+        Gfx.EnableBackfaceCulling();
+        Gfx.EnableDepthMask();
     }
 
     public void Unload()
@@ -113,7 +113,7 @@ internal sealed unsafe class BlobShadowDrawer
             return;
         }
         _loaded = true;
-        _shader = LoadShaderFromMemory(VertexShader, FragmentShader);
+        _shader = Gfx.LoadShaderFromMemory(VertexShader, FragmentShader);
         _material = LoadMaterialDefault();
         _material.Shader = _shader;
         _quad = GenMeshPlane(1f, 1f, 1, 1);

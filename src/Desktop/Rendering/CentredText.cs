@@ -11,11 +11,11 @@ internal static class CentredText
     {
         if (font is not { } f)
         {
-            DrawText(text, (int)(cx - MeasureText(text, size) / 2f), (int)y, size, colour);
+            Gfx.DrawText(text, (int)(cx - MeasureText(text, size) / 2f), (int)y, size, colour);
             return;
         }
         var width = MeasureTextEx(f, text, size, 0f).X;
-        DrawTextEx(f, text, new Vector2(MathF.Round(cx - width / 2f), MathF.Round(y)), size, 0f, colour);
+        Gfx.DrawTextEx(f, text, new Vector2(MathF.Round(cx - width / 2f), MathF.Round(y)), size, 0f, colour);
     }
 
     public static float Width(Font? font, string text, int size)

@@ -22,7 +22,7 @@ internal sealed class FloorMaterials
         if (!_loaded[k])
         {
             _loaded[k] = true;
-            var shader = LoadShaderFromMemory(SceneShaders.Vertex(k), SceneShaders.Fragment(k));
+            var shader = Gfx.LoadShaderFromMemory(SceneShaders.Vertex(k), SceneShaders.Fragment(k));
             _shaders[k] = shader;
             _sizeLoc[k] = GetShaderLocation(shader, "patternSize");
             _lightDirLoc[k] = GetShaderLocation(shader, "lightDir");
@@ -32,9 +32,9 @@ internal sealed class FloorMaterials
             _materials[k] = material;
         }
         var s = _shaders[k];
-        SetShaderValue(s, _sizeLoc[k], size, ShaderUniformDataType.Vec3);
-        SetShaderValue(s, _lightDirLoc[k], lightDir, ShaderUniformDataType.Vec3);
-        SetShaderValue(s, _lightColourLoc[k], lightColour, ShaderUniformDataType.Vec3);
+        Gfx.SetShaderValue(s, _sizeLoc[k], size);
+        Gfx.SetShaderValue(s, _lightDirLoc[k], lightDir);
+        Gfx.SetShaderValue(s, _lightColourLoc[k], lightColour);
         return _materials[k];
     }
 

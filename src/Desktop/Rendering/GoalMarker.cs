@@ -82,16 +82,16 @@ internal sealed class GoalMarker
         Shown = true;
 
         var pulse = Radius * (1f + 0.08f * MathF.Sin((float)GetTime() * 6f));
-        DrawCircleV(at + new Vector2(2, 3), pulse + 3f, Shadow);
-        DrawCircleV(at, pulse + 3f, Rim);
-        DrawCircleV(at, pulse, Fill);
+        Gfx.DrawCircleV(at + new Vector2(2, 3), pulse + 3f, Shadow);
+        Gfx.DrawCircleV(at, pulse + 3f, Rim);
+        Gfx.DrawCircleV(at, pulse, Fill);
         // A little flag inside, and an arrow on the rim towards the goal.
-        DrawRectangleV(at + new Vector2(-9, -14), new Vector2(4, 28), Rim);
-        DrawTriangle(at + new Vector2(-5, -14), at + new Vector2(-5, 2), at + new Vector2(13, -6), Rim);
+        Gfx.DrawRectangleV(at + new Vector2(-9, -14), new Vector2(4, 28), Rim);
+        Gfx.DrawTriangle(at + new Vector2(-5, -14), at + new Vector2(-5, 2), at + new Vector2(13, -6), Rim);
         var tip = at + dir * (pulse + 18f);
         var side = new Vector2(-dir.Y, dir.X) * 11f;
         var baseCentre = at + dir * (pulse + 4f);
-        DrawTriangle(tip, baseCentre - side, baseCentre + side, Rim);
-        DrawTriangle(tip, baseCentre + side, baseCentre - side, Rim);
+        Gfx.DrawTriangle(tip, baseCentre - side, baseCentre + side, Rim);
+        Gfx.DrawTriangle(tip, baseCentre + side, baseCentre - side, Rim);
     }
 }

@@ -55,7 +55,7 @@ internal sealed unsafe class MeshDrawer
             return;
         }
         _loaded = true;
-        _shader = LoadShaderFromMemory(SceneShaders.Vertex(0), SceneShaders.Fragment(0));
+        _shader = Gfx.LoadShaderFromMemory(SceneShaders.Vertex(0), SceneShaders.Fragment(0));
         _lightDirLoc = GetShaderLocation(_shader, "lightDir");
         _lightColorLoc = GetShaderLocation(_shader, "lightColor");
         _material = LoadMaterialDefault();
@@ -85,8 +85,8 @@ internal sealed unsafe class MeshDrawer
     /// <summary>The frame's light: its direction (unit length) and colour times intensity.</summary>
     public void SetLight(Vector3 direction, Vector3 colour)
     {
-        SetShaderValue(_shader, _lightDirLoc, direction, ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _lightColorLoc, colour, ShaderUniformDataType.Vec3);
+        Gfx.SetShaderValue(_shader, _lightDirLoc, direction);
+        Gfx.SetShaderValue(_shader, _lightColorLoc, colour);
         _lightDir = direction;
         _lightColour = colour;
     }
@@ -183,7 +183,7 @@ internal sealed unsafe class MeshDrawer
     private void Submit(Mesh mesh, Material material, Matrix4x4 numericsTransform)
     {
         var m = Matrix4x4.Transpose(numericsTransform); // raylib keeps the transposed layout
-        DrawMesh(mesh, material, m);
+        Gfx.DrawMesh(mesh, material, m);
         if (Recording is not null)
         {
             var kind = mesh.VaoId == _sphere.VaoId ? SceneRenderer.SphereMesh : mesh.VaoId == _cylinder.VaoId ? SceneRenderer.CylinderMesh : SceneRenderer.CubeMesh;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 using TiltRoom.Platform;
 
 namespace TiltRoom.Desktop;
@@ -55,16 +54,16 @@ internal sealed class MeshPasses
         }
         _eye = eye;
         _faded.Sort(_farFirst);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
+        Gfx.DrawRenderBatchActive();
+        Gfx.DisableDepthMask();
         foreach (var i in _faded)
         {
             _meshes.Alpha = _fader.AlphaOf(OccluderFader.OwnerOf(_scene.Shapes[i].SceneObject));
             Shape(i, now);
         }
         _meshes.Alpha = 1f;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
+        Gfx.DrawRenderBatchActive();
+        Gfx.EnableDepthMask();
         return _faded.Count;
     }
 
@@ -78,13 +77,13 @@ internal sealed class MeshPasses
         {
             return;
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
+        Gfx.DrawRenderBatchActive();
+        Gfx.DisableDepthTest();
         _meshes.Ghost = true;
         PlayerShapes(now);
         _meshes.Ghost = false;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthTest();
+        Gfx.DrawRenderBatchActive();
+        Gfx.EnableDepthTest();
         PlayerShapes(now);
     }
 

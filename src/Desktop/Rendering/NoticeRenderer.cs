@@ -23,15 +23,15 @@ internal static class NoticeRenderer
         var width = font is { } f ? MeasureTextEx(f, text, size, 0f).X : MeasureText(text, size);
         var pad = size * 0.6f;
         var box = new Rectangle((w - width) / 2f - pad, h * 0.86f - size - pad * 1.2f, width + pad * 2f, size + pad * 1.2f);
-        DrawRectangleRounded(box, 0.4f, 6, Back);
+        Gfx.DrawRectangleRounded(box, 0.4f, 6, Back);
         var at = new Vector2(MathF.Round((w - width) / 2f), MathF.Round(box.Y + pad * 0.6f));
         if (font is { } loaded)
         {
-            DrawTextEx(loaded, text, at, size, 0f, RColor.White);
+            Gfx.DrawTextEx(loaded, text, at, size, 0f, RColor.White);
         }
         else
         {
-            DrawText(text, (int)at.X, (int)at.Y, size, RColor.White);
+            Gfx.DrawText(text, (int)at.X, (int)at.Y, size, RColor.White);
         }
     }
 }

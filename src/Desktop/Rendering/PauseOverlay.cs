@@ -37,7 +37,7 @@ internal sealed class PauseOverlay
     /// <summary>Keeps what has been drawn so far this frame as the picture under the overlay.</summary>
     public void Capture()
     {
-        Rlgl.DrawRenderBatchActive();
+        Gfx.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
         Forget();
         _still = LoadTextureFromImage(image);
@@ -52,9 +52,9 @@ internal sealed class PauseOverlay
         var h = GetScreenHeight();
         if (_hasStill)
         {
-            DrawTexturePro(_still, new Rectangle(0, 0, _still.Width, _still.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Color.White);
+            Gfx.DrawTexturePro(_still, new Rectangle(0, 0, _still.Width, _still.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Color.White);
         }
-        DrawRectangle(0, 0, w, h, Dim);
+        Gfx.DrawRectangle(0, 0, w, h, Dim);
 
         var unit = MathF.Min(w, h);
         var titleSize = (int)(unit * 0.13f);
@@ -65,14 +65,14 @@ internal sealed class PauseOverlay
         var panelW = MathF.Max(textW + 2f * pad, unit * 0.6f);
         var panelH = pad + icon + pad * 0.5f + titleSize + hintSize * 0.6f + hintSize + pad;
         var panel = new Rectangle((w - panelW) / 2f, (h - panelH) / 2f, panelW, panelH);
-        DrawRectangleRounded(panel, 0.18f, 8, Panel);
-        DrawRectangleRoundedLinesEx(panel, 0.18f, 8, MathF.Max(1f, unit * 0.004f), Edge);
+        Gfx.DrawRectangleRounded(panel, 0.18f, 8, Panel);
+        Gfx.DrawRectangleRoundedLinesEx(panel, 0.18f, 8, MathF.Max(1f, unit * 0.004f), Edge);
 
         var cx = w / 2f;
         var y = panel.Y + pad;
         var bar = icon * 0.28f;
-        DrawRectangleRounded(new Rectangle(cx - bar * 1.4f, y, bar, icon), 0.4f, 4, Accent);
-        DrawRectangleRounded(new Rectangle(cx + bar * 0.4f, y, bar, icon), 0.4f, 4, Accent);
+        Gfx.DrawRectangleRounded(new Rectangle(cx - bar * 1.4f, y, bar, icon), 0.4f, 4, Accent);
+        Gfx.DrawRectangleRounded(new Rectangle(cx + bar * 0.4f, y, bar, icon), 0.4f, 4, Accent);
         y += icon + pad * 0.5f;
         CentredText.Draw(font, Title, cx, y, titleSize, Color.White);
         y += titleSize + hintSize * 0.6f;

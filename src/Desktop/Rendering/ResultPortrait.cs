@@ -38,7 +38,7 @@ internal sealed class ResultPortrait
         {
             _loaded = true;
             _target = LoadRenderTexture(Size, Size);
-            SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            Gfx.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         }
         var box = UiLayoutReader.ToScreen(ui, frame.GetCanvasBounds(), GetScreenHeight());
 
@@ -65,17 +65,17 @@ internal sealed class ResultPortrait
         }
         var camera = new Camera3D(eye, p + up * (s.Y < 0.5f ? 0.1f : 0.75f), cameraUp, 34f, CameraProjection.Perspective);
 
-        BeginTextureMode(_target);
-        ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        Gfx.BeginTextureMode(_target);
+        Gfx.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         scene.DrawFigure(root, camera);
-        EndTextureMode();
+        Gfx.EndTextureMode();
 
         var centre = new Vector2(box.X + box.Width / 2f, box.Y + box.Height / 2f);
         var r = MathF.Min(box.Width, box.Height) / 2f;
-        DrawCircleV(centre, r, new Raylib_cs.Color(255, 214, 90, 255));
-        DrawCircleV(centre, r * 0.92f, new Raylib_cs.Color(255, 250, 235, 255));
+        Gfx.DrawCircleV(centre, r, new Raylib_cs.Color(255, 214, 90, 255));
+        Gfx.DrawCircleV(centre, r * 0.92f, new Raylib_cs.Color(255, 250, 235, 255));
         // Render textures come out upside down: flip the source.
-        DrawTexturePro(_target.Texture, new Rectangle(0, 0, Size, -Size), new Rectangle(centre.X - r, centre.Y - r, 2f * r, 2f * r), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Gfx.DrawTexturePro(_target.Texture, new Rectangle(0, 0, Size, -Size), new Rectangle(centre.X - r, centre.Y - r, 2f * r, 2f * r), Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
 
     /// <summary>The shown portrait frame of a result panel, if any.</summary>

@@ -40,6 +40,6 @@ internal sealed class SceneFader
         }
         // Eased, so the picture is readable well before the veil is gone.
         var a = (1 - u) * (1 - u);
-        DrawRectangle(0, 0, GetScreenWidth(), GetScreenHeight(), new Raylib_cs.Color(18, 14, 30, (int)(a * 235)));
+        Gfx.DrawRectangle(0, 0, GetScreenWidth(), GetScreenHeight(), new Raylib_cs.Color(18, 14, 30, (int)(a * 235)));
     }
 }

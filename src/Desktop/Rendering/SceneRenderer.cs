@@ -57,11 +57,11 @@ internal sealed class SceneRenderer
         var camera = SceneCollector.MainCamera(engine);
         if (camera is null)
         {
-            ClearBackground(new Raylib_cs.Color(20, 20, 28, 255));
+            Gfx.ClearBackground(new Raylib_cs.Color(20, 20, 28, 255));
             ShapesDrawn = 0;
             return;
         }
-        ClearBackground(ToRaylib(camera.Background));
+        Gfx.ClearBackground(ToRaylib(camera.Background));
         if (engine.Time.SceneLoadedAt != _sceneLoadedAt)
         {
             _sceneLoadedAt = engine.Time.SceneLoadedAt;
@@ -95,9 +95,9 @@ internal sealed class SceneRenderer
         _passes.Ghost(now);
         ShapesDrawn = drawn;
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetCullFace(1);
-        EndMode3D();
+        Gfx.DrawRenderBatchActive();
+        Gfx.SetCullFace(1);
+        Gfx.EndMode3D();
     }
 
     /// <summary>Starts 3D drawing through the camera's own frame; returns where the eye is.</summary>
@@ -111,34 +111,34 @@ internal sealed class SceneRenderer
         var far = Math.Max(camera.Far, near + 1f);
         LastFrame = new ViewFrame(pos, t.Rotation, camera.FieldOfView, camera.LensShift, near, far, GetScreenWidth(), GetScreenHeight());
         // The camera's own clip planes: raylib's defaults (0.01 to 1000) leave too little depth precision for thin layers.
-        Rlgl.SetClipPlanes(near, far);
-        BeginMode3D(view);
+        Gfx.SetClipPlanes(near, far);
+        Gfx.BeginMode3D(view);
         // The camera's frame, shifted as it asks. The scene is authored with x to the right of the camera's
         // forward (left-handed); mirror the picture so it matches, and cull the other winding since the
         // mirror turns every triangle over.
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
+        Gfx.MatrixMode(MatrixMode.Projection);
+        Gfx.LoadIdentity();
         var (right, bottom, top) = LastFrame.Edges;
-        Rlgl.Frustum(-right, right, bottom, top, near, far);
-        Rlgl.Scalef(-1f, 1f, 1f);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.SetCullFace(0);
+        Gfx.Frustum(-right, right, bottom, top, near, far);
+        Gfx.Scalef(-1f, 1f, 1f);
+        Gfx.MatrixMode(MatrixMode.ModelView);
+        Gfx.SetCullFace(0);
         return pos;
     }
 
     /// <summary>Draws only the shapes under <paramref name="root"/> collected this frame, seen by <paramref name="view"/>.</summary>
     internal void DrawFigure(SceneObject root, RCamera view)
     {
-        Rlgl.SetClipPlanes(0.1f, 50f);
-        BeginMode3D(view);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.Scalef(-1f, 1f, 1f);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.SetCullFace(0);
+        Gfx.SetClipPlanes(0.1f, 50f);
+        Gfx.BeginMode3D(view);
+        Gfx.MatrixMode(MatrixMode.Projection);
+        Gfx.Scalef(-1f, 1f, 1f);
+        Gfx.MatrixMode(MatrixMode.ModelView);
+        Gfx.SetCullFace(0);
         _passes.Figure(root, (float)_lastNow);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetCullFace(1);
-        EndMode3D();
+        Gfx.DrawRenderBatchActive();
+        Gfx.SetCullFace(1);
+        Gfx.EndMode3D();
     }
 
     public void Unload()

@@ -101,7 +101,7 @@ internal sealed class UiFont
             Font = GetFontDefault();
             return;
         }
-        SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
+        Gfx.SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
     }
 
     public void Unload()

@@ -75,12 +75,12 @@ internal sealed unsafe class UiRenderer
             if (item.Field is { IsFocused: true })
             {
                 var s = UiLayoutReader.ToScreen(_ui, item.Rect, _height);
-                DrawRectangleLinesEx(new Rectangle(s.X, s.Y, s.Width, s.Height), MathF.Max(2f, s.Height * 0.06f), new Raylib_cs.Color(255, 170, 0, 255));
+                Gfx.DrawRectangleLinesEx(new Rectangle(s.X, s.Y, s.Width, s.Height), MathF.Max(2f, s.Height * 0.06f), new Raylib_cs.Color(255, 170, 0, 255));
             }
         }
         if (_scissor)
         {
-            EndScissorMode();
+            Gfx.EndScissorMode();
             _scissor = false;
         }
     }
@@ -126,7 +126,7 @@ internal sealed unsafe class UiRenderer
         {
             if (_scissor)
             {
-                EndScissorMode();
+                Gfx.EndScissorMode();
                 _scissor = false;
             }
             return;
@@ -136,7 +136,7 @@ internal sealed unsafe class UiRenderer
             return;
         }
         var s = UiLayoutReader.ToScreen(_ui!, item.Clip, _height);
-        BeginScissorMode((int)MathF.Floor(s.X), (int)MathF.Floor(s.Y), (int)MathF.Ceiling(s.Width), (int)MathF.Ceiling(s.Height));
+        Gfx.BeginScissorMode((int)MathF.Floor(s.X), (int)MathF.Floor(s.Y), (int)MathF.Ceiling(s.Width), (int)MathF.Ceiling(s.Height));
         _scissor = true;
         _scissorRect = item.Clip;
     }
@@ -152,7 +152,8 @@ internal sealed unsafe class UiRenderer
         var dst = new Rectangle(s.X, s.Y, s.Width, s.Height);
         var tint = SceneRenderer.ToRaylib(image.Color);
         var tex = image.Sprite is null ? null : TextureOf(image.Sprite);
-        var src = tex is { } t ? new Rectangle(0, 0, t.Width, t.Height) : default;
+        // The sprite's own corner of its texture (padded to powers of two).
+        var src = tex is not null ? new Rectangle(0, 0, image.Sprite!.Width, image.Sprite.Height) : default;
         if (image.FillMethod == FillMethod.Horizontal)
         {
             src.Width *= fill;
@@ -172,15 +173,15 @@ internal sealed unsafe class UiRenderer
         var at = new Rectangle(pivot.X, pivot.Y, dst.Width, dst.Height);
         if (tex is { } texture)
         {
-            DrawTexturePro(texture, src, at, origin, -item.Rotation, tint);
+            Gfx.DrawTexturePro(texture, src, at, origin, -item.Rotation, tint);
         }
         else if (item.Rotation == 0f)
         {
-            DrawRectangleRec(dst, tint);
+            Gfx.DrawRectangleRec(dst, tint);
         }
         else
         {
-            DrawRectanglePro(at, origin, -item.Rotation, tint);
+            Gfx.DrawRectanglePro(at, origin, -item.Rotation, tint);
         }
     }
 
@@ -215,11 +216,11 @@ internal sealed unsafe class UiRenderer
                     };
                     if (item.Rotation == 0f)
                     {
-                        DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, tint);
+                        Gfx.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, tint);
                     }
                     else
                     {
-                        DrawTextPro(font, (sbyte*)p, pivot, new Vector2(pivot.X - x, pivot.Y - y), -item.Rotation, size, spacing, tint);
+                        Gfx.DrawTextPro(font, (sbyte*)p, pivot, new Vector2(pivot.X - x, pivot.Y - y), -item.Rotation, size, spacing, tint);
                     }
                     Recording?.Add((new Rectangle(x, y, w, size), tint, line, size));
                 }
@@ -270,6 +271,35 @@ internal sealed unsafe class UiRenderer
     private static byte[][] Wrap(string text, Font font, float width, float size, float spacing)
         => UiFont.Wrap(text, width, t => MeasureTextEx(font, t, size, spacing).X);
 
+    /// <summary>
+    /// The pixels in the corner of a texture whose sides are powers of two: software GL builds its texture-sampling
+    /// code per kind of texture, and other sizes cost a first frame noticeably more (measured: see PLATFORM-NOTES).
+    /// The sprite's last column and row are repeated once beyond it, so its filtered edge blends with itself.
+    /// </summary>
+    internal static uint[] Padded(uint[] pixels, int width, int height, out int paddedWidth, out int paddedHeight)
+    {
+        paddedWidth = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)width);
+        paddedHeight = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)height);
+        if (paddedWidth == width && paddedHeight == height)
+        {
+            return pixels;
+        }
+        var padded = new uint[paddedWidth * paddedHeight];
+        for (var y = 0; y < height; y++)
+        {
+            Array.Copy(pixels, y * width, padded, y * paddedWidth, width);
+            if (paddedWidth > width)
+            {
+                padded[y * paddedWidth + width] = pixels[y * width + width - 1];
+            }
+        }
+        if (paddedHeight > height)
+        {
+            Array.Copy(padded, (height - 1) * paddedWidth, padded, height * paddedWidth, Math.Min(paddedWidth, width + 1));
+        }
+        return padded;
+    }
+
     private Texture2D? TextureOf(Sprite sprite)
     {
         if (_textures.TryGetValue(sprite.Path, out var cached))
@@ -284,11 +314,12 @@ internal sealed unsafe class UiRenderer
         }
         else
         {
-            fixed (uint* p = pixels)
+            var padded = Padded(pixels, sprite.Width, sprite.Height, out var width, out var height);
+            fixed (uint* p = padded)
             {
-                var img = new Image { Data = p, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var img = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 var tex = LoadTextureFromImage(img);
-                SetTextureFilter(tex, TextureFilter.Bilinear);
+                Gfx.SetTextureFilter(tex, TextureFilter.Bilinear);
                 made = tex;
             }
         }

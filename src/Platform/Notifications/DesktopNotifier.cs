@@ -36,16 +36,34 @@ public sealed class DesktopNotifier(string appName, string? searchPath = null, s
         return command;
     }
 
-    /// <summary>Takes a shown notification off the desktop; false when the notification service could not be asked.</summary>
-    public bool Withdraw(uint id)
+    /// <summary>
+    /// Takes a shown notification off the desktop: asked of <paramref name="service"/>, the unique bus name of
+    /// the notification service that showed it, so that no other service closes one of its own with that id.
+    /// False when it could not be asked (that service is gone).
+    /// </summary>
+    public bool Withdraw(uint id, string service)
     {
-        if (HelperProgram.FindOnPath("busctl", SearchPath) is not { } busctl)
+        if (Busctl is not { } busctl)
         {
             return false;
         }
         var result = HelperProgram.Run(busctl,
-            ["--user", "call", "org.freedesktop.Notifications", "/org/freedesktop/Notifications", "org.freedesktop.Notifications", "CloseNotification", "u", id.ToString(CultureInfo.InvariantCulture)],
+            ["--user", "call", service, "/org/freedesktop/Notifications", "org.freedesktop.Notifications", "CloseNotification", "u", id.ToString(CultureInfo.InvariantCulture)],
             HelperTimeout);
         return result is { Ok: true };
     }
+
+    /// <summary>The id of the session bus this process reaches (new for every bus started), or none.</summary>
+    public string? BusId()
+    {
+        if (Busctl is not { } busctl)
+        {
+            return null;
+        }
+        var result = HelperProgram.Run(busctl, ["--user", "call", "org.freedesktop.DBus", "/org/freedesktop/DBus", "org.freedesktop.DBus", "GetId"], HelperTimeout);
+        // The answer reads: s "0123abcd..."
+        return result is { Ok: true } ok && ok.Output.Trim() is ['s', ' ', '"', .. var id, '"'] ? id : null;
+    }
+
+    private string? Busctl => HelperProgram.FindOnPath("busctl", SearchPath);
 }

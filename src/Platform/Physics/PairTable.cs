@@ -28,6 +28,20 @@ internal sealed class PairTable
 
     public int Count => _active.Count;
 
+    /// <summary>Makes pair objects and room for them up to this many pairs at once.</summary>
+    public void Reserve(int pairs)
+    {
+        for (var made = _active.Count + _pool.Count; made < pairs; made++)
+        {
+            _pool.Push(new ColliderPair());
+        }
+        _map.EnsureCapacity(pairs);
+        _active.EnsureCapacity(pairs);
+        _ended.EnsureCapacity(pairs);
+        _events.EnsureCapacity(pairs);
+        _pool.EnsureCapacity(pairs);
+    }
+
     public void BeginStep() => _stamp++;
 
     public ColliderPair Touch(BoxCollider x, BoxCollider y, PairKind kind)

@@ -36,6 +36,8 @@ internal sealed partial class PhysicsWorld
         {
             _boxes = new WorldBox[Math.Max(_live.Count, _boxes.Length * 2)];
         }
+        // Made here, as bodies join, not inside a step when a pile settles into more contacts than ever before.
+        _pairs.Reserve(PairsPerCollider * _live.Count);
     }
 
     /// <summary>True when a join or leave was flagged, or a re-parenting or scaling changed an owner or a built scale.</summary>

@@ -67,6 +67,12 @@ internal sealed partial class PhysicsWorld : IEngineModule
 
     internal long StepCount { get; private set; }
 
+    /// <summary>Managed bytes allocated inside the Jitter step alone (this thread), summed over all steps.</summary>
+    internal long StepAllocatedBytes { get; private set; }
+
+    /// <summary>Pairs prepared per collider: a box resting in a pile touches about three others and the floor.</summary>
+    private const int PairsPerCollider = 4;
+
     // ---- registration ---------------------------------------------------------------------
 
     internal void Add(RigidBody rb)
@@ -127,9 +133,11 @@ internal sealed partial class PhysicsWorld : IEngineModule
             b.PushPose(dt);
         }
 
+        var bytes0 = GC.GetAllocatedBytesForCurrentThread();
         var t0 = Stopwatch.GetTimestamp();
         World.Step(dt, false);
         StepTicks += Stopwatch.GetTimestamp() - t0;
+        StepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes0;
         StepCount++;
 
         foreach (var b in _bodies)

@@ -34,7 +34,7 @@ public static class PlayTimings
 
         var ok = GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY;
         output.WriteLine(FormattableString.Invariant(
-            $"sim_x_realtime={simSeconds / Seconds(wall):0.0} overhead={(double)wall / Math.Max(1, bare):0.00} alloc_bytes_per_frame={(double)allocated / frames:0.##} frames={frames} collections={collections}{(ok ? "" : " note=left_play")}"));
+            $"sim_x_realtime={simSeconds / Seconds(wall):0.0} overhead={(double)wall / Math.Max(1, bare):0.000} alloc_bytes_per_frame={(double)allocated / frames:0.##} frames={frames} collections={collections}{(ok ? "" : " note=left_play")}"));
         return 0;
     }
 
@@ -44,6 +44,8 @@ public static class PlayTimings
         var worst = 0;
         long allocated = 0;
         long measuredFrames = 0;
+        long wallTicks = 0;
+        long stepTicks = 0;
         // Run 0 plays stage 1 untimed: the first stage would otherwise carry the one-off start of the game's code.
         for (var run = 0; run <= 5; run++)
         {
@@ -51,6 +53,7 @@ public static class PlayTimings
             var (engine, host) = Start(stage);
             var pilot = BotPilot.ForStage(engine, host)!;
             var limit = (long)(120f / host.FrameDelta);
+            var steps0 = engine.PhysicsStepTicks;
             var t0 = Stopwatch.GetTimestamp();
             long before = 0;
             while (GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY && host.Frame < limit)
@@ -67,6 +70,9 @@ public static class PlayTimings
             {
                 continue;
             }
+            var stepped = engine.PhysicsStepTicks - steps0;
+            wallTicks += wall;
+            stepTicks += stepped;
             if (host.Frame > WarmupFrames)
             {
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -82,10 +88,10 @@ public static class PlayTimings
             {
                 worst = 1;
             }
-            output.WriteLine(FormattableString.Invariant($"stage={stage} result={result} sim_x_realtime={engine.Time.Now / Seconds(wall):0.0}"));
+            output.WriteLine(FormattableString.Invariant($"stage={stage} result={result} sim_x_realtime={engine.Time.Now / Seconds(wall):0.0} overhead={(double)wall / Math.Max(1, stepped):0.000}"));
         }
         output.WriteLine(FormattableString.Invariant(
-            $"alloc_bytes_per_frame={(measuredFrames == 0 ? 0 : (double)allocated / measuredFrames):0.##}"));
+            $"alloc_bytes_per_frame={(measuredFrames == 0 ? 0 : (double)allocated / measuredFrames):0.##} overhead={(double)wallTicks / Math.Max(1, stepTicks):0.000}"));
         return worst;
     }
 
