@@ -74,7 +74,6 @@ internal static class StageBuilder
             {
                 o.Transform.LocalRotation = MathUtil.FromEuler(p.Rotation);
             }
-            o.AddComponent(new StagePiece { Kind = p.Kind });
             o.AddComponent(new DrawTraits { Model = ModelOf(p), FadesWhenCovering = true });
         }
 
