@@ -27,6 +27,9 @@ public static class Program
         (GameHost.Command, GameHost.Run),
     ];
 
+    /// <summary>The commands that print the speed figures kept across runs (a subset of <c>all</c>).</summary>
+    private static readonly string[] SpeedFigures = ["window", "tilt", "levels", "physics", "speedup"];
+
     public static int Main(string[] args)
     {
         // The drills' script names a break for the bench; the bench alone passes it on to the game it runs.
@@ -36,6 +39,16 @@ public static class Program
         }
         var name = args.Length > 0 ? args[0] : "";
         var rest = args.Length > 1 ? args[1..] : [];
+        if (name == "figures")
+        {
+            var worst = 0;
+            foreach (var (n, run) in Commands.Where(c => SpeedFigures.Contains(c.Name)))
+            {
+                Console.WriteLine($"# {n}");
+                worst = Math.Max(worst, run(rest));
+            }
+            return worst;
+        }
         if (name == "all")
         {
             var worst = 0;
@@ -53,7 +66,7 @@ public static class Program
                 return run(rest);
             }
         }
-        Console.Error.WriteLine($"usage: Bench <{string.Join("|", Commands.Select(c => c.Name))}|all>");
+        Console.Error.WriteLine($"usage: Bench <{string.Join("|", Commands.Select(c => c.Name))}|figures|all>");
         return 2;
     }
 }

@@ -13,6 +13,7 @@ internal static class ShippedBuilds
     private static string? s_native;
     private static string? s_peer;
     private static string? s_peerJit;
+    private static string? s_gameJit;
 
     /// <summary>The native binary; the first call publishes it (incremental when nothing changed).</summary>
     public static string Native()
@@ -31,15 +32,18 @@ internal static class ShippedBuilds
     /// <summary>The bare start-up peer's native binary, published on the first call.</summary>
     public static string PeerNative() => s_peer ??= Publish("bench/StartupPeer", "StartupPeer");
 
-    /// <summary>The bare start-up peer's JIT build, built on the first call.</summary>
-    public static string PeerJit()
+    /// <summary>The bare start-up peer's JIT publish (compiled ahead), made on the first call.</summary>
+    public static string PeerJit() => s_peerJit ??= PublishJit("bench/StartupPeer", "StartupPeer");
+
+    /// <summary>The game's JIT publish (compiled ahead, run by dotnet), made on the first call.</summary>
+    public static string GameJitPublished() => s_gameJit ??= PublishJit("src/Desktop", "TiltRoom.Desktop");
+
+    private static string PublishJit(string project, string name)
     {
-        if (s_peerJit is null)
-        {
-            DotnetTool("build", "bench/StartupPeer", "-c", "Release", "-nologo");
-            s_peerJit = Path.Combine(RepoRoot(), "bench/StartupPeer/bin/Release/net10.0/StartupPeer.dll");
-        }
-        return s_peerJit;
+        Console.Error.WriteLine($"bench: publishing the JIT build of {project} ...");
+        var dir = Path.Combine(RepoRoot(), project, "bin/Release/net10.0/linux-x64/publish-jit");
+        DotnetTool("publish", project, "-c", "Release", "-r", "linux-x64", "--self-contained", "false", "-p:PublishAot=false", "-o", dir, "-nologo");
+        return Path.Combine(dir, name + ".dll");
     }
 
     /// <summary>A program as it runs: a native file, or a .dll run by dotnet with the runtime's defaults.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Selvane;
 using TiltRoom.Platform;
 using static Raylib_cs.Raylib;
 
@@ -17,21 +18,22 @@ public sealed class DesktopHost
     // A stall (window dragged, debugger) is not replayed as one huge frame.
     private const float MaxFrameDelta = 0.1f;
 
-    /// <summary>Below this a gamepad stick counts as let go.</summary>
-    private const float StickRest = 0.02f;
-
     private readonly Func<GameEngine> _create;
     private readonly DesktopOptions _options;
     private GameEngine _engine = null!;
-    private readonly KeyboardSteering _keys = new();
     private readonly PauseSwitch _pause = new();
+    private readonly RaylibKeyboard _keyboard = new();
+    private Vector2 _lastMouse;
 
     // What one run of the window holds, made once the window is open.
     private FramePacer _pacer = null!;
     private FramePicture _picture = null!;
     private AudioPlayer _audio = null!;
+    private PlayerSettings _settings = null!;
+    private KeysAndPad _keysAndPad = null!;
     private StateTrace? _trace;
     private int _frame;
+    private int _turn;
     private bool _shotSaved;
     private int _exitCode;
 
@@ -67,6 +69,18 @@ public sealed class DesktopHost
 
     internal GoalMarker GoalMarker { get; } = new();
 
+    /// <summary>The keyboard read each frame: the window's unless a test gives its own.</summary>
+    public IKeyboard? Keyboard { get; init; }
+
+    /// <summary>The pad read each frame: raylib's first gamepad unless a test gives its own.</summary>
+    public IGamepad Gamepad { get; init; } = new RaylibGamepad();
+
+    /// <summary>Called before each turn of the frame loop reads its input, with the turn's number, drawn or not (tests press keys from it).</summary>
+    public Action<int>? BeforeFrame { get; init; }
+
+    /// <summary>The keys' and pad's part of each frame, the pause menu with it, once the window is open.</summary>
+    public KeysAndPad Keys => _keysAndPad;
+
     /// <summary>Whether an X display is there to open a window on.</summary>
     public static bool HasDisplay() => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
@@ -85,22 +99,35 @@ public sealed class DesktopHost
         SetTargetFPS(0);
         _pacer = new FramePacer(UncappedFrameRate ? 0 : 60);
         _picture = new FramePicture(Scene, Ui, GoalMarker);
-        _audio = new AudioPlayer(_options.Mute);
+        _settings = PlayerSettings.Of(_engine);
+        // --mute holds for this run only; a mute set in the game is kept for the next start.
+        var muted = _options.Mute || _settings.Muted;
+        _audio = new AudioPlayer(muted);
         if (StageFileWatcher.Of(_engine) is { } watcher)
         {
             watcher.Watching = true;
         }
-        SoundSwitch.Of(_engine).Muted = _options.Mute;
+        SoundSwitch.Of(_engine).Muted = muted;
+        _keysAndPad = new KeysAndPad(_engine);
+        WindowMode.Apply(_settings.Fullscreen);
         _trace = _options.TraceState is null ? null : new StateTrace(_options.TraceState, _engine);
         try
         {
-            while (!WindowShouldClose() && !_engine.QuitRequested && !leave.Requested && (_options.Frames is not { } last || _frame < last))
+            while (!WindowShouldClose() && !_engine.QuitRequested && !leave.Requested && !Keys.Menu.QuitChosen && (_options.Frames is not { } last || _frame < last))
             {
+                BeforeFrame?.Invoke(_turn++);
                 var minimised = IsWindowMinimized();
+                var nav = ReadKeysAndPad();
                 FollowFocus(minimised);
-                FollowMuteKey();
-                TickGame();
-                if (!_picture.Due(_pause.Paused, minimised))
+                var menuWasOpen = Keys.Menu.IsOpen;
+                var menuTook = FollowMenu(nav);
+                FollowSound();
+                // The keys the menu took this frame are not the game's as well.
+                TickGame(menuTook ? default : nav);
+                // An open menu is drawn again when something may have changed on it, or a shot is asked for.
+                var menuChanged = Keys.Menu.IsOpen && (!menuWasOpen || nav.Any || IsMouseButtonPressed(MouseButton.Left)
+                    || (_options.ShotRequest is { } request && File.Exists(request)));
+                if (!menuChanged && !_picture.Due(_engine.Paused, minimised))
                 {
                     // Nothing new to show: only look at the window's events again, a frame's time from now.
                     _pacer.Wait(paused: true);
@@ -130,7 +157,7 @@ public sealed class DesktopHost
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         // The icon is drawn in memory only, so it too is made meanwhile.
-        var drawingIcon = Task.Run(GameIcon.Create);
+        var drawingIcon = Task.Run(static () => GameIcon.Create());
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(DefaultWidth, DefaultHeight, "TiltRoom");
         if (!IsWindowReady())
@@ -138,6 +165,9 @@ public sealed class DesktopHost
             Log.Error("The window could not be opened (no usable X display or OpenGL).");
             return false;
         }
+        // Escape belongs to the game's menus; the window's close button and the menu's Quit end the game.
+        SetExitKey(KeyboardKey.Null);
+        WindowMode.FitFirstWindow();
         var icon = drawingIcon.GetAwaiter().GetResult();
         SetWindowIcon(icon);
         UnloadImage(icon);
@@ -159,15 +189,44 @@ public sealed class DesktopHost
         }
     }
 
+    /// <summary>This frame's keys and pad; F11 and Alt+Enter switch fullscreen at once.</summary>
+    private NavInput ReadKeysAndPad()
+    {
+        _keyboard.Poll();
+        var nav = NavInput.Read(Keyboard ?? _keyboard, Gamepad);
+        if (nav.Fullscreen)
+        {
+            _settings.Fullscreen = !_settings.Fullscreen;
+            _engine.Prefs.Save();
+        }
+        WindowMode.Apply(_settings.Fullscreen);
+        return nav;
+    }
+
     /// <summary>Pauses the game while the window is out of focus or minimised, and resumes it.</summary>
     private void FollowFocus(bool minimised)
     {
-        if (!_pause.Update(IsWindowFocused(), minimised, IsMouseButtonPressed(MouseButton.Left), IsMouseButtonDown(MouseButton.Left)))
+        _pause.Update(IsWindowFocused(), minimised, IsMouseButtonPressed(MouseButton.Left) && !Keys.Menu.IsOpen, IsMouseButtonDown(MouseButton.Left));
+        HoldWhilePaused();
+    }
+
+    /// <summary>The open menu takes the keys and the clicks; true when it took this frame's.</summary>
+    private bool FollowMenu(NavInput nav)
+    {
+        var took = !_pause.Paused && Keys.HandleMenu(nav, IsMouseButtonPressed(MouseButton.Left) ? GetMousePosition() : null, GetScreenWidth(), GetScreenHeight());
+        HoldWhilePaused();
+        return took;
+    }
+
+    /// <summary>The menu pauses the game as a focus loss does; it runs again once neither holds it.</summary>
+    private void HoldWhilePaused()
+    {
+        var paused = _pause.Paused || Keys.Menu.IsOpen;
+        if (paused == _engine.Paused)
         {
             return;
         }
-        var paused = _pause.Paused;
-        Log.Info(paused ? "Paused: the window lost focus or was minimised." : "Resumed.");
+        Log.Info(!paused ? "Resumed." : _pause.Paused ? "Paused: the window lost focus or was minimised." : "Paused: the menu is open.");
         _engine.SetPaused(paused);
         _audio.SetPaused(paused);
         if (!paused)
@@ -176,29 +235,40 @@ public sealed class DesktopHost
         }
     }
 
-    private void FollowMuteKey()
+    /// <summary>M mutes; a mute from the key, the sound icon or the menu is kept; the volumes follow the settings.</summary>
+    private void FollowSound()
     {
         var sound = SoundSwitch.Of(_engine);
-        if (IsKeyPressed(KeyboardKey.M))
+        if ((Keyboard ?? _keyboard).Pressed(KeyboardKey.M) && !Keys.Menu.IsOpen)
         {
             sound.Muted = !sound.Muted;
         }
+        if (sound.Muted != _audio.Muted)
+        {
+            _settings.Muted = sound.Muted;
+        }
         _audio.Muted = sound.Muted;
+        _audio.MusicVolume = _settings.MusicVolume / (float)PlayerSettings.MaxVolume;
+        _audio.EffectsVolume = _settings.EffectsVolume / (float)PlayerSettings.MaxVolume;
     }
 
     /// <summary>One frame of the game, unless paused; the sound and the scene veil follow it either way.</summary>
-    private void TickGame()
+    private void TickGame(NavInput nav)
     {
         // Kept current while paused too: the UI is drawn by the same mapping its hit-testing uses.
         _engine.Input.SetScreenSize(GetScreenWidth(), GetScreenHeight());
         var delta = _pacer.NextDelta();
         var fading = _picture.Fader.Fading(GetTime());
-        if (!_pause.Paused)
+        if (!_engine.Paused)
         {
-            FeedInput(_pause.HoldsPointer || fading);
-            var ticking = System.Diagnostics.Stopwatch.GetTimestamp();
-            _engine.Tick(FixedFrameDelta ?? Math.Min(delta, MaxFrameDelta));
-            AfterTick?.Invoke(System.Diagnostics.Stopwatch.GetElapsedTime(ticking).TotalMilliseconds);
+            FeedInput(_pause.HoldsPointer || fading, nav);
+            // Escape may have opened the menu just now: the world stands still from this frame on.
+            if (!Keys.Menu.IsOpen)
+            {
+                var ticking = System.Diagnostics.Stopwatch.GetTimestamp();
+                _engine.Tick(FixedFrameDelta ?? Math.Min(delta, MaxFrameDelta));
+                AfterTick?.Invoke(System.Diagnostics.Stopwatch.GetElapsedTime(ticking).TotalMilliseconds);
+            }
         }
         _picture.Fader.Update(_engine, GetTime());
         _audio.Update(_engine);
@@ -207,9 +277,9 @@ public sealed class DesktopHost
     /// <summary>Draws the frame, saves any shot asked for, then waits for the frame's deadline and swaps.</summary>
     private void PresentFrame()
     {
-        _trace?.Write(_engine, Scene, GoalMarker, _pause.Paused, _picture.Fader.Fading(GetTime()));
+        _trace?.Write(_engine, Scene, GoalMarker, _engine.Paused, _picture.Fader.Fading(GetTime()), Keys.Menu.Shown);
         BeginDrawing();
-        _picture.Draw(_engine, _pause.Paused);
+        _picture.Draw(_engine, _engine.Paused, Keys);
         _frame++;
         if (StateTrace.RequestedShot(_options.ShotRequest) is { } requested)
         {
@@ -221,7 +291,7 @@ public sealed class DesktopHost
             _exitCode = SaveScreenshot(_options.Screenshot) ? 0 : 1;
         }
         // Waiting before the swap: the events are read right after it, fresh for the next frame.
-        _pacer.Wait(_pause.Paused);
+        _pacer.Wait(_engine.Paused);
         EndDrawing();
         if (_frame == 1)
         {
@@ -239,7 +309,7 @@ public sealed class DesktopHost
             return;
         }
         BeginDrawing();
-        _picture.Draw(_engine, _pause.Paused);
+        _picture.Draw(_engine, _engine.Paused, Keys);
         _exitCode = SaveScreenshot(_options.Screenshot) ? 0 : 1;
         EndDrawing();
     }
@@ -253,15 +323,19 @@ public sealed class DesktopHost
         CloseWindow();
     }
 
-    /// <summary>Passes this frame's mouse and keys to the engine; a held-back press reads as not held.</summary>
-    private void FeedInput(bool holdBack)
+    /// <summary>Passes this frame's mouse, keys and pad to the engine; a held-back press reads as not held.</summary>
+    private void FeedInput(bool holdBack, NavInput nav)
     {
         var h = GetScreenHeight();
         var input = _engine.Input;
         var mouse = GetMousePosition();
         var mouseDown = !holdBack && IsMouseButtonDown(MouseButton.Left);
-        var primary = !holdBack && (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter) || IsKeyPressed(KeyboardKey.Space));
-        if (mouseDown || !_keys.Feed(_engine, holdBack ? Vector2.Zero : KeyboardSteer(), primary))
+        if (mouse != _lastMouse)
+        {
+            Keys.Focus.Hide();
+        }
+        _lastMouse = mouse;
+        if (!Keys.Feed(holdBack ? default : nav, mouseDown))
         {
             input.SetPointer(mouseDown, new Vector2(mouse.X, h - mouse.Y));
         }
@@ -277,27 +351,10 @@ public sealed class DesktopHost
                 input.AddText(char.ConvertFromUtf32(c));
             }
         }
-        if (IsKeyPressed(KeyboardKey.Backspace) || IsKeyPressedRepeat(KeyboardKey.Backspace))
+        if ((Keyboard ?? _keyboard).Pressed(KeyboardKey.Backspace))
         {
             input.AddText("\b");
         }
-    }
-
-    /// <summary>Arrows or WASD, else the first gamepad's left stick: x right, y up.</summary>
-    private static Vector2 KeyboardSteer()
-    {
-        static float Axis(KeyboardKey a, KeyboardKey b, KeyboardKey c, KeyboardKey d)
-            => (IsKeyDown(a) || IsKeyDown(b) ? 1f : 0f) - (IsKeyDown(c) || IsKeyDown(d) ? 1f : 0f);
-        var keys = new Vector2(
-            Axis(KeyboardKey.Right, KeyboardKey.D, KeyboardKey.Left, KeyboardKey.A),
-            Axis(KeyboardKey.Up, KeyboardKey.W, KeyboardKey.Down, KeyboardKey.S));
-        if (keys != Vector2.Zero || !IsGamepadAvailable(0))
-        {
-            return keys;
-        }
-        // The stick's own y points down; a resting stick's jitter is no steering (the game's dead zone still applies).
-        var stick = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-        return stick.Length() < StickRest ? Vector2.Zero : stick;
     }
 
     /// <summary>Saves what has been drawn this frame, before the buffers swap.</summary>

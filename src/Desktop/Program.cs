@@ -18,14 +18,19 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.Out.Write(OptionParser.Usage());
+            Console.Out.Write(OptionParser.Usage(OptionParser.ProgramName(Environment.GetCommandLineArgs()[0])));
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.Out.WriteLine($"TiltRoom {OptionParser.Version()}");
             return 0;
         }
         Log.Writer = static line => Console.Error.WriteLine(line.ToString());
         DrillBreak.WarnIgnored();
         if (options.WriteIcon is not null)
         {
-            return GameIcon.Save(options.WriteIcon) ? 0 : 1;
+            return GameIcon.Save(options.WriteIcon, options.IconSize) ? 0 : 1;
         }
         if (options.Bench is not null)
         {
@@ -44,11 +49,16 @@ public static class Program
         }
         StartupProfile.Start(options.Headless ? "headless" : "window");
         var played = options.Bot || options.Replay is not null;
-        if (!played && !options.Headless && !DesktopHost.HasDisplay())
+        // A player's run keeps its log in a file too; the bot's and a replay's go to standard error only.
+        using var logFile = played ? null : LogFile.Open();
+        if (logFile is not null)
         {
-            // Opening a window without an X display crashes inside the native library.
-            Log.Error("No X display: DISPLAY is not set. Run under xvfb-run, or pass --headless.");
-            return 2;
+            Log.Writer = line =>
+            {
+                var text = line.ToString();
+                Console.Error.WriteLine(text);
+                logFile.Write($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {text}");
+            };
         }
         // A replay plays in memory whatever the options say; the bot uses a data folder only when one is named.
         var dataDir = options.Replay is not null ? null
@@ -59,7 +69,9 @@ public static class Program
         {
             if (dataDir is not null && !DataFolderLock.TryAcquire(dataDir, out folderLock))
             {
-                Console.Error.WriteLine(DataFolderLock.HeldMessage(dataDir));
+                var held = DataFolderLock.HeldMessage(dataDir);
+                logFile?.Write($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {held}");
+                SecondStartNotice.Show(held);
                 return 2;
             }
         }
@@ -70,6 +82,12 @@ public static class Program
         }
         using (folderLock)
         {
+            if (!played && !options.Headless && !DesktopHost.HasDisplay())
+            {
+                // Opening a window without an X display crashes inside the native library.
+                Log.Error("No X display: DISPLAY is not set. Run under xvfb-run, or pass --headless.");
+                return 2;
+            }
             return played ? PlayBot(options, dataDir) : Run(options);
         }
     }
@@ -77,6 +95,7 @@ public static class Program
     private static int PlayBot(DesktopOptions options, string? dataDir) => BotRunner.Run(new BotOptions
     {
         Stage = options.Stage,
+        Kind = options.BotKind,
         StageFile = options.StageFile,
         Seed = options.Seed,
         RecordPath = options.Record,

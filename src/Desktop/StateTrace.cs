@@ -37,7 +37,7 @@ internal sealed class StateTrace
         _scratch = new GameEngine();
     }
 
-    public void Write(GameEngine engine, SceneRenderer scene, GoalMarker marker, bool paused, bool inputHeld)
+    public void Write(GameEngine engine, SceneRenderer scene, GoalMarker marker, bool paused, bool inputHeld, PauseMenu.Page menu = PauseMenu.Page.Closed)
     {
         var w = GetScreenWidth();
         var h = GetScreenHeight();
@@ -47,6 +47,7 @@ internal sealed class StateTrace
         sb.Append(inv, $"time={engine.Time.Now:0.000}\n");
         sb.Append(inv, $"screen={w} {h}\n");
         sb.Append(inv, $"paused={(paused ? 1 : 0)}\n");
+        sb.Append("menu=").Append(menu switch { PauseMenu.Page.Main => "main", PauseMenu.Page.Settings => "settings", _ => "closed" }).Append('\n');
         sb.Append(inv, $"scene={engine.SceneName}\n");
         sb.Append(inv, $"mode={GlobalDataScript.GameMode}\n");
         sb.Append(inv, $"level={GlobalDataScript.NowLevel}\n");
@@ -75,6 +76,16 @@ internal sealed class StateTrace
         Point(sb, "player", player, scene);
         Point(sb, "goal", TraitLookup.Goal(engine), scene);
         sb.Append(inv, $"goal_marker={(marker.Shown ? 1 : 0)}\n");
+        if (marker.Shown)
+        {
+            var m = marker.Position;
+            sb.Append(inv, $"marker={m.X - GoalMarker.Reach:0} {m.Y - GoalMarker.Reach:0} {2 * GoalMarker.Reach:0} {2 * GoalMarker.Reach:0}\n");
+        }
+        else
+        {
+            sb.Append("marker=none\n");
+        }
+        Tilt(sb, engine, player);
         sb.Append(inv, $"squashes={player?.GetComponent<PlayerControllScript>()?.CrushCount ?? 0}\n");
         Hint(sb, engine, player, h);
 
@@ -113,11 +124,11 @@ internal sealed class StateTrace
                 {
                     sb.Append(inv, $"text {item.Object.Name} {text.Text.ReplaceLineEndings(" ")}\n");
                 }
-                if (!HasHandlers(item.Object))
+                if (!Pressables.HasHandlers(item.Object))
                 {
                     continue;
                 }
-                var r = item.Clipped ? Intersect(item.Rect, item.Clip) : item.Rect;
+                var r = item.Clipped ? item.Rect.Intersect(item.Clip) : item.Rect;
                 if (r.Width <= 0 || r.Height <= 0)
                 {
                     continue;
@@ -125,7 +136,7 @@ internal sealed class StateTrace
                 var box = UiLayoutReader.ToScreen(ui, r, h);
                 // Whether a press at its middle reaches this element (nothing drawn over it takes it).
                 var centre = ui.CanvasToScreen(new Vector2(r.Min.X + r.Width / 2, r.Min.Y + r.Height / 2));
-                var top = !inputHeld && Target(ui.HitTest(centre)) == item.Object && ads?.Covers(centre) != true ? 1 : 0;
+                var top = !inputHeld && Pressables.Target(ui.HitTest(centre)) == item.Object && ads?.Covers(centre) != true ? 1 : 0;
                 // A collection tile also names the skin it stands for.
                 var key = item.Object.GetComponent<ItemControlScript>()?.ItemObj?.KeyName;
                 sb.Append(inv, $"ui {item.Object.Name} {box.X:0} {box.Y:0} {box.Width:0} {box.Height:0} {top}{(key is null ? "" : " " + key)}\n");
@@ -160,27 +171,28 @@ internal sealed class StateTrace
         }
     }
 
-    private static UiRectF Intersect(UiRectF a, UiRectF b)
+    /// <summary>The stage's tilt (degrees, -180 to 180), the cycle's phase and the rest left; the player's world place and whether it is in the room.</summary>
+    private static void Tilt(StringBuilder sb, GameEngine engine, SceneObject? player)
     {
-        var x = MathF.Max(a.X, b.X);
-        var y = MathF.Max(a.Y, b.Y);
-        return new UiRectF(x, y, MathF.Max(0f, MathF.Min(a.XMax, b.XMax) - x), MathF.Max(0f, MathF.Min(a.YMax, b.YMax) - y));
-    }
-
-    private static bool HasHandlers(SceneObject o) =>
-        o.GetComponent<UiPointerEvents>() is not null || o.GetComponent<UiButton>() is not null
-        || o.GetComponent<UiToggle>() is not null || o.GetComponent<UiInputField>() is not null;
-
-    private static SceneObject? Target(SceneObject? hit)
-    {
-        for (var o = hit; o is not null; o = o.Parent)
+        var stage = player?.Parent;
+        if (stage?.GetComponent<StageMoverScript>() is { } mover)
         {
-            if (HasHandlers(o))
-            {
-                return o;
-            }
+            var e = stage.Transform.EulerAngles;
+            static float Signed(float a) => a > 180f ? a - 360f : a;
+            sb.Append(CultureInfo.InvariantCulture, $"tilt={Signed(e.X):0.0} {Signed(e.Y):0.0} {Signed(e.Z):0.0} {mover.Phase} {mover.SecondsToNextStep:0.00}\n");
         }
-        return null;
+        else
+        {
+            sb.Append("tilt=none\n");
+        }
+        if (player is null || stage is null)
+        {
+            sb.Append("player_world=none\n");
+            return;
+        }
+        var p = player.Transform.Position;
+        var inside = StageInfo.Current(engine) is not { } room || !RoomBounds.Escaped(room, stage.Transform.InverseTransformPoint(p));
+        sb.Append(CultureInfo.InvariantCulture, $"player_world={p.X:0.00} {p.Y:0.00} {p.Z:0.00} inside={(inside ? 1 : 0)}\n");
     }
 
     private static void Point(StringBuilder sb, string name, SceneObject? o, SceneRenderer scene)

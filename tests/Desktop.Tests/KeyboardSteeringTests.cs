@@ -1,5 +1,4 @@
 using System.Numerics;
-using Selvane;
 using TiltRoom.Platform;
 
 namespace TiltRoom.Desktop.Tests;
@@ -37,32 +36,16 @@ public sealed class KeyboardSteeringTests
         var keys = new KeyboardSteering();
         for (var i = 0; i < 4; i++)
         {
-            Assert.True(keys.Feed(engine, new Vector2(sx, sy), primaryPressed: false));
+            Assert.True(keys.Feed(engine, new Vector2(sx, sy)));
             host.Step();
         }
         Assert.Equal(dragged.MouseDiffPos, steered.MouseDiffPos);
         Assert.NotEqual(Vector3.Zero, steered.MouseDiffPos);
 
         // Letting go releases the pointer, as lifting the finger does.
-        Assert.True(keys.Feed(engine, Vector2.Zero, primaryPressed: false));
+        Assert.True(keys.Feed(engine, Vector2.Zero));
         host.Step();
         Assert.False(steered.MouseDownFlg);
-        Assert.False(keys.Feed(engine, Vector2.Zero, primaryPressed: false));
-    }
-
-    [Fact]
-    public void Enter_presses_the_primary_button_of_the_result_panel()
-    {
-        var (engine, host, _) = Level();
-        GlobalDataScript.GameMode = GlobalDataScript.E_GAME_MODE.FAILED;
-        host.RunFrames(3);
-        var keys = new KeyboardSteering();
-        Assert.True(keys.Feed(engine, Vector2.Zero, primaryPressed: true));
-        host.Step();
-        Assert.True(keys.Feed(engine, Vector2.Zero, primaryPressed: false));
-        host.Step();
-        host.RunFrames(2);
-        // RETRY leads to the next stage load, which starts the level again in PLAY.
-        Assert.Equal(GlobalDataScript.E_GAME_MODE.PLAY, GlobalDataScript.GameMode);
+        Assert.False(keys.Feed(engine, Vector2.Zero));
     }
 }

@@ -8,34 +8,88 @@ namespace TiltRoom.Desktop.Tests;
 /// <summary>Every text of every screen, measured with the window's font against the rectangle it is drawn in.</summary>
 public sealed class LabelFitTests
 {
-    [DisplayFact]
-    public void Every_text_fits_its_rectangle_in_both_languages_at_the_default_and_at_resized_windows()
+    [DisplayTheory]
+    [InlineData("ja", "bundled")]
+    [InlineData("en", "bundled")]
+    [InlineData("ja", "system")]
+    [InlineData("en", "system")]
+    public void Every_text_of_every_screen_and_of_the_menu_fits_its_rectangle_from_the_smallest_window_up(string language, string fonts)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(200, 200, "TiltRoom fit");
-        var font = new UiFont();
+        // The game's own font with the desktop's hidden, or the desktop's with the game's hidden (the fallback).
+        var font = fonts == "bundled" ? new UiFont(systemFonts: false) : new UiFont(bundled: false);
         try
         {
-            Assert.True(font.IsCjk, "the VL Gothic font is needed (.ci/run installs fonts-vlgothic)");
+            if (fonts == "system" && !font.IsCjk)
+            {
+                // A desktop without the font: nothing to measure in this column (the bundled one is the game's own).
+                return;
+            }
+            Assert.True(font.IsCjk, "the game's own font did not load");
+            Assert.Equal(fonts == "bundled", font.FilePath == UiFont.BundledPath);
             var misfits = new List<string>();
             var measured = 0;
-            foreach (var language in new[] { "ja", "en" })
+            foreach (var (w, h) in new[] { (540, 960), (WindowMode.MinWidth, WindowMode.MinHeight), (720, 720), (1280, 800), (400, 1000) })
             {
-                foreach (var (w, h) in new[] { (540, 960), (720, 720), (1280, 800), (400, 1000) })
-                {
-                    var engine = TiltRoomApp.Create(new GameOptions { Seed = 5, Language = language });
-                    var host = new HeadlessHost(engine, screenWidth: w, screenHeight: h);
-                    ScreenWalk.Run(engine, host, screen => misfits.AddRange(Misfits(engine, font, ref measured).Select(m => $"{language} {w}x{h} {screen}: {m}")));
-                }
+                var engine = TiltRoomApp.Create(new GameOptions { Seed = 5, Language = language });
+                var host = new HeadlessHost(engine, screenWidth: w, screenHeight: h);
+                ScreenWalk.Run(engine, host, screen => misfits.AddRange(Misfits(engine, font, ref measured).Select(m => $"{language} {w}x{h} {screen}: {m}")));
+                misfits.AddRange(MenuMisfits(new PauseMenu(engine), font, w, h).Select(m => $"{language} {w}x{h} menu: {m}"));
             }
             Assert.Empty(misfits);
-            Assert.True(measured > 8 * 100, $"only {measured} texts measured");
+            Assert.True(measured > 5 * 100, $"only {measured} texts measured");
         }
         finally
         {
             font.Unload();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Each row's label and its widest value side by side inside the row, the title and the hint inside the panel.</summary>
+    private static List<string> MenuMisfits(PauseMenu menu, UiFont font, int w, int h)
+    {
+        foreach (var text in PauseMenu.AllTexts())
+        {
+            font.Add(text);
+        }
+        font.Refresh();
+        float Width(string t, float size) => Raylib.MeasureTextEx(font.Font, t, size, 0f).X;
+        var misfits = new List<string>();
+        var size = (int)PauseMenuLayout.TextSize(w, h);
+        var row = PauseMenuLayout.Row(0, 7, w, h);
+        var unit = PauseMenuLayout.Scale(w, h);
+        var values = new[] { "< 10 >", LabelScript.GetStr(LabelScript.eLABEL_NO.SETTING_OFF), LabelScript.GetStr(LabelScript.eLABEL_NO.SETTING_ON),
+            LabelScript.GetStr(LabelScript.eLABEL_NO.LANGUAGE_DESKTOP), LabelScript.GetStr(LabelScript.eLABEL_NO.LANGUAGE_ENGLISH), LabelScript.GetStr(LabelScript.eLABEL_NO.LANGUAGE_JAPANESE) };
+        var widestValue = values.Max(v => Width(v, size));
+        foreach (var r in Enum.GetValues<PauseMenu.Row>())
+        {
+            var label = PauseMenu.Label(r);
+            var need = Width(label, size) + widestValue + 3f * 16f * unit;
+            if (need > row.Width || size > row.Height)
+            {
+                misfits.Add($"{r} \"{label}\" needs {need:0}, has {row.Width:0}");
+            }
+        }
+        var panel = PauseMenuLayout.Panel(7, w, h);
+        foreach (var (text, textSize) in new[] { (PauseMenu.Hint, PauseMenuLayout.HintSize(w, h)), (menu.Title, PauseMenuLayout.TitleSize(w, h)) })
+        {
+            if (Width(text, (int)textSize) > row.Width)
+            {
+                misfits.Add($"\"{text}\" needs {Width(text, (int)textSize):0}, has {row.Width:0}");
+            }
+        }
+        if (panel.Height > h || panel.Y < 0)
+        {
+            misfits.Add($"the settings panel is {panel.Height:0} high in a window of {h}");
+        }
+        // The smallest text still readable.
+        if (PauseMenuLayout.HintSize(w, h) < 11f)
+        {
+            misfits.Add($"the hint is {PauseMenuLayout.HintSize(w, h):0} px");
+        }
+        return misfits;
     }
 
     // Laid out as the renderer does: wrapped to the rectangle's width, lines of the font size with a gap of 0.15 of it.

@@ -26,6 +26,19 @@ public sealed class OptionParserTests
     }
 
     [Theory]
+    [InlineData(BotKind.Solver, "--bot")]
+    [InlineData(BotKind.Solver, "--bot", "--stage", "3")]
+    [InlineData(BotKind.Solver, "--bot", "solver")]
+    [InlineData(BotKind.Person, "--bot", "person", "--stage", "3")]
+    [InlineData(BotKind.Person, "--stage", "3", "--bot=person")]
+    public void The_bot_option_takes_an_optional_kind(BotKind kind, params string[] args)
+    {
+        var o = OptionParser.Parse(args);
+        Assert.True(o.Bot);
+        Assert.Equal(kind, o.BotKind);
+    }
+
+    [Theory]
     [InlineData("unknown option \"--bogus\"", "--bogus")]
     [InlineData("unknown option \"frames\"", "frames")]
     [InlineData("--frames needs a value (N)", "--frames")]
@@ -43,6 +56,8 @@ public sealed class OptionParserTests
     [InlineData("--screenshot needs the window; it cannot go with --headless", "--screenshot", "a.png", "--headless")]
     [InlineData("--stage needs a whole number, not \"two\"", "--bot", "--stage", "two")]
     [InlineData("--stage is the stage the bot plays; it goes with --bot", "--stage", "2")]
+    [InlineData("--bot takes solver or person, not \"robot\"", "--bot", "robot")]
+    [InlineData("--bot needs a value (solver|person)", "--bot=")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         var e = Assert.Throws<OptionException>(() => OptionParser.Parse(args));
@@ -50,13 +65,22 @@ public sealed class OptionParserTests
     }
 
     [Fact]
-    public void Help_lists_every_option_of_the_table()
+    public void Help_names_the_program_as_started_and_lists_the_player_options_before_the_testing_ones()
     {
-        var usage = OptionParser.Usage();
+        var usage = OptionParser.Usage("tiltroom");
+        Assert.StartsWith("Usage: tiltroom [options]\n\nOptions:\n", usage, StringComparison.Ordinal);
+        var testing = usage.IndexOf("\nTesting and development:\n", StringComparison.Ordinal);
+        Assert.True(testing > 0, usage);
         foreach (var entry in OptionParser.Table)
         {
-            Assert.Contains(entry.Name, usage);
+            var at = usage.IndexOf($" {entry.Name}", StringComparison.Ordinal);
+            Assert.True(at > 0 && at < testing == entry.ForPlayers, $"{entry.Name} is under the wrong heading");
         }
+        Assert.Contains("-h, --help", usage);
+        Assert.Contains("-V, --version", usage);
+        Assert.True(OptionParser.Parse(["-h"]).Help);
+        Assert.True(OptionParser.Parse(["-V"]).Version && OptionParser.Parse(["-v"]).Version);
+        Assert.Equal(("tiltroom", "dotnet TiltRoom.Desktop.dll"), (OptionParser.ProgramName("/home/p/.local/bin/tiltroom"), OptionParser.ProgramName("/x/TiltRoom.Desktop.dll")));
     }
 
     [Fact]

@@ -10,6 +10,8 @@ public sealed class ProgramRunTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
+    private static readonly Lazy<string> TestStateHome = new(() => Directory.CreateTempSubdirectory("tiltroom-state-").FullName);
+
     /// <summary>
     /// Runs the game; its reminders stay in the file (TILTROOM_REMINDERS=file) unless <paramref name="path"/> gives
     /// it helper programs, so no test run leaves timers in a developer's session.
@@ -32,6 +34,8 @@ public sealed class ProgramRunTests : IDisposable
         {
             psi.Environment.Remove("DISPLAY");
         }
+        // A player's run logs to the state folder: the tests' runs log to one of their own.
+        psi.Environment["XDG_STATE_HOME"] = TestStateHome.Value;
         foreach (var (name, value) in env ?? new Dictionary<string, string>())
         {
             psi.Environment[name] = value;
@@ -63,6 +67,62 @@ public sealed class ProgramRunTests : IDisposable
         var (code, _, err) = Run(["--frames", "many"]);
         Assert.Equal(2, code);
         Assert.Equal("TiltRoom: --frames needs a whole number of 0 or more, not \"many\" (see --help)", err.Trim());
+    }
+
+    [Fact]
+    public void Version_prints_the_projects_one_version_and_short_help_is_the_long_help()
+    {
+        var props = System.Xml.Linq.XDocument.Load(Path.Combine(RepositoryRoot(), "Directory.Build.props"));
+        var version = props.Descendants("Version").Single().Value;
+        foreach (var flag in new[] { "--version", "-V" })
+        {
+            var (code, output, err) = Run([flag], withDisplay: false);
+            Assert.True(code == 0, err);
+            Assert.Equal($"TiltRoom {version}", output.Trim());
+        }
+        var help = Run(["--help"], withDisplay: false);
+        Assert.Equal(0, help.Code);
+        Assert.StartsWith("Usage: dotnet TiltRoom.Desktop.dll [options]", help.Out, StringComparison.Ordinal);
+        Assert.Equal(help, Run(["-h"], withDisplay: false));
+    }
+
+    /// <summary>The clone the tests were built from.</summary>
+    internal static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "TiltRoom.slnx")))
+        {
+            dir = dir.Parent;
+        }
+        return dir?.FullName ?? throw new InvalidOperationException("the tests run outside the repository");
+    }
+
+    [Fact]
+    public void A_players_run_logs_to_a_small_rotated_file_in_the_state_folder_and_a_link_there_is_not_followed()
+    {
+        var state = Path.Combine(_dir, "state");
+        var log = Path.Combine(state, "TiltRoom", LogFile.FileName);
+        var env = new Dictionary<string, string> { ["XDG_STATE_HOME"] = state };
+        var (code, _, err) = Run(["--headless", "--frames", "5", "--data-dir", Path.Combine(_dir, "data")], withDisplay: false, env: env);
+        Assert.True(code == 0, err);
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d \[info\] Random seed \d+ ", File.ReadAllLines(log)[0]);
+
+        // Full: it moves aside and a new one begins.
+        File.WriteAllText(log, new string('x', (int)LogFile.MaxBytes));
+        (code, _, err) = Run(["--headless", "--frames", "5", "--data-dir", Path.Combine(_dir, "data")], withDisplay: false, env: env);
+        Assert.True(code == 0, err);
+        Assert.Equal(LogFile.MaxBytes, new FileInfo(log + ".1").Length);
+        Assert.InRange(new FileInfo(log).Length, 1, 64 * 1024);
+
+        // A link in its place: refused in one line, the target untouched, the game plays on.
+        var target = Path.Combine(_dir, "elsewhere.txt");
+        File.WriteAllText(target, "keep");
+        File.Delete(log);
+        File.CreateSymbolicLink(log, target);
+        (code, _, err) = Run(["--headless", "--frames", "5", "--data-dir", Path.Combine(_dir, "data")], withDisplay: false, env: env);
+        Assert.True(code == 0, err);
+        Assert.Equal("keep", File.ReadAllText(target));
+        Assert.Single(err.Split('\n'), l => l.StartsWith("[warning] The log file ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -170,7 +230,7 @@ public sealed class ProgramRunTests : IDisposable
 
     public static TheoryData<string, int> WaysOfLeaving => new()
     {
-        { "Escape", 0 },
+        { "the menu's Quit", 0 },
         { "SIGTERM", 143 },
         { "SIGINT", 130 },
         { "SIGHUP", 129 },
@@ -198,7 +258,9 @@ public sealed class ProgramRunTests : IDisposable
             env["DISPLAY"] = ownDisplay.Display;
         }
         var closedAt = DateTime.MinValue;
-        var (code, _, err) = Run(["--frames", "6000", "--mute", "--data-dir", data], whileRunning: () =>
+        var menuOpened = how != "the menu's Quit";
+        var trace = Path.Combine(_dir, "trace.txt");
+        var (code, _, err) = Run(["--frames", "6000", "--mute", "--data-dir", data, "--trace-state", trace], whileRunning: () =>
         {
             string X(params string[] args) => ownDisplay is null ? Xdotool.Run(args) : Xdotool.RunOn(ownDisplay.Display, args);
             var window = X("search", "--sync", "--name", "^TiltRoom$").Split('\n')[0];
@@ -208,9 +270,13 @@ public sealed class ProgramRunTests : IDisposable
             var pid = int.Parse(X("getwindowpid", window), System.Globalization.CultureInfo.InvariantCulture);
             switch (how)
             {
-                case "Escape":
-                    X("key", "--window", window, "Escape");
-                    X("key", "Escape");
+                case "the menu's Quit":
+                    // Escape opens the pause menu and leaves the game running; up from Resume wraps round to Quit.
+                    Xdotool.Tap("Escape");
+                    Thread.Sleep(1000);
+                    menuOpened = X("search", "--name", "^TiltRoom$").Length > 0 && File.ReadAllText(trace).Contains("menu=main\n", StringComparison.Ordinal);
+                    closedAt = DateTime.Now;
+                    Xdotool.Tap("Up", "Return");
                     break;
                 case "window destroyed":
                     X("windowclose", window);
@@ -225,6 +291,7 @@ public sealed class ProgramRunTests : IDisposable
         }, path: tools.Bin + ":" + Environment.GetEnvironmentVariable("PATH"), env: env);
         var closeTook = DateTime.Now - closedAt;
         Assert.True(code == exitCode, $"exit {code}: {err}");
+        Assert.True(menuOpened, "Escape did not open the menu, or ended the game");
         Assert.True(closeTook < TimeSpan.FromSeconds(10), $"the close took {closeTook.TotalSeconds:0.0} s");
 
         var icon = Path.Combine(data, "icons", "icon_large.png");
@@ -307,6 +374,10 @@ public sealed class ProgramRunTests : IDisposable
                 Assert.Equal(2, code);
                 Assert.Equal(held, err.Trim());
             }
+            // With no terminal and not a throw-away run (started from a menu), the line is also a desktop notification.
+            using var tools = new TiltRoom.Platform.Tests.StandInPrograms();
+            Assert.Equal(2, Run(["--frames", "1", "--data-dir", _dir], path: tools.Bin + ":" + Environment.GetEnvironmentVariable("PATH")).Code);
+            Assert.Equal([["--app-name=TiltRoom", "--icon=tiltroom", "TiltRoom", held]], tools.CallsOf("notify-send"));
         }
         finally
         {

@@ -24,9 +24,10 @@ public sealed class ProveCommandTests
     {
         var (walled, walledOut) = Prove(Path.Combine(AppContext.BaseDirectory, "WalledGoal.json"));
         Assert.True(walled == 1, walledOut);
-        Assert.Contains("stage=1 clear_rate=0% median_clear_s=0.00 squashes=0", walledOut);
-        Assert.Contains("stages=1 proven=0", walledOut);
-        Assert.Contains("2 of 2 runs not cleared", walledOut);
+        Assert.Contains("stage=1 bot=solver clear_rate=0% median_s=0.0 p90_s=0.0 squashes=0.00", walledOut);
+        Assert.Contains("stage=1 bot=person clear_rate=0% median_s=0.0 p90_s=0.0 squashes=0.00", walledOut);
+        Assert.Contains("proven=0 stages=1", walledOut);
+        Assert.Contains("4 of 4 runs not cleared", walledOut);
 
         var bad = Path.Combine(Path.GetTempPath(), $"tiltroom-prove-{Guid.NewGuid():N}.json");
         File.WriteAllText(bad, "{ \"goal\": ");
@@ -44,7 +45,8 @@ public sealed class ProveCommandTests
 
         var (open, openOut) = Prove(Path.Combine(AppContext.BaseDirectory, "content", "Prefab", "Level", "Stage1.json"));
         Assert.True(open == 0, openOut);
-        Assert.Contains("stage=1 clear_rate=100%", openOut);
-        Assert.Contains("stages=1 proven=1", openOut);
+        Assert.Contains("stage=1 bot=solver clear_rate=100%", openOut);
+        Assert.Contains("stage=1 bot=person clear_rate=100%", openOut);
+        Assert.Contains("proven=1 stages=1", openOut);
     }
 }

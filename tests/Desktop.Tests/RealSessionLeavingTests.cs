@@ -17,7 +17,7 @@ public sealed class RealSessionLeavingTests : IDisposable
     public void Sigterm_on_a_focused_game_in_another_time_zone_leaves_four_timers_a_day_and_more_ahead_until_uninstalled()
     {
         using var session = PrivateUserSession.Require();
-        Assert.True(DesktopHost.HasDisplay() && Xdotool.Available, "needs an X display and xdotool");
+        Assert.True(TestDisplay.WhyMissing is null && Xdotool.Available, "needs an X display and xdotool");
         var data = Path.Combine(_dir, "we ird $HOME");
         var killedAt = DateTimeOffset.MinValue;
         // The game's zone is nine hours off the manager's: the timers must still fire whole days after the close.

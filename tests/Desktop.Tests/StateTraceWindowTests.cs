@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace TiltRoom.Desktop.Tests;
@@ -54,6 +55,18 @@ public sealed class StateTraceWindowTests : IDisposable
         var player = Field("player").Split(' ').Select(int.Parse).ToArray();
         Assert.InRange(player[0], 0, 540);
         Assert.InRange(player[1], 0, 960);
+        // The tilt, where the character stands in the world, and the goal marker's square, for outside measures.
+        var tilt = Field("tilt").Split(' ');
+        Assert.Equal(5, tilt.Length);
+        Assert.All(tilt[..3], a => Assert.InRange(float.Parse(a, CultureInfo.InvariantCulture), -180f, 180f));
+        Assert.Contains(tilt[3], new[] { "rest", "cue", "step" });
+        Assert.InRange(float.Parse(tilt[4], CultureInfo.InvariantCulture), 0f, 10f);
+        var world = Field("player_world").Split(' ');
+        Assert.Equal("inside=1", world[3]);
+        var at = world[..3].Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+        Assert.True(Vector3.Distance(new Vector3(at[0], at[1], at[2]), engine.Find("Player")!.Transform.Position) < 0.01f, Field("player_world"));
+        var marker = Field("marker");
+        Assert.True(marker == "none" || marker.Split(' ').Select(int.Parse).Count(v => v > 0) == 4, marker);
 
         // Nobody touched the mouse: the hint stayed a hint.
         Assert.False(engine.Input.Held);

@@ -27,6 +27,18 @@ internal static class Xdotool
         return output.Trim();
     }
 
+    /// <summary>Presses and lets go of each key as a person does, held over a few frames (a quicker tap can fall between two).</summary>
+    public static void Tap(params string[] keys)
+    {
+        foreach (var key in keys)
+        {
+            Run("keydown", key);
+            Thread.Sleep(80);
+            Run("keyup", key);
+            Thread.Sleep(150);
+        }
+    }
+
     /// <summary>The first window with this exact title, waiting for it to appear.</summary>
     public static string WaitForWindow(string title) => Run("search", "--sync", "--name", $"^{title}$").Split('\n')[0];
 

@@ -56,6 +56,19 @@ public sealed class CollectionDebugTests
     }
 
     [Fact]
+    public void Ok_stores_negative_fields_at_their_floor()
+    {
+        var g = OpenPanel(p => p.SetInt("GameProgress", 40));
+        foreach (var name in new[] { "Coin", "Star", "Level", "Progress" })
+        {
+            Field(g, name).Text = "-32";
+        }
+        g.Tap("BtnOk");
+        Assert.Equal((0, 0, 1, 0), (CoinCount, StarCount, NowLevel, GameProgress));
+        Assert.Equal((0, 0, 1, 0), (g.Prefs.GetInt("CoinCount", -1), g.Prefs.GetInt("StarCount", -1), g.Prefs.GetInt("NowLevel", -1), g.Prefs.GetInt("GameProgress", -1)));
+    }
+
+    [Fact]
     public void A_field_that_is_not_a_whole_number_is_refused_and_keeps_its_value_while_the_rest_are_stored()
     {
         var g = OpenPanel(p =>

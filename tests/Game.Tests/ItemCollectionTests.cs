@@ -201,14 +201,49 @@ public sealed class ItemGachaTests
     }
 
     [Fact]
-    public void Too_few_coins_start_nothing()
+    public void A_wallet_emptied_from_the_debug_panel_during_a_draw_voids_it_and_never_goes_below_nought()
+    {
+        var g = Open(SCENE_ITEM_COLLECTION, p => p.SetInt("CoinCount", 100), beforeLoad: () => DebugFlg = true);
+        var emptied = false;
+        Draw(g, whileDrawing: () =>
+        {
+            if (!emptied)
+            {
+                emptied = true;
+                g.Tap("ImgDebug");
+                g.Ui("IptCoin").GetComponent<UiInputField>()!.Text = "0";
+                g.Tap("BtnOk");
+                Assert.Equal(0, CoinCount);
+            }
+        });
+        Assert.Equal((0, 0), (CoinCount, g.Prefs.GetInt("CoinCount", -1)));
+        Assert.Equal("ItemObj1", SelectItemKeyName);
+        Assert.Single(ItemObjList, i => i.GetFlg == ItemObjScript.GET_FLG_TRUE);
+        Assert.Equal("100", Price(g));
+        Assert.False(g.Ui("PnlFilter").ActiveSelf);
+    }
+
+    [Fact]
+    public void Too_few_coins_start_nothing_look_switched_off_and_say_why_on_a_press()
     {
         var g = Open(SCENE_ITEM_COLLECTION, p => p.SetInt("CoinCount", 99));
+        g.Frames(1);
+        var face = g.Ui("ImgGacha").GetComponent<UiImage>()!;
+        Assert.Equal(ItemGachaScript.ShortTint, face.Color);
+        Assert.False(g.Ui("TxtGachaShort").ActiveSelf);
         g.Tap("ImgGacha");
         g.Frames(2);
         Assert.Equal(ItemGachaScript.ANIME_IDLE, g.Ui("ImgGacha").GetComponent<ItemGachaScript>()!.AnimMode);
         Assert.False(g.Ui("PnlFilter").ActiveSelf);
         Assert.Equal(99, CoinCount);
+        Assert.True(g.Ui("TxtGachaShort").ActiveSelf);
+        Assert.Equal($"Not enough coins: {GetNowGachaPrice() - 99} more", g.Ui("TxtGachaShort").GetComponent<UiText>()!.Text);
+        // The reason goes after its moment; coins enough, the draw looks live again.
+        g.Host.RunSeconds(ItemGachaScript.SHORT_NOTICE_TIME + 0.1f);
+        Assert.False(g.Ui("TxtGachaShort").ActiveSelf);
+        CoinCount = 5000;
+        g.Frames(1);
+        Assert.Equal(Color.White, face.Color);
     }
 
     [Fact]

@@ -141,7 +141,7 @@ public sealed class StarRouletteTests
     [Theory]
     [InlineData(false, 300)]
     [InlineData(true, 10)]
-    public void A_coin_result_credits_the_wallet_only_when_the_coin_animation_ends(bool allOwned, int prize)
+    public void A_coin_result_is_banked_as_the_wheel_stops_and_the_coin_flight_only_shows_it(bool allOwned, int prize)
     {
         // With every skin owned the skin slot turns into the blank coin slot.
         var slot = allOwned ? 0 : prize;
@@ -156,22 +156,23 @@ public sealed class StarRouletteTests
         var control = SpinToRest(g);
         Assert.Equal("x" + prize, control.TxtSelectNum!.Text);
         Assert.Equal(RESOURCE_SPRITE_ROULETTE_COIN, control.RItems[control.SelectIndex]!.GetIconFile());
-        Assert.Equal(1000, CoinCount);
-        Assert.Equal(3, StarCount);
+        // What a close during the flight leaves in the save: the prize, no stars, no spin to resume.
+        Assert.Equal((1000 + prize, 1000 + prize, 0, 0), (CoinCount, g.Prefs.GetInt("CoinCount", 0), StarCount, g.Prefs.GetInt("StarCount", -1)));
+        Assert.False(g.Prefs.HasKey("RouletteStatus"));
         Assert.False(g.Ui("ImgBackBtn").ActiveSelf);
         var anim = control.CoinAnim!;
+        var shown = new List<int>();
         for (var frames = 0; anim.AnimMode is CoinGetAnimScript.E_ANIM_MODE.GENERATE_COIN or CoinGetAnimScript.E_ANIM_MODE.COIN_MOVE; frames++)
         {
             Assert.True(frames < 1200);
-            Assert.Equal(1000, CoinCount);
+            shown.Add(anim.CoinScript!.TmpNum);
             g.Frames(1);
         }
+        // The counter counts up from the old wallet to the new one while the coins fly.
+        Assert.Equal(1000, shown[0]);
+        Assert.InRange(shown.Max(), 1000 + 1, 1000 + prize);
         Assert.True(RunUntil(g, () => g.Ui("ImgBackBtn").ActiveSelf, 0.1f));
         Assert.Equal(1000 + prize, CoinCount);
-        Assert.Equal(1000 + prize, g.Prefs.GetInt("CoinCount", 0));
-        Assert.Equal(0, StarCount);
-        Assert.True(g.Ui("ImgBackBtn").ActiveSelf);
-        Assert.False(g.Prefs.HasKey("RouletteStatus"));
         Assert.Empty(Log.Errors);
     }
 

@@ -118,6 +118,29 @@ public sealed class SessionTimersTests : IDisposable
     }
 
     [Fact]
+    public void Shown_ids_that_are_pipes_devices_or_links_are_dropped_at_once_unread()
+    {
+        var timers = Timers();
+        Directory.CreateDirectory(timers.ShownFolder);
+        var victim = Path.Combine(_dir, "victim");
+        File.WriteAllText(victim, "77\n");
+        using (var mkfifo = Process.Start("mkfifo", Path.Combine(timers.ShownFolder, timers.UnitName(1) + ".id")))
+        {
+            mkfifo.WaitForExit();
+        }
+        File.CreateSymbolicLink(Path.Combine(timers.ShownFolder, timers.UnitName(2) + ".id"), "/dev/zero");
+        File.CreateSymbolicLink(Path.Combine(timers.ShownFolder, timers.UnitName(3) + ".id"), victim);
+        File.WriteAllText(Path.Combine(timers.ShownFolder, timers.UnitName(4) + ".id"), new string('9', 100));
+
+        var watch = Stopwatch.StartNew();
+        timers.WithdrawShown();
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5));
+        Assert.Empty(_tools.CallsOf("busctl"));
+        Assert.Empty(Directory.GetFileSystemEntries(timers.ShownFolder));
+        Assert.Equal("77\n", File.ReadAllText(victim));
+    }
+
+    [Fact]
     public void Without_a_user_service_manager_nothing_is_handed_over_and_one_info_line_says_so()
     {
         _tools.Answer("systemctl", exitCode: 1);

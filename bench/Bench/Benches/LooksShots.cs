@@ -14,6 +14,9 @@ internal static class LooksShots
     /// <summary>The first five rooms and the first with a trolley and with a bookcase.</summary>
     private static readonly int[] Stages = [1, 2, 3, 4, 5, 8, 9];
 
+    /// <summary>Rooms held at full tilt on both axes, where the most of the surroundings shows.</summary>
+    private static readonly int[] TiltStages = [1, 5, 9, 12, 18];
+
     public static int Run(string[] args)
     {
         if (!DesktopHost.HasDisplay())
@@ -29,6 +32,11 @@ internal static class LooksShots
         {
             shots += Shot(dir, $"stage{stage}", stage, 1, null, 0f, 90);
         }
+        foreach (var stage in TiltStages)
+        {
+            shots += Shot(dir, $"tilt{stage}", stage, 1, null, 0f, 90, tilt: true);
+        }
+        shots += Shot(dir, "goal", 3, 1, null, 0f, 150, goal: true);
         shots += Shot(dir, "clear-panel", 3, 3, null, 0f, 150, GlobalDataScript.E_GAME_MODE.CLEAR);
         shots += Shot(dir, "bonus-panel", 5, 4, null, 0f, 150, GlobalDataScript.E_GAME_MODE.BONUS_CLEAR);
         shots += Shot(dir, "failed-panel", 2, 5, null, 0f, 150, GlobalDataScript.E_GAME_MODE.FAILED);
@@ -40,10 +48,10 @@ internal static class LooksShots
             }
         }
         Console.WriteLine($"shots={shots} dir={dir}");
-        return shots == Stages.Length + 23 ? 0 : 1;
+        return shots == Stages.Length + TiltStages.Length + 24 ? 0 : 1;
     }
 
-    private static int Shot(string dir, string name, int stage, int skin, string? state, float at, int frames, GlobalDataScript.E_GAME_MODE? mode = null)
+    private static int Shot(string dir, string name, int stage, int skin, string? state, float at, int frames, GlobalDataScript.E_GAME_MODE? mode = null, bool tilt = false, bool goal = false)
     {
         Log.Writer = null;
         var data = Directory.CreateTempSubdirectory("tiltroom-looks-").FullName;
@@ -61,6 +69,10 @@ internal static class LooksShots
             if (state is not null)
             {
                 engine.CreateObject("CloseUp").AddComponent(new CloseUp { State = state, At = at, Frames = frames });
+            }
+            if (tilt || goal)
+            {
+                engine.CreateObject("Pose").AddComponent(new Pose { Tilt = tilt, Goal = goal });
             }
             if (mode is { } m)
             {
@@ -95,6 +107,32 @@ internal static class LooksShots
                     // Lost to a squash from the sides: flat along its depth.
                     player.Transform.LocalScale = new Vector3(1f, 1f, 0.1f);
                 }
+            }
+        }
+    }
+
+    /// <summary>Holds the room at its full tilt on both axes, or walks the character onto the goal for the goal view.</summary>
+    private sealed class Pose : SceneScript
+    {
+        public bool Tilt;
+        public bool Goal;
+        private int _frame;
+
+        protected internal override void FrameTick()
+        {
+            if (Engine.FindComponent<StageMoverScript>() is not { } mover || Engine.FindComponent<PlayerControllScript>() is not { } player)
+            {
+                return;
+            }
+            _frame++;
+            if (Tilt)
+            {
+                mover.StopFlg = true;
+                mover.Transform.Rotation = MathUtil.FromEuler(new Vector3(-mover.RoomAngle, 0f, mover.RoomAngle));
+            }
+            if (Goal && _frame == 20 && Engine.FindWithTag("Finish") is { } finish)
+            {
+                player.Transform.Position = finish.Transform.Position + Vector3.UnitY * 0.2f;
             }
         }
     }

@@ -7,7 +7,8 @@ namespace TiltRoom.Bench;
 
 /// <summary>
 /// Start-up, whole process, to the first frame presented (the program's "First frame shown." line), not to its exit:
-/// the game (native and JIT) against bare raylib peers in the same build, taking turns so all see the same load.
+/// the game (native, and the JIT publish, compiled ahead) against bare raylib peers built the same way, taking turns
+/// so all see the same load.
 /// <c>same_frame</c> replays the game's own first frame (recorded here: its meshes, shaders, textures and font);
 /// <c>simple_frame</c> draws 80 cubes, 12 rectangles and one text with raylib's default shader. Cold runs get an
 /// empty cache folder each (no JIT profile, no Mesa shader cache); warm runs keep one per program, primed until the
@@ -131,7 +132,7 @@ internal static class StartupTimes
         var psi = program switch
         {
             Starter.GameNative => ShippedBuilds.NativeStart(game),
-            Starter.GameJit => ShippedBuilds.JitStart(game),
+            Starter.GameJit => ShippedBuilds.StartOf(ShippedBuilds.GameJitPublished(), game),
             Starter.SameNative => ShippedBuilds.StartOf(ShippedBuilds.PeerNative(), ["same", frame]),
             Starter.SameJit => ShippedBuilds.StartOf(ShippedBuilds.PeerJit(), ["same", frame]),
             _ => ShippedBuilds.StartOf(ShippedBuilds.PeerNative(), ["simple"]),

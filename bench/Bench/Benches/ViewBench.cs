@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Raylib_cs;
 using Selvane;
 using TiltRoom.Desktop;
@@ -19,7 +20,10 @@ internal static unsafe class ViewBench
     private const float StallSeconds = 3f;
 
     // Targets of the room view.
-    private const double HiddenTarget = 1, EmptyMeanTarget = 12, EmptyMaxTarget = 25;
+    private const double HiddenTarget = 0.5, EmptyMeanTarget = 12, EmptyMaxTarget = 25, EndVisibleTarget = 95, EndSkyTarget = 10;
+
+    // A person reacts in about half a second: the cue must show at least this long before a step.
+    private const double CueLeadTarget = 0.6;
 
     public static int Run(string[] args)
     {
@@ -65,13 +69,20 @@ internal static unsafe class ViewBench
             Directory.Delete(data, recursive: true);
         }
         var hidden = Pct(totals.HiddenFrames, totals.PlayerFrames);
+        var markerOver = Pct(totals.MarkerOverPlayerFrames, totals.PlayerFrames);
+        var endVisible = totals.EndFrames == 0 ? 100 : Pct(totals.EndVisibleFrames, totals.EndFrames);
+        var endSky = totals.EndFrames == 0 ? 0 : totals.EndSkySum / totals.EndFrames * 100;
         var emptyMean = totals.ViewFrames == 0 ? 0 : totals.EmptyShareSum / totals.ViewFrames * 100;
         Console.WriteLine(FormattableString.Invariant(
-            $"frames={totals.ViewFrames} player_hidden_pct={hidden:F2} empty_screen_pct={emptyMean:F2} empty_screen_max_pct={totals.EmptyShareMax * 100:F2} tilt_stalls={totals.Stalls} escapes={totals.Escapes} goal_marker_pct={Pct(totals.MarkerFrames, totals.PlayerFrames):F1}"));
+            $"frames={totals.ViewFrames} cue_lead_min_s={totals.CueLeadMin:F2} player_hidden_pct={hidden:F2} marker_over_player_pct={markerOver:F2} end_player_visible_pct={endVisible:F1} end_sky_pct={endSky:F1} empty_screen_pct={emptyMean:F2} empty_screen_max_pct={totals.EmptyShareMax * 100:F2} tilt_stalls={totals.Stalls} escapes={totals.Escapes} goal_marker_pct={Pct(totals.MarkerFrames, totals.PlayerFrames):F1}"));
         var faults = new List<string>();
         if (hidden > HiddenTarget) faults.Add($"player_hidden_pct {hidden:F2} > {HiddenTarget}");
         if (emptyMean > EmptyMeanTarget) faults.Add($"empty_screen_pct {emptyMean:F2} > {EmptyMeanTarget}");
         if (totals.EmptyShareMax * 100 > EmptyMaxTarget) faults.Add($"empty_screen_max_pct {totals.EmptyShareMax * 100:F2} > {EmptyMaxTarget}");
+        if (markerOver > 0) faults.Add($"marker_over_player_pct {markerOver:F2} > 0");
+        if (endVisible < EndVisibleTarget) faults.Add($"end_player_visible_pct {endVisible:F1} < {EndVisibleTarget}");
+        if (endSky > EndSkyTarget) faults.Add($"end_sky_pct {endSky:F1} > {EndSkyTarget}");
+        if (totals.CueLeadMin < CueLeadTarget) faults.Add($"cue_lead_min_s {totals.CueLeadMin:F2} < {CueLeadTarget}");
         if (totals.Stalls > 0) faults.Add($"{totals.Stalls} tilt stalls");
         if (totals.Escapes > 0) faults.Add($"{totals.Escapes} frames out of the room");
         foreach (var f in faults)
@@ -85,6 +96,11 @@ internal static unsafe class ViewBench
     {
         public long ViewFrames, PlayerFrames, HiddenFrames, MarkerFrames, Escapes, Stalls;
         public double EmptyShareSum, EmptyShareMax;
+        public long MarkerOverPlayerFrames, EndFrames, EndVisibleFrames;
+        public double EndSkySum;
+
+        /// <summary>The shortest time from a cue showing to its step starting, over every step after a rest.</summary>
+        public double CueLeadMin = double.MaxValue;
     }
 
     private static string PlayStage(GameEngine engine, HeadlessHost host, BotPilot pilot, StageLayout room, SceneRenderer scene, UiRenderer ui, GoalMarker marker, Figures totals)
@@ -98,6 +114,11 @@ internal static unsafe class ViewBench
         var turning = true;
         var stepStart = start;
         var stalled = false;
+        var cue = stage.GetComponent<TiltCueScript>();
+        double? cueAt = null;
+        var rested = false;
+        var endFrames = totals.EndFrames;
+        var endVisible = totals.EndVisibleFrames;
         while (GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY && engine.Time.Now - start < MaxSecondsPerStage && !WindowShouldClose())
         {
             pilot.Drive();
@@ -113,12 +134,23 @@ internal static unsafe class ViewBench
             EndDrawing();
 
             var now = engine.Time.Now;
+            var samples = OccluderFader.SampleOffsets.Length;
             if (!script.ClearFlg && !script.FailedFlg)
             {
                 totals.PlayerFrames++;
-                totals.HiddenFrames += scene.Fader.HiddenSamples * 2 > OccluderFader.SampleOffsets.Length ? 1 : 0;
+                // What the player sees: covered by the room drawn opaque, or by the marker drawn over it all.
+                var covered = Math.Min(samples, scene.Fader.HiddenSamples + UnderMarker(player, scene, marker));
+                totals.HiddenFrames += covered * 2 > samples ? 1 : 0;
                 totals.MarkerFrames += marker.Shown ? 1 : 0;
+                totals.MarkerOverPlayerFrames += marker.Shown && Overlaps(marker.Position, GoalMarker.Reach, GoalMarker.CharacterBox(player, scene.LastFrame)) ? 1 : 0;
                 totals.Escapes += RoomBounds.Escaped(room, stage.Transform.InverseTransformPoint(player.Transform.Position)) ? 1 : 0;
+            }
+            else
+            {
+                // The goal or the failure sequence: the character should stay in the picture, and little sky.
+                totals.EndFrames++;
+                totals.EndVisibleFrames += (samples - OffScreenOrHidden(player, scene)) * 2 > samples ? 1 : 0;
+                totals.EndSkySum += share;
             }
             // A step is due to end once it has turned its largest angle; three seconds past that it has stalled.
             if (mover.OrderNum != order)
@@ -131,6 +163,22 @@ internal static unsafe class ViewBench
             {
                 turning = true;
                 stepStart = now;
+                // The step after a rest: how long ago its cue came up (none shown: no lead at all). The wrap from the
+                // last step to the first rests not at all, and has no cue to time.
+                if (rested)
+                {
+                    totals.CueLeadMin = Math.Min(totals.CueLeadMin, cueAt is double shown ? now - shown : 0);
+                }
+                rested = false;
+            }
+            rested |= mover.IntervalCount < mover.AngleInterval;
+            if (cue is { Cueing: true } && !turning)
+            {
+                cueAt ??= now;
+            }
+            else
+            {
+                cueAt = null;
             }
             if (turning && !stalled && !mover.StopFlg && now - stepStart > 2 * mover.RoomAngle / mover.RotSpeed + StallSeconds)
             {
@@ -140,7 +188,8 @@ internal static unsafe class ViewBench
         }
         var seconds = engine.Time.Now - start;
         var mode = GlobalDataScript.GameMode;
-        return FormattableString.Invariant($"{(mode == GlobalDataScript.E_GAME_MODE.PLAY ? "GaveUp" : mode == GlobalDataScript.E_GAME_MODE.FAILED ? "Failed" : "Clear")} seconds={seconds:F1}");
+        var ends = totals.EndFrames - endFrames;
+        return FormattableString.Invariant($"{(mode == GlobalDataScript.E_GAME_MODE.PLAY ? "GaveUp" : mode == GlobalDataScript.E_GAME_MODE.FAILED ? "Failed" : "Clear")} seconds={seconds:F1} end_player_visible_pct={(ends == 0 ? 100 : Pct(totals.EndVisibleFrames - endVisible, ends)):F1}");
     }
 
     /// <summary>Share of the 3D view's pixels left at the background colour: no scene geometry drawn there.</summary>
@@ -170,6 +219,47 @@ internal static unsafe class ViewBench
             UnloadImage(image);
         }
     }
+
+    /// <summary>The character's sample points the goal marker covers this frame.</summary>
+    private static int UnderMarker(SceneObject player, SceneRenderer scene, GoalMarker marker)
+    {
+        if (!marker.Shown)
+        {
+            return 0;
+        }
+        var n = 0;
+        foreach (var p in SamplePixels(player, scene))
+        {
+            n += p is { } at && Math.Abs(at.X - marker.Position.X) <= GoalMarker.Reach && Math.Abs(at.Y - marker.Position.Y) <= GoalMarker.Reach ? 1 : 0;
+        }
+        return n;
+    }
+
+    /// <summary>The character's sample points that are outside the window or behind something opaque.</summary>
+    private static int OffScreenOrHidden(SceneObject player, SceneRenderer scene)
+    {
+        var frame = scene.LastFrame;
+        var off = 0;
+        foreach (var p in SamplePixels(player, scene))
+        {
+            off += p is { } at && at.X >= 0 && at.Y >= 0 && at.X < frame.Width && at.Y < frame.Height ? 0 : 1;
+        }
+        return Math.Min(OccluderFader.SampleOffsets.Length, off + scene.Fader.HiddenSamples);
+    }
+
+    private static IEnumerable<Vector2?> SamplePixels(SceneObject player, SceneRenderer scene)
+    {
+        var t = player.Transform;
+        var scaleY = MathF.Max(t.LossyScale.Y, 0.1f);
+        foreach (var o in OccluderFader.SampleOffsets)
+        {
+            var world = t.Position + t.Right * o.X + Vector3.UnitY * (o.Y * scaleY);
+            yield return scene.LastFrame.ToScreen(world, out var pixel) ? pixel : null;
+        }
+    }
+
+    private static bool Overlaps(Vector2 at, float half, (Vector2 Min, Vector2 Max) box) =>
+        at.X + half > box.Min.X && at.X - half < box.Max.X && at.Y + half > box.Min.Y && at.Y - half < box.Max.Y;
 
     private static double Pct(long part, long whole) => whole == 0 ? 0 : part * 100.0 / whole;
 }

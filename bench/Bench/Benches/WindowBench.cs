@@ -27,7 +27,7 @@ internal static class WindowBench
         {
             var f = Frames(data, DrillKit.StringArg(args, "--shots"));
             Console.WriteLine(FormattableString.Invariant(
-                $"frame_ms={f.FrameMs:F3} replay_frame_ms={f.ReplayMs:F3} frame_ratio={f.FrameMs / f.ReplayMs:F2} tick_ms={f.TickMs:F3} bare_frame_ms={f.BareMs:F3} bare_frame_ratio={(f.FrameMs + f.TickMs) / f.BareMs:F2} physics_frames_pct={f.PhysicsFramesPct:F0} physics_steps_per_frame={f.StepsPerFrame:F2} window_alloc_bytes_per_frame={f.AllocPerFrame:F0} meshes={f.Meshes} ui_items={f.UiItems} draw_calls={f.Calls}"));
+                $"frame_ms={f.FrameMs:F3} replay_frame_ms={f.ReplayMs:F3} frame_ratio={f.FrameMs / f.ReplayMs:F2} tick_ms={f.TickMs:F3} bare_frame_ms={f.BareMs:F3} bare_frame_ratio={(f.FrameMs + f.TickMs) / f.BareMs:F2} physics_frames_pct={f.PhysicsFramesPct:F0} physics_steps_per_frame={f.StepsPerFrame:F2} window_alloc_bytes_per_frame={f.AllocPerFrame:F1} tick_alloc_bytes_per_frame={f.TickAllocPerFrame:F1} jitter_alloc_bytes_per_frame={f.JitterAllocPerFrame:F1} meshes={f.Meshes} ui_items={f.UiItems} draw_calls={f.Calls}"));
             if (!args.Contains("--no-startup"))
             {
                 StartupTimes.Run(data, DrillKit.IntArg(args, "--runs", 6));
@@ -67,16 +67,27 @@ internal static class WindowBench
         var framesWithSteps = 0;
         long allocated = 0;
         long lastAllocated = 0;
+        long tickAllocated = 0;
+        long allocatedInTicks = 0;
+        long jitterAllocated = 0;
         DesktopHost? host = null;
         host = new DesktopHost(engine, new DesktopOptions { Frames = WarmFrames + MeasuredFrames, Mute = true, Screenshot = shots is null ? null : Path.Combine(shots, "game.png") })
         {
             UncappedFrameRate = true,
             // The game's own frame as at the display's 60 Hz, not the time since the peer frames drawn between.
             FixedFrameDelta = 1f / 60f,
-            AfterTick = ms => tickMs = ms,
+            AfterTick = ms =>
+            {
+                tickMs = ms;
+                tickAllocated = GC.GetAllocatedBytesForCurrentThread() - lastAllocated;
+            },
             AfterFrame = () =>
             {
                 var gameMs = sw.Elapsed.TotalMilliseconds;
+                if (frame == WarmFrames)
+                {
+                    jitterAllocated = physics.StepAllocatedBytes;
+                }
                 var frameAllocated = GC.GetAllocatedBytesForCurrentThread() - lastAllocated;
                 frame++;
                 if (frame == WarmFrames - 1)
@@ -98,6 +109,7 @@ internal static class WindowBench
                     game.Add(gameMs - tickMs);
                     ticks.Add(tickMs);
                     allocated += frameAllocated;
+                    allocatedInTicks += tickAllocated;
                     var frameSteps = physics.StepCount - lastSteps;
                     steps += frameSteps;
                     framesWithSteps += frameSteps > 0 ? 1 : 0;
@@ -126,8 +138,9 @@ internal static class WindowBench
         };
         sw.Start();
         host.Run();
+        jitterAllocated = physics.StepAllocatedBytes - jitterAllocated;
         return new FrameFigures(Median(game), Median(ticks), Median(replayed), Median(bare), 100.0 * framesWithSteps / game.Count, steps / (double)game.Count,
-            allocated / (double)game.Count, old?.Meshes ?? 0, old?.UiItems ?? 0, calls?.Count ?? 0);
+            allocated / (double)game.Count, allocatedInTicks / (double)game.Count, jitterAllocated / (double)game.Count, old?.Meshes ?? 0, old?.UiItems ?? 0, calls?.Count ?? 0);
     }
 
     private static void Shot(string path)
@@ -144,5 +157,5 @@ internal static class WindowBench
         return values.Count == 0 ? 0 : values[values.Count / 2];
     }
 
-    private readonly record struct FrameFigures(double FrameMs, double TickMs, double ReplayMs, double BareMs, double PhysicsFramesPct, double StepsPerFrame, double AllocPerFrame, int Meshes, int UiItems, int Calls);
+    private readonly record struct FrameFigures(double FrameMs, double TickMs, double ReplayMs, double BareMs, double PhysicsFramesPct, double StepsPerFrame, double AllocPerFrame, double TickAllocPerFrame, double JitterAllocPerFrame, int Meshes, int UiItems, int Calls);
 }

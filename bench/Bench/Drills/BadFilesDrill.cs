@@ -11,11 +11,12 @@ namespace TiltRoom.Bench;
 /// the expected number of error or warning lines, log no other error, and must have read what a sound game
 /// reads: the save's good keys kept and a bad value at its default, the 21 texts of the table in place.
 /// </summary>
-internal static class BadFilesDrill
+internal static partial class BadFilesDrill
 {
     private const string LanguageFile = "content/Framework/CSV/Language.csv";
     private const string LabelFile = "content/CSV/Labels.csv";
     private const int Frames = 120;
+    private const int RunSeconds = 30;
 
     /// <summary>One broken file: how to break it, what names it in a log line, how many such lines are right,
     /// and what must hold after the run given the data folder and the language file (none when all is well, else
@@ -26,6 +27,9 @@ internal static class BadFilesDrill
         public Func<string, IDisposable?>? During { get; init; }
 
         public int Code { get; init; }
+
+        /// <summary>Starts the game its own way (two at once, say), given the build and the data folder.</summary>
+        public Func<string, string, (int Code, List<string> Lines)>? Start { get; init; }
     }
 
     public static int Run(string[] args)
@@ -45,6 +49,20 @@ internal static class BadFilesDrill
         cases.AddRange(LabelCases(labels, goodLabels));
         cases.AddRange(NotificationCases(asRoot));
         cases.AddRange(FolderCases(asRoot, build));
+        if (!OperatingSystem.IsWindows())
+        {
+            cases.AddRange(PlantedCases());
+        }
+        // "--only GROUP" runs one group's cases (a broken run needs only the cases that can see its fault).
+        if (DrillKit.StringArg(args, "--only") is { } only)
+        {
+            cases.RemoveAll(c => c.Group != only);
+            if (cases.Count == 0)
+            {
+                Console.Error.WriteLine($"badfiles: no group \"{only}\"");
+                return 2;
+            }
+        }
         if (asRoot)
         {
             Console.Error.WriteLine("badfiles: running as root, so the unreadable-file cases are left out (the read-only and full folders are mounted)");
@@ -62,7 +80,7 @@ internal static class BadFilesDrill
             List<string> lines;
             using (c.During?.Invoke(data))
             {
-                (code, lines) = RunGame(build, data);
+                (code, lines) = c.Start?.Invoke(build, data) ?? RunGame(build, data);
             }
             RestorePermissions(data);
             var problem = new List<string>();
@@ -446,12 +464,18 @@ internal static class BadFilesDrill
 
     // ---- running -----------------------------------------------------------------------------
 
-    private static (int Code, List<string> Lines) RunGame(string build, string data)
+    private static (int Code, List<string> Lines) RunGame(string build, string data) => Finish(StartGame(build, data, Frames));
+
+    private static (Process Process, List<string> Lines) StartGame(string build, string data, int frames, IReadOnlyDictionary<string, string>? env = null)
     {
-        var psi = GameHost.Start(build, ["--headless", "--data-dir", data, "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--lang", "en"]);
+        var psi = GameHost.Start(build, ["--headless", "--data-dir", data, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--lang", "en"]);
+        foreach (var (name, value) in env ?? new Dictionary<string, string>())
+        {
+            psi.Environment[name] = value;
+        }
         var lines = new List<string>();
         var gate = new Lock();
-        using var p = new Process { StartInfo = psi };
+        var p = new Process { StartInfo = psi };
         DataReceivedEventHandler take = (_, e) =>
         {
             if (e.Data is { } l)
@@ -467,12 +491,20 @@ internal static class BadFilesDrill
         p.Start();
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+        return (p, lines);
+    }
+
+    /// <summary>Waits for a start to end; one that hangs is killed and told of, which fails its case.</summary>
+    private static (int Code, List<string> Lines) Finish((Process Process, List<string> Lines) run)
+    {
+        using var p = run.Process;
+        if (!p.WaitForExit(TimeSpan.FromSeconds(RunSeconds)))
         {
             p.Kill();
+            run.Lines.Add($"[error] drill: the game did not end within {RunSeconds} s");
         }
         p.WaitForExit();
-        return (p.ExitCode, lines);
+        return (p.ExitCode, run.Lines);
     }
 
     private static bool IsProblemLine(string line) =>
@@ -512,7 +544,11 @@ internal static class BadFilesDrill
         }
         foreach (var f in Directory.GetFiles(data))
         {
-            File.SetUnixFileMode(f, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            // Links (planted ones, moved aside) are left alone: changing a mode would follow them.
+            if (new FileInfo(f).LinkTarget is null)
+            {
+                File.SetUnixFileMode(f, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            }
         }
     }
 

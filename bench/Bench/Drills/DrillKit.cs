@@ -145,7 +145,8 @@ internal static class DrillKit
         var n = 0;
         foreach (var o in engine.Objects)
         {
-            if (!o.IsDestroyed)
+            // An effect that destroys itself in a moment may still be up when the next level starts.
+            if (!o.IsDestroyed && !engine.IsDestroyPending(o))
             {
                 n++;
             }

@@ -6,15 +6,47 @@ using TiltRoom.Platform;
 namespace TiltRoom.Bench;
 
 /// <summary>
-/// Proves every stage clearable: the solver bot plays each stage once per seed at uneven frame times (each seed its
-/// own frame lengths), one process per stage and seed, as many at once as there are cores. Fails when any run is not a clear.
+/// Rates every stage with both bots: the solver and the person-paced bot each play every stage once per seed at
+/// uneven frame times (each seed its own frame lengths), one process per stage and seed, as many at once as there
+/// are cores.
+/// A stage is proven when the solver clears every run and the person bot clears at least 80 % of its runs, with a
+/// median clear of 15 to 45 s and nine in ten clears within 75 s. Exits 1 when any stage is not proven.
 /// </summary>
 internal static class ProveCommand
 {
     private const string RunPrefix = "prove-run ";
 
-    /// <summary>One seed's run: the bot's, and how many squashes the same frames cost a careless player.</summary>
-    private readonly record struct ProveRun(bool Clear, double Seconds, int Squashes, int CarelessSquashes);
+    public const double PersonMinClearRate = 0.8;
+    public const double PersonMinMedian = 15;
+    public const double PersonMaxMedian = 45;
+    public const double PersonMaxP90 = 75;
+
+    private static readonly BotKind[] Bots = [BotKind.Solver, BotKind.Person];
+
+    /// <summary>One seed's run by one bot.</summary>
+    private readonly record struct ProveRun(BotKind Bot, bool Clear, double Seconds, int Squashes);
+
+    /// <summary>One bot's figures on one stage.</summary>
+    internal readonly record struct Rating(double ClearRate, double Median, double P90, double Squashes)
+    {
+        public static Rating Of(IReadOnlyList<(bool Clear, double Seconds, int Squashes)> runs, int seeds)
+        {
+            var clears = runs.Where(r => r.Clear).Select(r => r.Seconds).Order().ToArray();
+            var rate = runs.Count == seeds && seeds > 0 ? (double)clears.Length / seeds : 0;
+            var median = clears.Length == 0 ? 0 : clears.Length % 2 == 1 ? clears[clears.Length / 2] : (clears[clears.Length / 2 - 1] + clears[clears.Length / 2]) / 2;
+            // Nearest rank: the clear time nine in ten clears stay within.
+            var p90 = clears.Length == 0 ? 0 : clears[Math.Max(0, (int)Math.Ceiling(0.9 * clears.Length) - 1)];
+            var squashes = runs.Count == 0 ? 0 : runs.Average(r => r.Squashes);
+            return new Rating(rate, median, p90, squashes);
+        }
+
+        public bool Meets(BotKind bot) => bot == BotKind.Solver
+            ? ClearRate >= 1
+            : ClearRate >= PersonMinClearRate && Median >= PersonMinMedian && Median <= PersonMaxMedian && P90 <= PersonMaxP90;
+
+        public string Line(int stage, BotKind bot) => FormattableString.Invariant(
+            $"stage={stage} bot={(bot == BotKind.Solver ? "solver" : "person")} clear_rate={ClearRate * 100:0}% median_s={Median:0.0} p90_s={P90:0.0} squashes={Squashes:0.00}");
+    }
 
     public static int Run(string[] args)
     {
@@ -42,7 +74,7 @@ internal static class ProveCommand
             if (StageFileReader.Load(file, out var error) is null)
             {
                 Console.Error.WriteLine($"prove: {error}");
-                Console.WriteLine("stages=1 proven=0 seeds=" + seeds.ToString(CultureInfo.InvariantCulture));
+                Console.WriteLine("proven=0 stages=1");
                 return 1;
             }
             stages = [1];
@@ -53,45 +85,41 @@ internal static class ProveCommand
             stages = StageTemplates.Numbers(engine.Resources);
             engine.Shutdown();
         }
-        var clock = Stopwatch.StartNew();
         // One process per stage and seed, handed out one at a time: a few long stages no longer keep most cores idle.
         var work = Enumerable.Range(0, stages.Length * seeds).ToArray();
         var runsOf = new (List<ProveRun> Runs, string? Fault)[work.Length];
         Parallel.ForEach(Partitioner.Create(work, EnumerablePartitionerOptions.NoBuffering),
             new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount },
             k => runsOf[k] = Spawn(stages[k / seeds], k % seeds + 1, file));
-        var results = new List<ProveRun>[stages.Length];
-        var faults = new string?[stages.Length];
-        for (var i = 0; i < stages.Length; i++)
-        {
-            var mine = runsOf.Skip(i * seeds).Take(seeds).ToArray();
-            results[i] = [.. mine.SelectMany(r => r.Runs)];
-            var failed = results[i].Count(r => !r.Clear);
-            faults[i] = mine.Select(r => r.Fault).FirstOrDefault(f => f is not null) ?? (failed > 0 ? $"{failed} of {seeds} runs not cleared" : null);
-        }
 
         var proven = 0;
         for (var i = 0; i < stages.Length; i++)
         {
-            var runs = results[i];
-            var clears = runs.Where(r => r.Clear).Select(r => r.Seconds).Order().ToArray();
-            var rate = runs.Count == seeds ? (double)clears.Length / seeds : 0;
-            var median = clears.Length == 0 ? 0 : clears.Length % 2 == 1 ? clears[clears.Length / 2] : (clears[clears.Length / 2 - 1] + clears[clears.Length / 2]) / 2;
-            if (rate >= 1)
+            var mine = runsOf.Skip(i * seeds).Take(seeds).ToArray();
+            var runs = mine.SelectMany(r => r.Runs).ToList();
+            var met = true;
+            foreach (var bot in Bots)
+            {
+                var rating = Rating.Of([.. runs.Where(r => r.Bot == bot).Select(r => (r.Clear, r.Seconds, r.Squashes))], seeds);
+                met &= rating.Meets(bot);
+                Console.WriteLine(rating.Line(stages[i], bot));
+            }
+            if (met)
             {
                 proven++;
             }
-            Console.WriteLine(FormattableString.Invariant($"stage={stages[i]} clear_rate={rate * 100:0}% median_clear_s={median:0.00} squashes={runs.Sum(r => r.Squashes)} careless_squashed={runs.Count(r => r.CarelessSquashes > 0)}/{runs.Count}"));
-            if (faults[i] is { } fault)
+            var failed = runs.Count(r => !r.Clear);
+            var fault = mine.Select(r => r.Fault).FirstOrDefault(f => f is not null) ?? (failed > 0 ? $"{failed} of {seeds * Bots.Length} runs not cleared" : null);
+            if (fault is not null)
             {
                 Console.Error.WriteLine($"prove: stage {stages[i]}: {fault}");
             }
         }
-        Console.WriteLine(FormattableString.Invariant($"stages={stages.Length} proven={proven} seeds={seeds} wall_s={clock.Elapsed.TotalSeconds:0.0}"));
+        Console.WriteLine(FormattableString.Invariant($"proven={proven} stages={stages.Length}"));
         return proven == stages.Length && stages.Length > 0 ? 0 : 1;
     }
 
-    /// <summary>One stage's run with one seed in a process of its own: the game's state is static, so one game per process.</summary>
+    /// <summary>One stage's runs with one seed, both bots, in a process of its own: the game's state is static, so one game per process.</summary>
     private static (List<ProveRun> Runs, string? Fault) Spawn(int stage, int seed, string? file)
     {
         var args = new List<string> { "prove", "--child", "--stage", stage.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture) };
@@ -110,22 +138,23 @@ internal static class ProveCommand
             if (line.StartsWith(RunPrefix, StringComparison.Ordinal))
             {
                 var parts = line[RunPrefix.Length..].Split(' ');
-                runs.Add(new ProveRun(parts[0] == "Clear", double.Parse(parts[1], CultureInfo.InvariantCulture), int.Parse(parts[2], CultureInfo.InvariantCulture), int.Parse(parts[3], CultureInfo.InvariantCulture)));
+                runs.Add(new ProveRun(Enum.Parse<BotKind>(parts[0]), parts[1] == "Clear", double.Parse(parts[2], CultureInfo.InvariantCulture), int.Parse(parts[3], CultureInfo.InvariantCulture)));
             }
         }
         child.WaitForExit();
         var stderr = errors.GetAwaiter().GetResult();
-        var fault = runs.Count != 1 ? $"seed {seed} did not finish (exit {child.ExitCode}): {FirstError(stderr)}" : null;
+        var fault = runs.Count != Bots.Length ? $"seed {seed} did not finish (exit {child.ExitCode}): {FirstError(stderr)}" : null;
         return (runs, fault);
     }
 
     private static int Child(int stage, int seed, string? file)
     {
         Log.Writer = static line => Console.Error.WriteLine(line.ToString());
-        var result = BotRunner.Play(new BotOptions { Stage = stage, Seed = seed, JitterSeed = seed, StageFile = file, Output = TextWriter.Null });
-        // The same frames without dodging: a stage should squash a careless player.
-        var careless = BotRunner.Play(new BotOptions { Stage = stage, Seed = seed, JitterSeed = seed, StageFile = file, Careless = true, Output = TextWriter.Null });
-        Console.WriteLine(FormattableString.Invariant($"{RunPrefix}{result.Outcome} {result.Seconds:0.00} {result.Squashes} {careless.Squashes}"));
+        foreach (var bot in Bots)
+        {
+            var result = BotRunner.Play(new BotOptions { Stage = stage, Seed = seed, JitterSeed = seed, StageFile = file, Kind = bot, Output = TextWriter.Null });
+            Console.WriteLine(FormattableString.Invariant($"{RunPrefix}{bot} {result.Outcome} {result.Seconds:0.00} {result.Squashes}"));
+        }
         return 0;
     }
 

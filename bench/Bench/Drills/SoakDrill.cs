@@ -4,8 +4,9 @@ using Selvane;
 namespace TiltRoom.Bench;
 
 /// <summary>
-/// Many levels played by the solver bot in one process: memory after the last level against memory after
-/// the tenth, and the live objects at the start of each level against the first count seen for its stage.
+/// Many levels played by the solver bot in one process: memory after the last level against memory half-way
+/// (at least after the tenth), and the live objects at the start of each level against the first count seen for
+/// its stage.
 /// The bot must clear at least 95 % of the levels, and every level must end cleared or squashed.
 /// </summary>
 internal static class SoakDrill
@@ -37,9 +38,13 @@ internal static class SoakDrill
             Console.Error.WriteLine("soak: the game never reached play");
             return 1;
         }
+        // Memory is compared over the second half: the first fills the caches (each stage's first play loads it).
+        var warmAt = Math.Max(WarmLevels, levels / 2);
         for (var level = 1; level <= levels; level++)
         {
-            // Same point of every level: its first frame in play.
+            // Same point of every level: its first frame in play, run, so the scene's scripts have started (a
+            // fresh scene's drag hint that is not due removes itself in its first frame).
+            host.Step();
             var stage = GlobalDataScript.StageNum;
             var live = DrillKit.LiveObjects(engine);
             var scheduled = engine.Scheduler.PendingCalls + engine.Scheduler.RunningRoutines;
@@ -95,7 +100,7 @@ internal static class SoakDrill
             {
                 Console.Error.WriteLine($"soak: after level {level}: {DrillKit.FullCollect() / 1024} kB");
             }
-            if (level == WarmLevels)
+            if (level == warmAt)
             {
                 warmBytes = DrillKit.FullCollect();
                 Console.Error.WriteLine($"soak: after level {level}: log lines kept {TiltRoom.Platform.Log.Captured.Count}, analytics events kept {TiltRoom.Platform.Analytics.Of(engine).Events.Count}");

@@ -57,6 +57,14 @@ internal sealed unsafe class AudioPlayer : IDisposable
 
     public bool DeviceReady => _ready;
 
+    /// <summary>The tunes' volume, 0 to 1 (the settings' music volume).</summary>
+    public float MusicVolume { get; set; } = 1f;
+
+    /// <summary>Every other sound's volume, 0 to 1.</summary>
+    public float EffectsVolume { get; set; } = 1f;
+
+    private float VolumeOf(AudioSource source, AudioClip clip) => Math.Clamp(source.Volume, 0f, 1f) * (clip.Music ? MusicVolume : EffectsVolume);
+
     /// <summary>Whether the source's voice is sounding now (false without a device).</summary>
     internal bool IsSounding(AudioSource source) => _ready && _voices.TryGetValue(source, out var v) && v.Clip is not null && IsSoundPlaying(v.Sound);
 
@@ -137,7 +145,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
             }
             if (_ready)
             {
-                SetSoundVolume(v.Sound, Math.Clamp(source.Volume, 0f, 1f));
+                SetSoundVolume(v.Sound, VolumeOf(source, clip));
                 PlaySound(v.Sound);
             }
             return;
@@ -155,7 +163,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
         {
             return;
         }
-        SetSoundVolume(v.Sound, Math.Clamp(source.Volume, 0f, 1f));
+        SetSoundVolume(v.Sound, VolumeOf(source, v.Clip));
         if (source.Loop && !_paused && !IsSoundPlaying(v.Sound))
         {
             PlaySound(v.Sound);

@@ -21,6 +21,8 @@ public sealed class DesktopOptions
 
     public bool Help { get; set; }
 
+    public bool Version { get; set; }
+
     /// <summary>Ads options in command-line order; they apply over the TILTROOM_ADS* variables.</summary>
     public List<(string Name, string Value)> AdsArgs { get; } = [];
     public bool Debug { get; set; }
@@ -31,8 +33,23 @@ public sealed class DesktopOptions
     /// <summary>A file a driver writes a PNG path into to have the next frame saved there.</summary>
     public string? ShotRequest { get; set; }
 
-    /// <summary>Play the level headless with the solver bot (or a recorded run) and exit with its result.</summary>
+    /// <summary>Play the level headless with a bot (or a recorded run) and exit with its result.</summary>
     public bool Bot { get; set; }
+
+    /// <summary>Which bot plays with <see cref="Bot"/>.</summary>
+    public BotKind BotKind { get; set; } = BotKind.Solver;
+
+    /// <summary>Sets <see cref="Bot"/> from the option's word: none or "solver", or "person".</summary>
+    public void SetBot(string kind)
+    {
+        Bot = true;
+        BotKind = kind switch
+        {
+            "" or "solver" => BotKind.Solver,
+            "person" => BotKind.Person,
+            _ => throw new OptionException($"--bot takes solver or person, not \"{kind}\""),
+        };
+    }
 
     public int? Stage { get; set; }
 
@@ -48,6 +65,8 @@ public sealed class DesktopOptions
 
     /// <summary>Save the game's icon as a PNG and exit.</summary>
     public string? WriteIcon { get; set; }
+
+    public int IconSize { get; set; } = GameIcon.Size;
 
     /// <summary>Print the pending reminders and exit.</summary>
     public bool Notifications { get; set; }

@@ -4,10 +4,15 @@ using static Raylib_cs.Raylib;
 
 namespace TiltRoom.Desktop;
 
-/// <summary>One material per floor pattern, made when first drawn, with the floor's size and the light set per draw.</summary>
+/// <summary>
+/// One material per surface pattern (the rooms' floors, 1 to 5; the house's wall, floor and ceiling, 6 to 8), made
+/// when first drawn, with the surface's size and the light set per draw.
+/// </summary>
 internal sealed class FloorMaterials
 {
-    private const int Patterns = 5;
+    public const int HousePatterns = 5;
+
+    private const int Patterns = 8;
 
     private readonly Shader[] _shaders = new Shader[Patterns + 1];
     private readonly Material[] _materials = new Material[Patterns + 1];

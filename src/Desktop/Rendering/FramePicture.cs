@@ -24,7 +24,8 @@ internal sealed class FramePicture(SceneRenderer scene, UiRenderer ui, GoalMarke
     /// <summary>The paused picture is drawn anew once the game resumes.</summary>
     public void Resumed() => _overlay.Forget();
 
-    public void Draw(GameEngine engine, bool paused)
+    /// <summary>The picture; while paused the still under the pause overlay or the open menu, else the focus ring over the game.</summary>
+    public void Draw(GameEngine engine, bool paused, KeysAndPad keys)
     {
         if (!paused || !_overlay.HasStill)
         {
@@ -43,7 +44,19 @@ internal sealed class FramePicture(SceneRenderer scene, UiRenderer ui, GoalMarke
             {
                 _overlay.Capture();
             }
-            _overlay.Draw(ui.Font);
+            if (keys.Menu.IsOpen)
+            {
+                _overlay.DrawStill();
+                PauseMenuRenderer.Draw(keys.Menu, ui.Font);
+            }
+            else
+            {
+                _overlay.Draw(ui.Font);
+            }
+        }
+        else
+        {
+            FocusRing.Draw(keys.Focus);
         }
     }
 

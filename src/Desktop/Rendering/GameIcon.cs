@@ -16,8 +16,11 @@ public static class GameIcon
     private const int Canvas = Size * 2;
     private const float TiltDegrees = -11f;
 
-    /// <summary>A new RGBA image of <see cref="Size"/> pixels square; the caller unloads it.</summary>
-    public static Image Create()
+    /// <summary>The sizes the desktop's icon theme is given.</summary>
+    public static readonly int[] ThemeSizes = [48, 64, 128, 256];
+
+    /// <summary>A new RGBA image <paramref name="size"/> pixels square (<see cref="Size"/> by default); the caller unloads it.</summary>
+    public static Image Create(int size = Size)
     {
         var img = GenImageColor(Canvas, Canvas, Color.Blank);
         RoundedTile(ref img, new Color(110, 190, 240, 255), 100);
@@ -34,15 +37,15 @@ public static class GameIcon
         // A coin.
         ImageDrawCircle(ref img, 150, 130, 44, new Color(200, 150, 20, 255));
         ImageDrawCircle(ref img, 150, 130, 34, new Color(248, 206, 48, 255));
-        ImageResize(ref img, Size, Size);
+        ImageResize(ref img, size, size);
         return img;
     }
 
     /// <summary>Writes the icon as a PNG; false (with a log line) when it cannot.</summary>
-    public static bool Save(string path)
+    public static bool Save(string path, int size = Size)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var img = Create();
+        var img = Create(size);
         try
         {
             var full = Path.GetFullPath(path);

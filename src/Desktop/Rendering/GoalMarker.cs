@@ -8,7 +8,7 @@ namespace TiltRoom.Desktop;
 
 /// <summary>
 /// While the goal is out of the view, under the HUD or behind something drawn opaque, a green marker at the edge
-/// of the play area points the way to it.
+/// of the play area points the way to it. It never covers the character: it slides aside, or stays away this frame.
 /// </summary>
 internal sealed class GoalMarker
 {
@@ -27,6 +27,42 @@ internal sealed class GoalMarker
     public bool Shown { get; private set; }
 
     public Vector2 Position { get; private set; }
+
+    /// <summary>Half the side of the square the marker covers at most: the pulsing disc, its rim and the arrow.</summary>
+    public const float Reach = Radius * 1.08f + 18f;
+
+    /// <summary>Room kept free round the character's picture.</summary>
+    public const float PlayerMargin = 24f;
+
+    /// <summary>The character's bounds on the screen in the last frame (min, max; window pixels, y down), margin not included.</summary>
+    public (Vector2 Min, Vector2 Max) PlayerBox { get; private set; }
+
+    /// <summary>Whether the marker at <paramref name="at"/> keeps clear of the character's bounds and their margin.</summary>
+    public bool Clear(Vector2 at)
+    {
+        var (lo, hi) = PlayerBox;
+        var r = Reach + PlayerMargin;
+        return at.X + r <= lo.X || at.X - r >= hi.X || at.Y + r <= lo.Y || at.Y - r >= hi.Y;
+    }
+
+    /// <summary>The screen box round the character's body: the corners of its standing box, projected.</summary>
+    public static (Vector2 Min, Vector2 Max) CharacterBox(SceneObject player, ViewFrame frame)
+    {
+        var t = player.Transform;
+        var height = 1.7f * MathF.Max(t.LossyScale.Y, 0.1f);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = t.Position + new Vector3((i & 1) == 0 ? -0.45f : 0.45f, (i & 2) == 0 ? 0f : height, (i & 4) == 0 ? -0.45f : 0.45f);
+            if (frame.ToScreen(corner, out var p))
+            {
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
+        }
+        return min.X > max.X ? (Vector2.Zero, Vector2.Zero) : (min, max);
+    }
 
     public void Draw(GameEngine engine, SceneRenderer scene)
     {
@@ -78,6 +114,30 @@ internal sealed class GoalMarker
         var half = (max - min) / 2f;
         var reach = MathF.Min(dir.X == 0 ? float.MaxValue : half.X / MathF.Abs(dir.X), dir.Y == 0 ? float.MaxValue : half.Y / MathF.Abs(dir.Y));
         var at = inArea ? Vector2.Clamp(pixel, min, max) : centre + dir * reach;
+        // Never over the character, where the player looks most: slide aside along the edge, or leave it out.
+        PlayerBox = CharacterBox(player, frame);
+        if (!Clear(at))
+        {
+            var along = new Vector2(-dir.Y, dir.X);
+            var found = false;
+            for (var step = 1; step <= 24 && !found; step++)
+            {
+                foreach (var sign in (ReadOnlySpan<float>)[1f, -1f])
+                {
+                    var next = Vector2.Clamp(at + along * (sign * step * 16f), min, max);
+                    if (Clear(next))
+                    {
+                        at = next;
+                        found = true;
+                        break;
+                    }
+                }
+            }
+            if (!found)
+            {
+                return;
+            }
+        }
         Position = at;
         Shown = true;
 

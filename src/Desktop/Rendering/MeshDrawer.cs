@@ -104,8 +104,9 @@ internal sealed unsafe class MeshDrawer
             }
             return;
         }
-        if (traits is { FloorPattern: > 0 and var pattern })
+        if (traits is { FloorPattern: > 0 } or { House: not HouseSurface.None })
         {
+            var pattern = traits.House == HouseSurface.None ? traits.FloorPattern : FloorMaterials.HousePatterns + (int)traits.House;
             var material = _floors.For(pattern, size * shape.Transform.LossyScale, _lightDir, _lightColour);
             material.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToRaylib(shape.Color);
             Submit(_cube, material, _cubeFit * Matrix4x4.CreateScale(size) * offset * world);

@@ -45,7 +45,8 @@ internal sealed class PauseOverlay
         UnloadImage(image);
     }
 
-    public void Draw(Font? font)
+    /// <summary>The game's picture, dimmed, with nothing over it (the menu draws its own panel).</summary>
+    public void DrawStill()
     {
         _drawnAt = Stopwatch.GetTimestamp();
         var w = GetScreenWidth();
@@ -55,6 +56,13 @@ internal sealed class PauseOverlay
             Gfx.DrawTexturePro(_still, new Rectangle(0, 0, _still.Width, _still.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Color.White);
         }
         Gfx.DrawRectangle(0, 0, w, h, Dim);
+    }
+
+    public void Draw(Font? font)
+    {
+        DrawStill();
+        var w = GetScreenWidth();
+        var h = GetScreenHeight();
 
         var unit = MathF.Min(w, h);
         var titleSize = (int)(unit * 0.13f);

@@ -67,7 +67,8 @@ internal sealed class ResultPortrait
 
         Gfx.BeginTextureMode(_target);
         Gfx.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-        scene.DrawFigure(root, camera);
+        // Lit from over the viewer's shoulder, so the face and the front read in the picture whatever the room's light.
+        scene.DrawFigure(root, camera, camera.Target - (eye + cameraUp * 1.5f + side * 0.8f));
         Gfx.EndTextureMode();
 
         var centre = new Vector2(box.X + box.Width / 2f, box.Y + box.Height / 2f);

@@ -45,6 +45,9 @@ internal sealed class SceneRenderer
     /// <summary>The frustum of the last frame, to find where a world point shows in the window.</summary>
     internal ViewFrame LastFrame { get; private set; }
 
+    private Vector3 _lightDir = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+    private Vector3 _lightColour = Vector3.One;
+
     /// <summary>Shapes drawn in the last frame (bench and tests read it).</summary>
     public int ShapesDrawn { get; private set; }
 
@@ -77,6 +80,8 @@ internal sealed class SceneRenderer
         var dir = light is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)) : Vector3.Normalize(light.Direction);
         var lc = light is null ? new Vector3(1f) : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
         _meshes.SetLight(dir, lc);
+        _lightDir = dir;
+        _lightColour = lc;
 
         var pos = BeginView(camera);
         _motion.Update(_scene.Animators, now);
@@ -126,9 +131,10 @@ internal sealed class SceneRenderer
         return pos;
     }
 
-    /// <summary>Draws only the shapes under <paramref name="root"/> collected this frame, seen by <paramref name="view"/>.</summary>
-    internal void DrawFigure(SceneObject root, RCamera view)
+    /// <summary>The character alone, seen through <paramref name="view"/> and lit from <paramref name="keyLight"/> (the scene's light comes back after).</summary>
+    internal void DrawFigure(SceneObject root, RCamera view, Vector3 keyLight)
     {
+        _meshes.SetLight(Vector3.Normalize(keyLight), new Vector3(1.1f));
         Gfx.SetClipPlanes(0.1f, 50f);
         Gfx.BeginMode3D(view);
         Gfx.MatrixMode(MatrixMode.Projection);
@@ -139,6 +145,7 @@ internal sealed class SceneRenderer
         Gfx.DrawRenderBatchActive();
         Gfx.SetCullFace(1);
         Gfx.EndMode3D();
+        _meshes.SetLight(_lightDir, _lightColour);
     }
 
     public void Unload()

@@ -73,13 +73,39 @@ internal static class SceneShaders
             vec2 q = vec2(p.x / 1.5 + 0.5 * mod(row, 2.0), p.y / 1.5);
             float tone = 0.95 + 0.06 * hash(floor(q));
             return tone * mix(0.8, 1.0, groove(q.x, 0.03) * groove(q.y, 0.03));
-        #else
+        #elif PATTERN == 5
             // parquet squares, the boards turning from square to square
             vec2 c = floor(p / 1.2);
             vec2 f = fract(p / 1.2);
             float v = mod(c.x + c.y, 2.0) < 1.0 ? f.x : f.y;
             return mix(0.8, 1.0, groove(v * 4.0, 0.06) * groove(f.x, 0.03) * groove(f.y, 0.03)) * (0.95 + 0.05 * hash(c));
+        #else
+            return 1.0;
         #endif
+        }
+        #endif
+
+        #if PATTERN == 6
+        // The house's papered wall, in metres along it (u) and up from its floor (v): a skirting board, the paper's
+        // stripes, tall windows with the daylight in them, and more light higher up.
+        vec3 houseWall(vec3 base, float u, float v)
+        {
+            if (v < 3.2)
+            {
+                float top = v > 2.8 ? 1.12 : 1.0;
+                return vec3(0.93, 0.90, 0.84) * top * (0.86 + 0.1 * groove(v / 3.2, 0.05));
+            }
+            float bay = u / 28.0 + 0.5;
+            vec2 w = vec2(fract(bay) - 0.5, (v - 44.0) / 40.0);
+            if (abs(w.x) < 0.25 && abs(w.y) < 0.5)
+            {
+                vec2 pane = vec2(w.x / 0.25, w.y / 0.5);
+                bool frame = abs(pane.x) > 0.9 || abs(pane.y) > 0.94 || abs(pane.x) < 0.05 || abs(pane.y - 0.2) < 0.03;
+                vec3 sky = mix(vec3(0.78, 0.90, 1.0), vec3(0.55, 0.75, 0.98), pane.y * 0.5 + 0.5);
+                return frame ? vec3(0.97, 0.97, 0.95) : sky;
+            }
+            float stripe = groove(u / 2.4, 0.06) > 0.5 && fract(u / 2.4) < 0.5 ? 1.0 : 0.94;
+            return base * stripe * (0.78 + 0.22 * smoothstep(3.0, 70.0, v));
         }
         #endif
 
@@ -90,8 +116,24 @@ internal static class SceneShaders
             // A little sky light that differs per axis, so faces turned away from the sun still read apart.
             float ambient = 0.40 + 0.12 * n.y + 0.05 * n.x - 0.03 * n.z;
             vec3 c = colDiffuse.rgb * (ambient + 0.62 * direct * lightColor);
-        #if PATTERN > 0
+        #if PATTERN > 0 && PATTERN <= 5
             c *= fragTop > 0.5 ? floorShade(fragLocal.xz * patternSize.xz) : 1.0;
+        #elif PATTERN == 6
+            vec3 m = fragLocal * patternSize;
+            float along = patternSize.x > patternSize.z ? m.x : m.z;
+            c = houseWall(c, along, m.y + patternSize.y * 0.5);
+        #elif PATTERN == 7
+            // Wide boards, ends staggered, a little darker towards the walls.
+            vec2 q = fragLocal.xz * patternSize.xz;
+            float row = floor(q.x / 1.6);
+            float along = q.y / 9.0 + hash(vec2(row, 3.0));
+            float tone = (0.9 + 0.12 * hash(vec2(row, floor(along)))) * mix(0.72, 1.0, groove(q.x / 1.6, 0.03) * groove(along, 0.01));
+            vec2 edge = min(patternSize.xz * 0.5 - abs(q), vec2(12.0)) / 12.0;
+            c *= fragTop > 0.5 ? tone * (0.8 + 0.2 * min(edge.x, edge.y)) : 1.0;
+        #elif PATTERN == 8
+            // Plaster between beams.
+            vec2 q = fragLocal.xz * patternSize.xz;
+            c *= groove(q.x / 12.0, 0.08) < 1.0 ? 0.8 : 1.0;
         #endif
             finalColor = vec4(min(c, vec3(1.0)), colDiffuse.a);
         }

@@ -8,14 +8,17 @@ using static Raylib_cs.Raylib;
 namespace TiltRoom.Desktop;
 
 /// <summary>
-/// The UI's font: VL PGothic with every codepoint the texts use (raylib bakes only the glyphs it is given),
-/// or the built-in ASCII font when it is missing.
+/// The UI's font: VL PGothic with every codepoint the texts use (raylib bakes only the glyphs it is given). The
+/// game ships it in its content; the desktop's copy is the fallback, and the built-in ASCII font the last one.
 /// </summary>
 internal sealed class UiFont
 {
     private const int ShippedTextMaxBytes = 4 << 20;
 
     public const string DefaultPath = "/usr/share/fonts/truetype/vlgothic/VL-PGothic-Regular.ttf";
+
+    /// <summary>The copy shipped with the game, beside the program.</summary>
+    public static string BundledPath => Path.Combine(AppContext.BaseDirectory, "content", "fonts", "VL-PGothic-Regular.ttf");
     private const int BakeSize = 64;
     private const string FixedTexts = "★5日本語英語0123456789 x×%:/-+";
 
@@ -25,12 +28,23 @@ internal sealed class UiFont
     private bool _loaded;
     private bool _failed;
 
-    public UiFont(string? path = null)
+    /// <param name="path">A font file to use; none: the shipped one, else the desktop's.</param>
+    /// <param name="systemFonts">Whether the desktop's fonts may stand in for a missing shipped one.</param>
+    /// <param name="bundled">Whether the shipped font is looked for (tests measure the fallback without it).</param>
+    public UiFont(string? path = null, bool systemFonts = true, bool bundled = true)
     {
-        _path = path ?? FindFontFile();
+        _path = path ?? (bundled && File.Exists(BundledPath) ? BundledPath : null);
+        if (_path is null && systemFonts)
+        {
+            _path = FindFontFile();
+            if (_path is not null && bundled)
+            {
+                Log.Warning($"The game's own font {BundledPath} is missing; texts use the desktop's {_path}.");
+            }
+        }
         if (_path is null)
         {
-            Log.Warning("The CJK font VL PGothic was not found (install fonts-vlgothic); texts use the built-in ASCII font.");
+            Log.Warning($"The game's own font {BundledPath} is missing and the desktop has no VL PGothic (fonts-vlgothic); texts use the built-in ASCII font.");
         }
         for (var c = 32; c < 127; c++)
         {
@@ -56,6 +70,9 @@ internal sealed class UiFont
     public int Version { get; private set; }
 
     public bool IsCjk => _path is not null && !_failed;
+
+    /// <summary>The font file in use; none for the built-in font.</summary>
+    public string? FilePath => IsCjk ? _path : null;
 
     /// <summary>Adds the text's codepoints; the font is baked again before the next draw if one was new.</summary>
     public void Add(string text)

@@ -26,6 +26,9 @@ internal sealed class DrawTraits : Component
     /// <summary>A piece of the room that fades out while it stands between the camera and the character.</summary>
     public bool FadesWhenCovering { get; init; }
 
+    /// <summary>Part of the house around the room, drawn with its surface: papered wall, boarded floor, ceiling.</summary>
+    public HouseSurface House { get; init; }
+
     /// <summary>A frame of a result panel that shows the character's portrait.</summary>
     public bool PortraitFrame { get; init; }
 

@@ -65,6 +65,21 @@ public static class LabelScript
         PAUSED,
         PAUSED_HINT,
         SAVE_FAILED,
+        GACHA_SHORT,
+        MENU_RESUME,
+        MENU_SETTINGS,
+        SETTING_MUSIC,
+        SETTING_EFFECTS,
+        SETTING_MUTE,
+        SETTING_LANGUAGE,
+        LANGUAGE_DESKTOP,
+        LANGUAGE_ENGLISH,
+        LANGUAGE_JAPANESE,
+        SETTING_FULLSCREEN,
+        SETTING_REMINDERS,
+        SETTING_ON,
+        SETTING_OFF,
+        MENU_HINT,
     }
 
     /// <summary>How many lines the asset must hold: one per label (a new label goes at the end, its line too).</summary>

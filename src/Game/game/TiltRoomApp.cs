@@ -13,7 +13,8 @@ public static class TiltRoomApp
         var app = new AppServices
         {
             DataDirectory = options.DataDirectory ?? "",
-            SystemLanguage = options.Language ?? AppServices.LanguageFromEnvironment(),
+            // --lang for this run, else the language chosen in the settings, else the desktop's.
+            SystemLanguage = options.Language ?? NonEmpty(new PlayerSettings(prefs).Language) ?? AppServices.LanguageFromEnvironment(),
         };
         if (options.LocalNow is not null)
         {
@@ -55,6 +56,8 @@ public static class TiltRoomApp
         ]);
         return modules;
     }
+
+    private static string? NonEmpty(string s) => s.Length == 0 ? null : s;
 
     /// <summary>The given seed, or a fresh one from the system's entropy; either way one line says which.</summary>
     public static int ResolveSeed(int? seed)

@@ -40,7 +40,7 @@ public partial class PlayerControllScript : SceneScript
     internal Vector3 MoveTouchPosition = Vector3.Zero;
     internal float DeltaTouchX;
     internal float DeltaTouchY;
-    private const float FINGER_PLAY = 0.05f;
+    internal const float FINGER_PLAY = 0.05f;
     private const float FINGER_MOVE = 3.0f;
     public Template? CrushEff;
     internal CRUSH_TYPE CrushPeformance = CRUSH_TYPE.NO_CRUSH;
@@ -58,6 +58,10 @@ public partial class PlayerControllScript : SceneScript
     internal bool PeformanceFlg;
 
     private StageMoverScript? _stageMover;
+    private Camera? _camera;
+
+    /// <summary>Lens shift lost per second at the end of a level: the frame comes back to centre on the camera's forward.</summary>
+    private const float END_FRAME_SPEED = 1.2f;
     private bool _floorContact;
 
     protected override void Start()
@@ -71,6 +75,7 @@ public partial class PlayerControllScript : SceneScript
             Log.Error("The player found no main camera.");
         }
         MainCameraTR = camera?.Transform ?? Engine.CreateObject("CameraStandIn").Transform;
+        _camera = camera;
         PlayerRig = GetComponent<RigidBody>() ?? SceneObject.AddComponent<RigidBody>();
         PlayerAnime = GetComponentInChildren<Animator>();
         SEControl = GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
@@ -78,6 +83,14 @@ public partial class PlayerControllScript : SceneScript
 
     protected override void FrameTick()
     {
+        if (ClearFlg || FailedFlg)
+        {
+            // The play frame sits high to show the room ahead; the end views look at the character itself.
+            if (_camera is not null)
+            {
+                _camera.LensShift = MathF.Max(0f, _camera.LensShift - END_FRAME_SPEED * Time.DeltaTime);
+            }
+        }
         if (ClearFlg)
         {
             GoalTick();

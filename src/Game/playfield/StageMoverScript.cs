@@ -88,6 +88,14 @@ public class StageMoverScript : SceneScript
         Transform.Rotation = MathUtil.RotateTowards(Transform.Rotation, target, RotSpeed * Time.DeltaTime);
     }
 
+    /// <summary>Where the tilt cycle stands: "rest", "cue" (the warning shows), "step" (turning) or "stopped".</summary>
+    public string Phase => StopFlg || GlobalDataScript.GameMode != GlobalDataScript.E_GAME_MODE.PLAY ? "stopped"
+        : IntervalCount >= AngleInterval ? "step"
+        : SecondsToNextStep <= TiltCueScript.CUE_TIME ? "cue" : "rest";
+
+    /// <summary>Seconds of rest left before the next step begins; 0 while a step turns.</summary>
+    public float SecondsToNextStep => MathF.Max(0f, AngleInterval - IntervalCount);
+
     private void CheckXAxisAngle()
     {
         if (StepEnded(Transform.EulerAngles.X, XRot))

@@ -10,7 +10,8 @@ using TiltRoom.Platform;
 public sealed class TiltCueScript : SceneScript
 {
     /// <summary>Seconds of warning before a tilt step begins.</summary>
-    public const float CUE_TIME = 0.6f;
+    // Long enough that a person who reacts in half a second still has a moment to step aside.
+    public const float CUE_TIME = 0.8f;
 
     private const float ARROW_DISTANCE = 2.2f;
     private const float SHAKE_SIZE = 0.05f;

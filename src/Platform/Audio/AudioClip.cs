@@ -9,5 +9,8 @@ public sealed class AudioClip(string name, short[] samples, int sampleRate = 220
 
     public int SampleRate { get; } = sampleRate;
 
+    /// <summary>A tune (a jingle, a fanfare) rather than an effect: the player sets their volumes apart.</summary>
+    public bool Music { get; init; }
+
     public float Length => Samples.Length / (float)SampleRate;
 }

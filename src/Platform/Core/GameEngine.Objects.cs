@@ -90,6 +90,9 @@ public sealed partial class GameEngine
         _destroyQueue.Add((target, Time.Now + Math.Max(0f, delay)));
     }
 
+    /// <summary>The object is due to be destroyed (a timed effect, say): it is on its way out, not left behind.</summary>
+    public bool IsDestroyPending(SceneObject target) => _destroyQueue.Exists(d => d.Target == target);
+
     /// <summary>Groups object creation so that scripts are created after the whole tree is built.</summary>
     public void BeginBatch() => _batchDepth++;
 

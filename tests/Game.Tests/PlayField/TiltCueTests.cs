@@ -36,7 +36,7 @@ public sealed class TiltCueTests
             var resting = mover.IntervalCount < mover.AngleInterval;
             if (wasResting && !resting)
             {
-                // The step begins: warned about 0.6 s ahead, and the side shown goes down in it.
+                // The step begins: warned about 0.8 s ahead, and the side shown goes down in it.
                 Assert.True(cueStart >= 0, $"no cue before the step at {now:F2}");
                 Assert.InRange(now - cueStart, TiltCueScript.CUE_TIME - 0.11, TiltCueScript.CUE_TIME + 0.11); // within a frame, hitches included
                 var before = stageT.TransformPoint(direction * 4f).Y - stageT.TransformPoint(-direction * 4f).Y;

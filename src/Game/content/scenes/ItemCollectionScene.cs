@@ -101,6 +101,9 @@ internal static class ItemCollectionScene
         {
             Picture(button, engine, "ImgCoin", new Vector2(-60, -38), new Vector2(56, 56), UiSprites.Coin);
             gacha.TxtGachaPrice = Label(button, "TxtGachaPrice", new Vector2(60, -38), new Vector2(140, 60), "", 46, Color.White, TextAlign.Left);
+            // Under the button: why a press did nothing when the wallet is short.
+            gacha.TxtGachaShort = Label(button, "TxtGachaShort", new Vector2(0, -120), new Vector2(760, 64), "", 42, UiSprites.PresentRed);
+            gacha.TxtGachaShort.SceneObject.SetActive(false);
             events.AddPointerUp(gacha.PointerUpGacha);
         }
         else

@@ -26,7 +26,7 @@ internal static class GameSounds
         .Tone(0f, 0.3f, 440f, 415f, 0.35f, Synth.Wave.Triangle)
         .Tone(0.28f, 0.3f, 370f, 349f, 0.35f, Synth.Wave.Triangle)
         .Tone(0.56f, 0.5f, 311f, 220f, 0.4f, Synth.Wave.Triangle)
-        .ToClip("failure");
+        .ToClip("failure", music: true);
 
     public static AudioClip Coin => _coin ??= new Synth(0.3f)
         .Tone(0f, 0.08f, 988f, 988f, 0.35f, Synth.Wave.Square)

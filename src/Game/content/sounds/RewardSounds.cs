@@ -15,12 +15,12 @@ internal static class RewardSounds
     public static void Register(GameEngine engine)
     {
         engine.Resources.Register(Tick, static () => new Synth(0.05f).Tone(0f, 0.04f, 1800f, 1200f, 0.3f, Synth.Wave.Square, 0.003f).ToClip("roulette_tick", 0.5f));
-        engine.Resources.Register(Result, static () => Fanfare(523.25f).ToClip("roulette_result"));
+        engine.Resources.Register(Result, static () => Fanfare(523.25f).ToClip("roulette_result", music: true));
         engine.Resources.Register(Flip, static () => new Synth(0.07f).Tone(0f, 0.06f, 990f, 1320f, 0.35f, Synth.Wave.Triangle).ToClip("gacha_select", 0.6f));
-        engine.Resources.Register(Win, static () => Fanfare(587.33f).ToClip("gacha_get"));
+        engine.Resources.Register(Win, static () => Fanfare(587.33f).ToClip("gacha_get", music: true));
         engine.Resources.Register(Select, static () => new Synth(0.16f).Tone(0f, 0.08f, 880f, 880f, 0.4f).Tone(0.05f, 0.1f, 1320f, 1320f, 0.3f).ToClip("item_select", 0.7f));
         engine.Resources.Register(Button, static () => new Synth(0.08f).Tone(0f, 0.07f, 660f, 880f, 0.4f, Synth.Wave.Triangle).ToClip("reward_button", 0.7f));
-        engine.Resources.Register(Present, static () => Fanfare(659.25f).ToClip("present_get"));
+        engine.Resources.Register(Present, static () => Fanfare(659.25f).ToClip("present_get", music: true));
     }
 
     /// <summary>Every clip path of the reward screens, for checks and measures.</summary>

@@ -74,7 +74,7 @@ internal sealed class Synth
     /// starts nor ends with a click, and scaled so that its loudest moment sits at <paramref name="level"/>
     /// times the common loudness (quiet background sounds take a lower level) without passing the peak limit.
     /// </summary>
-    public AudioClip ToClip(string name, float level = 1f)
+    public AudioClip ToClip(string name, float level = 1f, bool music = false)
     {
         var n = _buffer.Length;
         var mean = 0.0;
@@ -100,7 +100,7 @@ internal sealed class Synth
         {
             samples[i] = (short)(Math.Clamp(_buffer[i] * gain, -1f, 1f) * short.MaxValue);
         }
-        return new AudioClip(name, samples, SampleRate);
+        return new AudioClip(name, samples, SampleRate) { Music = music };
     }
 
     /// <summary>Peak, RMS over the whole clip and RMS of its loudest 0.1 s, of samples in [-1, 1].</summary>

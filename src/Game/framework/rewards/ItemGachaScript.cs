@@ -27,6 +27,17 @@ public sealed class ItemGachaScript : SceneScript
 
     public UiText? TxtGachaPrice { get; set; }
 
+    /// <summary>Says why a coin draw did not start: the coins still missing. Shown for a moment after a press.</summary>
+    public UiText? TxtGachaShort { get; set; }
+
+    /// <summary>Seconds the reason stays up.</summary>
+    public const float SHORT_NOTICE_TIME = 2.0f;
+
+    /// <summary>The tint of a coin draw the wallet cannot pay for: it looks switched off.</summary>
+    public static readonly Color ShortTint = new(0.55f, 0.55f, 0.55f, 1f);
+
+    private float _shortNoticeLeft;
+
     public UiImage? ImgGachaItemSelect { get; set; }
 
     public int AnimMode { get; private set; } = ANIME_IDLE;
@@ -60,8 +71,12 @@ public sealed class ItemGachaScript : SceneScript
         ShowPrice();
     }
 
+    /// <summary>A coin draw the wallet cannot pay for now.</summary>
+    public bool Short => TxtGachaPrice is not null && GlobalDataScript.CoinCount < GlobalDataScript.GetNowGachaPrice();
+
     protected override void FrameTick()
     {
+        ShowAffordable();
         switch (AnimMode)
         {
             case ANIME_IDLE:
@@ -88,9 +103,39 @@ public sealed class ItemGachaScript : SceneScript
         {
             return;
         }
-        if (GlobalDataScript.CoinCount >= GlobalDataScript.GetNowGachaPrice())
+        if (!Short)
         {
             InitGachaAnim();
+            return;
+        }
+        if (TxtGachaShort is not null)
+        {
+            var missing = GlobalDataScript.GetNowGachaPrice() - GlobalDataScript.CoinCount;
+            TxtGachaShort.Text = string.Format(CultureInfo.InvariantCulture, LabelScript.GetStr(LabelScript.eLABEL_NO.GACHA_SHORT), missing);
+            TxtGachaShort.SceneObject.SetActive(true);
+            _shortNoticeLeft = SHORT_NOTICE_TIME;
+        }
+    }
+
+    /// <summary>Greys the coin draw out while it cannot be paid for, and lets the reason fade after its moment.</summary>
+    private void ShowAffordable()
+    {
+        if (TxtGachaPrice is null)
+        {
+            return;
+        }
+        if (GachaParent?.GetComponent<UiImage>() is { } face)
+        {
+            face.Color = Short && AnimMode == ANIME_IDLE ? ShortTint : Color.White;
+        }
+        if (_shortNoticeLeft > 0f)
+        {
+            _shortNoticeLeft -= Time.DeltaTime;
+            if (_shortNoticeLeft <= 0f || !Short)
+            {
+                _shortNoticeLeft = 0f;
+                TxtGachaShort?.SceneObject.SetActive(false);
+            }
         }
     }
 
@@ -172,6 +217,19 @@ public sealed class ItemGachaScript : SceneScript
     private void EndDraw()
     {
         AnimMode = ANIME_IDLE;
+        if (TxtGachaPrice is not null && GlobalDataScript.CoinCount < GlobalDataScript.GetNowGachaPrice())
+        {
+            // The wallet changed under the draw (the debug panel can do that): no prize for coins no longer there.
+            Log.Warning($"ItemGachaScript: the wallet holds {GlobalDataScript.CoinCount} coins, less than the draw's price; the draw gives nothing.");
+            GlobalDataScript.RestoreSelectionBeforeDraw();
+            if (GlobalDataScript.GetSelectItemObj() is { } kept)
+            {
+                ImgGachaItemSelect?.Sprite = RewardSprites.Load(Engine, kept.IconFile);
+            }
+            ImgGachaItemSelect?.Color = Color.White;
+            PnlFilter?.SetActive(false);
+            return;
+        }
         if (SelectItemNum >= NotGetItems.Count)
         {
             SelectItemNum = 0;

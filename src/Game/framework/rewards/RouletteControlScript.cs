@@ -171,7 +171,7 @@ public sealed class RouletteControlScript : SceneScript
                 if (CoinAnim is not null && CoinAnim.AnimMode == CoinGetAnimScript.E_ANIM_MODE.END)
                 {
                     CoinAnim.AnimMode = CoinGetAnimScript.E_ANIM_MODE.IDLE;
-                    RouletteResult();
+                    ShowResultButtons();
                 }
                 break;
             case ROULETTE_MODE.ONE_MORE:
@@ -272,15 +272,20 @@ public sealed class RouletteControlScript : SceneScript
         RItems[index]?.SelectItem();
     }
 
+    /// <summary>Gives the prize under the arrow, spends the stars and ends the saved spin, all at once.</summary>
     internal void RouletteResult()
+    {
+        RItems[SelectIndex]?.OpenItem();
+        GlobalDataScript.StarCount = 0;
+        DeleteRoulette();
+    }
+
+    private void ShowResultButtons()
     {
         ImgSelectItem?.GetComponent<AudioSource>()?.Play();
         ImgBackBtn?.SetActive(true);
         ImgOnemoreBtn?.SetActive(true);
         TxtNoThanks?.SetActive(true);
-        RItems[SelectIndex]?.OpenItem();
-        GlobalDataScript.StarCount = 0;
-        DeleteRoulette();
     }
 
     internal void SaveRoulette() => Engine.Prefs.SetInt(SavedKeys.RouletteStatus, 0);
@@ -325,13 +330,17 @@ public sealed class RouletteControlScript : SceneScript
             }
             ImgSelectItem.SetActive(true);
         }
+        // Banked as the wheel stops, so a close during the coins' flight neither loses the prize nor spins again;
+        // the flight only shows it.
+        var before = GlobalDataScript.CoinCount;
+        RouletteResult();
         if (num == 1 || CoinAnim is null)
         {
-            RouletteResult();
+            ShowResultButtons();
         }
         else
         {
-            CoinAnim.AnimStart(GlobalDataScript.CoinCount, num);
+            CoinAnim.AnimStart(before, num);
         }
     }
 

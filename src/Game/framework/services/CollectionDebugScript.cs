@@ -58,21 +58,22 @@ public sealed class CollectionDebugScript : SceneScript
     public void OnClickBtnOk()
     {
         List<string>? refused = null;
+        // Below these the game has no meaning (a wallet in debt, a bar filled backwards); the tops are the store's own.
         if (Parse(IptCoin, "Coin", LabelScript.eLABEL_NO.DEBUG_COIN, ref refused, out var coin))
         {
-            GlobalDataScript.CoinCount = coin;
+            GlobalDataScript.CoinCount = Math.Max(coin, 0);
         }
         if (Parse(IptStar, "Star", LabelScript.eLABEL_NO.DEBUG_STAR, ref refused, out var star))
         {
-            GlobalDataScript.StarCount = star;
+            GlobalDataScript.StarCount = Math.Max(star, 0);
         }
         if (Parse(IptLevel, "Level", LabelScript.eLABEL_NO.DEBUG_LEVEL, ref refused, out var level))
         {
-            GlobalDataScript.NowLevel = level;
+            GlobalDataScript.NowLevel = Math.Max(level, 1);
         }
         if (Parse(IptProgress, "Progress", LabelScript.eLABEL_NO.DEBUG_PROGRESS, ref refused, out var progress))
         {
-            GlobalDataScript.GameProgress = progress;
+            GlobalDataScript.GameProgress = Math.Max(progress, 0);
         }
         if (Parse(IptTutorial, "Tutorial", LabelScript.eLABEL_NO.DEBUG_TUTORIAL, ref refused, out var tutorial))
         {

@@ -70,6 +70,13 @@ public static class LanguageScript
         }
     }
 
+    /// <summary>Switches the texts to a language ("ja" is Japanese, anything else English) and reloads them.</summary>
+    public static void Use(string language)
+    {
+        LanguageNo = language.StartsWith("ja", StringComparison.OrdinalIgnoreCase) ? SYSTEM_LANGUAGE_JP : SYSTEM_LANGUAGE_NO_JP;
+        Load();
+    }
+
     /// <summary>Rebuilds the table from the asset for the current <see cref="LanguageNo"/>.</summary>
     public static void LoadCsv()
     {

@@ -19,6 +19,12 @@ public class RegisterLocalPushNotificationScript : SceneScript
             LocalPushNotificationScript.AllClear();
             return;
         }
+        if (!PlayerSettings.Of(Engine).Reminders)
+        {
+            // Switched off in the settings: nothing is left scheduled from before either.
+            LocalPushNotificationScript.CancelScheduled();
+            return;
+        }
         var productName = Engine.App.ProductName;
         var channelName = GetStr(eDISPLAY_NO.ANDROID_LOCALPUSH_CHANNEL_NAME);
         var description = GetStr(eDISPLAY_NO.ANDROID_LOCALPUSH_DESCRIPTION);

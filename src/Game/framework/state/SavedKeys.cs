@@ -27,6 +27,14 @@ public static class SavedKeys
     /// <summary>When the game was last left (Unix seconds on the local clock).</summary>
     public const string NowTime = "NowTime";
 
+    /// <summary>The player's settings (<see cref="PlayerSettings"/>).</summary>
+    public const string MusicVolume = "MusicVolume";
+    public const string EffectsVolume = "EffectsVolume";
+    public const string SoundMuted = "SoundMuted";
+    public const string Language = "Language";
+    public const string Fullscreen = "Fullscreen";
+    public const string RemindersOn = "RemindersOn";
+
     /// <summary>Whether skin N (from 1) is owned: "ItemObj1", "ItemObj2", ...; the selection names the same keys.</summary>
     public const string ItemObjPrefix = "ItemObj";
 
@@ -37,6 +45,7 @@ public static class SavedKeys
     {
         CoinCount, NowLevel, StageNum, StarCount, GameProgress, SelectObj, TutorialFlg, VibeSelect,
         GachaPriceIndex, RouletteStatus, NowTime, SelectObjBeforeDraw, DragHintFlg,
+        MusicVolume, EffectsVolume, SoundMuted, Language, Fullscreen, RemindersOn,
     };
 
     private static readonly string[] NumberedPrefixes = [ItemObjPrefix, RoulettePositionPrefix];

@@ -24,6 +24,15 @@ public sealed class BotOptions
     /// <summary>The bot runs the shortest way and never dodges (how a careless player fares).</summary>
     public bool Careless { get; init; }
 
+    /// <summary>Which bot plays: the solver, or one paced as a person (reaction time, aim error, only what is on screen).</summary>
+    public BotKind Kind { get; init; } = BotKind.Solver;
+
+    /// <summary>The person's reaction time in seconds; none draws one from the seed (0.4 to 0.6 s).</summary>
+    public float? Reaction { get; init; }
+
+    /// <summary>The person's largest aim error in degrees; none: 15.</summary>
+    public float? AimError { get; init; }
+
     /// <summary>A stage file played in place of the numbered stages.</summary>
     public string? StageFile { get; init; }
 

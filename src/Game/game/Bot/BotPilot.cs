@@ -6,11 +6,12 @@ using TiltRoom.Platform;
 /// one press at the middle of the screen, then drags in one of eight directions. It sidesteps obstacles that bear down
 /// on the player and backs off when it makes no headway.
 /// </summary>
-internal sealed class BotPilot(GameEngine engine, HeadlessHost host, NavField field)
+internal sealed class BotPilot(GameEngine engine, HeadlessHost host, NavField field) : IPilot
 {
     private const float Drag = 0.12f;
 
     private readonly List<SceneObject> _obstacles = [];
+    private SceneObject? _player;
     private bool _pressed;
     private bool _scanned;
     private (int X, int Z) _lastDir = (99, 99);
@@ -29,7 +30,12 @@ internal sealed class BotPilot(GameEngine engine, HeadlessHost host, NavField fi
     /// <summary>Sets the pointer for the next frame.</summary>
     public void Drive()
     {
-        var player = engine.Find("Player");
+        // Looked up by name only when the character is new: a search of every object each frame was a tenth of the bot's own cost.
+        if (_player is null || _player.IsDestroyed || !_player.ActiveInHierarchy)
+        {
+            _player = engine.Find("Player");
+        }
+        var player = _player;
         var stage = player?.Parent;
         if (player is null || stage is null)
         {

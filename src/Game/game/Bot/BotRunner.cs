@@ -44,7 +44,7 @@ public static class BotRunner
         if (StageFileWatcher.Of(engine)?.Error is not null)
         {
             // Said by the watcher already; playing the numbered stages instead would prove nothing about the file.
-            output.WriteLine("bot: the stage file failed its check; nothing played");
+            output.WriteLine("bot: the stage file failed its check; the bot plays no numbered stage in its place");
             engine.Shutdown();
             return new Result(ExitBadInput, 0, "", 0, 0, 0, 0);
         }
@@ -84,10 +84,14 @@ public static class BotRunner
         {
             maxFrames = Math.Min(maxFrames, replay.Frames);
         }
-        BotPilot? pilot = null;
+        IPilot? pilot = null;
         if (replay is not null)
         {
             host.Script(replay.Events);
+        }
+        else if (options.Kind == BotKind.Person)
+        {
+            pilot = PersonPilot.ForStage(engine, host, seed, options.Reaction, options.AimError);
         }
         else
         {
