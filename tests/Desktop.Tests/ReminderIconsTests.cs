@@ -20,8 +20,9 @@ public sealed class ReminderIconsTests : IDisposable
         File.WriteAllText(victim, "victim");
         File.CreateSymbolicLink(Path.Combine(icons, "icon_large.png"), victim);
         File.CreateSymbolicLink(Path.Combine(icons, "icon_small.png"), Path.Combine(_dir, "nowhere"));
-        // The name the icons were once written under on their way.
+        // The name the icons were once written under on their way, and what a crash left under today's.
         File.CreateSymbolicLink(Path.Combine(icons, "icon_large.part.png"), victim);
+        File.WriteAllText(Path.Combine(icons, "icon_small.png.tmp"), "half");
 
         var engine = TiltRoomApp.Create(new GameOptions { DataDirectory = data, SessionReminders = true, ProgramSearchPath = _dir });
         ReminderIcons.Export(engine);
@@ -29,6 +30,7 @@ public sealed class ReminderIconsTests : IDisposable
 
         Assert.Equal("victim", File.ReadAllText(victim));
         Assert.False(File.Exists(Path.Combine(_dir, "nowhere")));
+        Assert.Equal(["icon_large.png", "icon_small.png"], Directory.GetFileSystemEntries(icons).Select(Path.GetFileName).Order());
         foreach (var name in new[] { "icon_large.png", "icon_small.png" })
         {
             var path = Path.Combine(icons, name);

@@ -11,7 +11,7 @@ internal static class ProveScaling
 {
     public static int Run(string[] args)
     {
-        var rounds = DrillKit.IntArg(args, "--rounds", 2);
+        var rounds = DrillKit.IntArg(args, "--rounds", 3);
         var seeds = DrillKit.IntArg(args, "--seeds", 3);
         var cpus = Allowed();
         if (cpus.Count < 8)

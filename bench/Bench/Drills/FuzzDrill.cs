@@ -259,6 +259,10 @@ internal static class FuzzDrill
         {
             return $"GameProgress {GlobalDataScript.GameProgress}";
         }
+        if (GlobalDataScript.NowLevel < 1)
+        {
+            return $"NowLevel {GlobalDataScript.NowLevel}";
+        }
         if (GlobalDataScript.ItemObjList.Count == 0 || Drawing(engine))
         {
             return null;

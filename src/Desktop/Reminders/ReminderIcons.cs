@@ -35,7 +35,10 @@ public static class ReminderIcons
     private static unsafe void Write(Sprite sprite, string path)
     {
         // Encoded in memory and written whole (a temporary file renamed over), so a timer firing meanwhile never
-        // reads half a picture, and a link planted at either name is never written through.
+        // reads half a picture, and a link planted at either name is never written through. What a crash left
+        // half-written, under the temporary name or the one older versions used, goes first.
+        SafeFile.DeleteTemporaries(path);
+        SafeFile.TryDelete(path[..^".png".Length] + ".part.png");
         byte[] png;
         fixed (uint* p = sprite.Pixels)
         {

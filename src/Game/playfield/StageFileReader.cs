@@ -24,6 +24,10 @@ internal static class StageFileReader
     public const float MaxPieceSize = 40f;
     public const float MinPieceSize = 0.05f;
 
+    /// <summary>A loose piece's mass: lighter ones would be flung about by a touch, far past what the solver holds.</summary>
+    public const float MinMass = 0.1f;
+    public const float MaxMass = 1000f;
+
     /// <summary>How far the goal's camera may sit from the goal on each axis.</summary>
     public const float MaxCameraOffset = 30f;
 
@@ -59,6 +63,9 @@ internal static class StageFileReader
     };
 
     private static readonly string KnownKinds = string.Join(", ", Kinds.Keys);
+
+    /// <summary>The size a piece of the kind named in a file has when the file gives none (a stage generator places by it).</summary>
+    public static Vector3 DefaultSize(string kind) => Kinds[kind].Size;
 
     private static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
@@ -182,7 +189,7 @@ internal static class StageFileReader
         InRoom(stand, hw, hl, f.Path + ".position");
         var rotation = f.Rotation("rotation");
         var loose = kind.Kind is not (PieceKind.Wall or PieceKind.Ledge or PieceKind.Coin or PieceKind.Star);
-        var mass = f.Number("mass", 0f, 1000f, aboveMin: true) ?? kind.Mass;
+        var mass = f.Number("mass", MinMass, MaxMass) ?? kind.Mass;
         if (!loose && f.Has("mass"))
         {
             throw new StageFileException(f.Path + ".mass", $"a {kindName} is fixed or picked up and has no mass");

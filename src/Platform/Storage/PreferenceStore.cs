@@ -257,7 +257,7 @@ public sealed class PreferenceStore
     private void Load(Func<string, bool> isKnownKey)
     {
         var path = _path!;
-        SealedFile.DeleteTemporaries(path);
+        SafeFile.DeleteTemporaries(path);
         if (!File.Exists(path))
         {
             // Nothing saved yet (a folder in its place shows as a failed write, told once).

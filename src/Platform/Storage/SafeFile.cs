@@ -105,6 +105,26 @@ public static partial class SafeFile
         SyncDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
     }
 
+    /// <summary>Removes temporary files a crash left behind (links are removed, never followed).</summary>
+    public static void DeleteTemporaries(string path)
+    {
+        var dir = Path.GetDirectoryName(path)!;
+        var stem = Path.GetFileName(path) + ".tmp";
+        string[] found;
+        try
+        {
+            found = Directory.GetFiles(dir, stem + "*");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (var f in found)
+        {
+            TryDelete(f);
+        }
+    }
+
     /// <summary>What the system says of the open file (fstat of the descriptor, so no name can be swapped).</summary>
     public static FileFacts Describe(SafeHandle handle)
     {

@@ -50,26 +50,6 @@ internal static class SealedFile
 
     public static void WriteAtomically(string path, byte[] bytes) => SafeFile.WriteAtomically(path, bytes);
 
-    /// <summary>Removes temporary files a crash left behind (links are removed, never followed).</summary>
-    public static void DeleteTemporaries(string path)
-    {
-        var dir = Path.GetDirectoryName(path)!;
-        var stem = Path.GetFileName(path) + ".tmp";
-        string[] found;
-        try
-        {
-            found = Directory.GetFiles(dir, stem + "*");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return;
-        }
-        foreach (var f in found)
-        {
-            TryDelete(f);
-        }
-    }
-
     /// <summary>Moves a bad file to "stem.kind-stamp.json" beside it; the new path, or none when it could not.</summary>
     public static string? MoveAside(string path, string stem, string kind)
     {

@@ -24,6 +24,7 @@ public sealed class StageFileTests
         { "negative size", Good.Replace("\"rotation\": 30", "\"size\": [1, -0.5, 1]"), "pieces[0].size: each must be 0.05 to 40, got [1, -0.5, 1]" },
         { "a size past the physics' range", Good.Replace("\"rotation\": 30", "\"size\": [1e30, 1e30, 1e30]"), "pieces[0].size: each must be 0.05 to 40" },
         { "a camera far away", Good.Replace("\"position\": [0, 0, 10]", "\"position\": [0, 0, 10], \"camera\": [0, 3e38, 0]"), "goal.camera: each must be -30 to 30" },
+        { "a feather of a crate", Good.Replace("\"rotation\": 30", "\"mass\": 1e-30"), "pieces[0].mass: must be at least 0.1 and at most 1000" },
         { "a turn of many turns", Good.Replace("\"rotation\": 30", "\"rotation\": 1e20"), "pieces[0].rotation: must be at least -360 and at most 360" },
         { "a key given twice", Good.Replace("\"interval\": 4,", "\"interval\": 4, \"interval\": 9,"), "tilt.interval: is given twice" },
         { "too many pieces", Good.Replace("{ \"kind\": \"coin\", \"position\": [0, 0, -5] }", string.Join(", ", Enumerable.Repeat("{ \"kind\": \"coin\", \"position\": [0, 0, -5] }", 100_000))), "pieces: has 100001 pieces; at most 400" },
@@ -47,6 +48,36 @@ public sealed class StageFileTests
         Assert.Contains(expected, error);
         Assert.DoesNotContain('\n', error);
         Assert.False(string.IsNullOrEmpty(what));
+    }
+
+    [Fact]
+    public void A_stage_at_the_edge_of_every_bound_plays_with_sound_physics()
+    {
+        // The largest and smallest pieces, the heaviest against the lightest, a far camera, a steep fast tilt.
+        var text = """
+            {
+              "room": { "width": 16, "length": 40 },
+              "tilt": { "interval": 0, "angle": 45, "speed": 100 },
+              "respawn": { "position": [0, 0, -19], "rotation": -360 },
+              "goal": { "position": [0, 0, 19], "camera": [30, 30, -30] },
+              "pieces": [
+                { "kind": "crate", "position": [0, 0, 0], "size": [40, 40, 40], "mass": 1000, "rotation": [360, -360, 360] },
+                { "kind": "crate", "position": [3, 0, 5], "size": [0.05, 0.05, 0.05], "mass": 0.1 },
+                { "kind": "wall", "position": [-8, 0, 10], "size": [40, 0.05, 40] }
+              ]
+            }
+            """;
+        var layout = StageFileReader.Parse(text, "Edge.json", out var error);
+        Assert.True(layout is not null, error);
+        var g = TestGame.Create();
+        StageTemplates.RegisterLayout(g.Engine, StageTemplates.PlayedFilePath, layout);
+        g.Engine.LoadSceneNow("GameMain");
+        g.Seconds(10f);
+
+        var bodies = g.Engine.Objects.Where(o => !o.IsDestroyed).Select(o => o.GetComponent<RigidBody>()).OfType<RigidBody>().ToList();
+        Assert.NotEmpty(bodies);
+        Assert.All(bodies, b => Assert.True(float.IsFinite(b.SceneObject.Transform.Position.Length()), b.SceneObject.Name));
+        Assert.Empty(Log.Errors);
     }
 
     [Fact]
@@ -164,10 +195,12 @@ public sealed class StageFileTests
     public void The_registry_tells_which_stage_numbers_exist()
     {
         var g = TestGame.Create();
-        var layout = StageFileReader.Parse(Good, "Stage25.json", out _)!;
-        StageTemplates.RegisterLayout(g.Engine, "Prefab/Level/Stage25", layout);
+        var shipped = Directory.GetFiles(StageTemplates.Folder, "Stage*.json").Length;
+        var layout = StageFileReader.Parse(Good, "Stage125.json", out _)!;
+        StageTemplates.RegisterLayout(g.Engine, "Prefab/Level/Stage125", layout);
         StageTemplates.RegisterLayout(g.Engine, StageTemplates.PlayedFilePath, layout);
-        Assert.Equal([.. Enumerable.Range(1, 20), 25], StageTemplates.Numbers(g.Engine.Resources));
+        Assert.Equal([.. Enumerable.Range(1, shipped), 125], StageTemplates.Numbers(g.Engine.Resources));
+        Assert.Equal(shipped, StageTemplates.Count(g.Engine.Resources));
     }
 }
 
