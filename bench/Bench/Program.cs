@@ -21,6 +21,8 @@ public static class Program
         ("soak", SoakDrill.Run),
         ("prove", ProveCommand.Run),
         ("speedup", ProveScaling.Run),
+        ("generate", Stages.StageCommands.Generate),
+        ("rate", Stages.StageCommands.Rate),
         ("store", StoreBench.Run),
         ("looks", LooksShots.Run),
         ("sounds", SoundLevels.Run),

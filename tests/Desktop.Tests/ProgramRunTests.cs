@@ -320,8 +320,8 @@ public sealed class ProgramRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData("TiltRoom: --stage takes a stage from 1 to 20, not 21 (see --help)", "--bot", "--stage", "21")]
-    [InlineData("TiltRoom: --stage takes a stage from 1 to 20, not 0 (see --help)", "--bot", "--stage", "0")]
+    [InlineData("TiltRoom: --stage takes a stage from 1 to 50, not 51 (see --help)", "--bot", "--stage", "51")]
+    [InlineData("TiltRoom: --stage takes a stage from 1 to 50, not 0 (see --help)", "--bot", "--stage", "0")]
     [InlineData("TiltRoom: --screenshot needs the window; it cannot go with --headless (see --help)", "--headless", "--screenshot", "SHOT")]
     public void Options_that_cannot_be_met_are_refused_with_code_2(string message, params string[] args)
     {

@@ -1,23 +1,9 @@
-using System.Diagnostics;
-
 namespace TiltRoom.Desktop.Tests;
 
 /// <summary>The stage prover of the bench program, run as CI runs it.</summary>
 public sealed class ProveCommandTests
 {
-    private static (int Code, string Out) Prove(string stageFile)
-    {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Bench.dll"), "prove", "--seeds", "2", "--stage-file", stageFile })
-        {
-            psi.ArgumentList.Add(a);
-        }
-        using var p = Process.Start(psi)!;
-        var errors = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return (p.ExitCode, output + errors.GetAwaiter().GetResult());
-    }
+    private static (int Code, string Out) Prove(string stageFile) => BenchProcess.Run("prove", "--seeds", "2", "--stage-file", stageFile);
 
     [Fact]
     public void The_prover_passes_a_clearable_stage_and_fails_one_whose_goal_is_walled_in()
@@ -26,6 +12,7 @@ public sealed class ProveCommandTests
         Assert.True(walled == 1, walledOut);
         Assert.Contains("stage=1 bot=solver clear_rate=0% median_s=0.0 p90_s=0.0 squashes=0.00", walledOut);
         Assert.Contains("stage=1 bot=person clear_rate=0% median_s=0.0 p90_s=0.0 squashes=0.00", walledOut);
+        Assert.Contains("stage=1 bot=careless squashed=0/2", walledOut);
         Assert.Contains("proven=0 stages=1", walledOut);
         Assert.Contains("4 of 4 runs not cleared", walledOut);
 

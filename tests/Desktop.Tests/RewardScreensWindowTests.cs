@@ -148,6 +148,19 @@ public sealed class RewardScreensWindowTests : IDisposable
         host.RunUntil(() => gacha.AnimMode == ItemGachaScript.ANIME_IDLE, 600);
         Shot(engine, "gacha-won.png");
 
+        // Short of coins: the button looks switched off, and a press says why under it.
+        var face = UiLayoutReader.ToScreen(ui, engine.Find("ImgGacha")!.GetComponent<UiRect>()!.GetCanvasRect().Center + new Vector2(-240, 40), DesktopHost.DefaultHeight);
+        var live = At(px, face);
+        GlobalDataScript.CoinCount = 10;
+        host.RunFrames(1);
+        gacha.PointerUpGacha();
+        host.RunFrames(10);
+        var shortPx = Shot(engine, "gacha-short.png");
+        Assert.True(Saturation(At(shortPx, face)) + 40 < Saturation(live), "the gacha short of coins does not look switched off");
+        var reason = UiLayoutReader.ToScreen(ui, engine.Find("TxtGachaShort")!.GetComponent<UiRect>()!.GetCanvasRect().Center, DesktopHost.DefaultHeight);
+        Assert.True(engine.Find("TxtGachaShort")!.ActiveInHierarchy, "no reason shown");
+        Assert.InRange(reason.Y, 0, DesktopHost.DefaultHeight);
+
         GlobalDataScript.DebugFlg = true;
         engine.LoadSceneNow(GlobalDataScript.SCENE_ITEM_COLLECTION);
         host.RunFrames(1);

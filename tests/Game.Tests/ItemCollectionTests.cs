@@ -229,7 +229,7 @@ public sealed class ItemGachaTests
         var g = Open(SCENE_ITEM_COLLECTION, p => p.SetInt("CoinCount", 99));
         g.Frames(1);
         var face = g.Ui("ImgGacha").GetComponent<UiImage>()!;
-        Assert.Equal(ItemGachaScript.ShortTint, face.Color);
+        Assert.Equal(UiSprites.ButtonGrey, face.Sprite?.Path);
         Assert.False(g.Ui("TxtGachaShort").ActiveSelf);
         g.Tap("ImgGacha");
         g.Frames(2);
@@ -243,7 +243,7 @@ public sealed class ItemGachaTests
         Assert.False(g.Ui("TxtGachaShort").ActiveSelf);
         CoinCount = 5000;
         g.Frames(1);
-        Assert.Equal(Color.White, face.Color);
+        Assert.NotEqual(UiSprites.ButtonGrey, face.Sprite?.Path);
     }
 
     [Fact]

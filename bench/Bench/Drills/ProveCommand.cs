@@ -8,13 +8,14 @@ namespace TiltRoom.Bench;
 /// <summary>
 /// Rates every stage with both bots: the solver and the person-paced bot each play every stage once per seed at
 /// uneven frame times (each seed its own frame lengths), one process per stage and seed, as many at once as there
-/// are cores.
+/// are cores; a careless bot that never dodges plays the same frames, and how often it is squashed is shown, not judged.
 /// A stage is proven when the solver clears every run and the person bot clears at least 80 % of its runs, with a
 /// median clear of 15 to 45 s and nine in ten clears within 75 s. Exits 1 when any stage is not proven.
 /// </summary>
 internal static class ProveCommand
 {
     private const string RunPrefix = "prove-run ";
+    private const string CarelessPrefix = "prove-careless ";
 
     public const double PersonMinClearRate = 0.8;
     public const double PersonMinMedian = 15;
@@ -87,7 +88,7 @@ internal static class ProveCommand
         }
         // One process per stage and seed, handed out one at a time: a few long stages no longer keep most cores idle.
         var work = Enumerable.Range(0, stages.Length * seeds).ToArray();
-        var runsOf = new (List<ProveRun> Runs, string? Fault)[work.Length];
+        var runsOf = new (List<ProveRun> Runs, bool CarelessSquashed, string? Fault)[work.Length];
         Parallel.ForEach(Partitioner.Create(work, EnumerablePartitionerOptions.NoBuffering),
             new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount },
             k => runsOf[k] = Spawn(stages[k / seeds], k % seeds + 1, file));
@@ -104,6 +105,8 @@ internal static class ProveCommand
                 met &= rating.Meets(bot);
                 Console.WriteLine(rating.Line(stages[i], bot));
             }
+            // A room that never squashes a careless player has no danger in it.
+            Console.WriteLine(FormattableString.Invariant($"stage={stages[i]} bot=careless squashed={mine.Count(r => r.CarelessSquashed)}/{seeds}"));
             if (met)
             {
                 proven++;
@@ -120,7 +123,7 @@ internal static class ProveCommand
     }
 
     /// <summary>One stage's runs with one seed, both bots, in a process of its own: the game's state is static, so one game per process.</summary>
-    private static (List<ProveRun> Runs, string? Fault) Spawn(int stage, int seed, string? file)
+    private static (List<ProveRun> Runs, bool CarelessSquashed, string? Fault) Spawn(int stage, int seed, string? file)
     {
         var args = new List<string> { "prove", "--child", "--stage", stage.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture) };
         if (file is not null)
@@ -133,9 +136,14 @@ internal static class ProveCommand
         using var child = Process.Start(psi)!;
         var errors = child.StandardError.ReadToEndAsync();
         var runs = new List<ProveRun>();
+        var carelessSquashed = false;
         while (child.StandardOutput.ReadLine() is { } line)
         {
-            if (line.StartsWith(RunPrefix, StringComparison.Ordinal))
+            if (line.StartsWith(CarelessPrefix, StringComparison.Ordinal))
+            {
+                carelessSquashed = int.Parse(line[CarelessPrefix.Length..], CultureInfo.InvariantCulture) > 0;
+            }
+            else if (line.StartsWith(RunPrefix, StringComparison.Ordinal))
             {
                 var parts = line[RunPrefix.Length..].Split(' ');
                 runs.Add(new ProveRun(Enum.Parse<BotKind>(parts[0]), parts[1] == "Clear", double.Parse(parts[2], CultureInfo.InvariantCulture), int.Parse(parts[3], CultureInfo.InvariantCulture)));
@@ -144,7 +152,7 @@ internal static class ProveCommand
         child.WaitForExit();
         var stderr = errors.GetAwaiter().GetResult();
         var fault = runs.Count != Bots.Length ? $"seed {seed} did not finish (exit {child.ExitCode}): {FirstError(stderr)}" : null;
-        return (runs, fault);
+        return (runs, carelessSquashed, fault);
     }
 
     private static int Child(int stage, int seed, string? file)
@@ -155,6 +163,9 @@ internal static class ProveCommand
             var result = BotRunner.Play(new BotOptions { Stage = stage, Seed = seed, JitterSeed = seed, StageFile = file, Kind = bot, Output = TextWriter.Null });
             Console.WriteLine(FormattableString.Invariant($"{RunPrefix}{bot} {result.Outcome} {result.Seconds:0.00} {result.Squashes}"));
         }
+        // The same frames without dodging: a stage should squash a careless player.
+        var careless = BotRunner.Play(new BotOptions { Stage = stage, Seed = seed, JitterSeed = seed, StageFile = file, Careless = true, Output = TextWriter.Null });
+        Console.WriteLine(FormattableString.Invariant($"{CarelessPrefix}{careless.Squashes}"));
         return 0;
     }
 

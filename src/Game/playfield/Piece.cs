@@ -8,4 +8,28 @@ internal readonly record struct Piece(PieceKind Kind, string Name, Vector3 Posit
     public bool IsFixed => Kind is PieceKind.Wall or PieceKind.Ledge;
 
     public bool IsPickup => Kind is PieceKind.Coin or PieceKind.Star;
+
+    /// <summary>The box the piece fills in the stage's space: a pickup by its trigger, a turned piece by the box round it.</summary>
+    public (Vector3 Min, Vector3 Max) Bounds()
+    {
+        var half = IsPickup ? new Vector3(0.45f, 0.6f, 0.45f) : Size / 2f;
+        if (Rotation != Vector3.Zero)
+        {
+            var m = Matrix4x4.CreateFromQuaternion(MathUtil.FromEuler(Rotation));
+            half = new Vector3(
+                MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+                MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+                MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+        }
+        var centre = IsPickup ? Position + new Vector3(0f, 0.6f, 0f) : Position;
+        return (centre - half, centre + half);
+    }
+
+    /// <summary>Whether the two pieces' boxes share any space (touching is not overlapping).</summary>
+    public bool Overlaps(Piece other)
+    {
+        var (a0, a1) = Bounds();
+        var (b0, b1) = other.Bounds();
+        return a0.X < b1.X && b0.X < a1.X && a0.Y < b1.Y && b0.Y < a1.Y && a0.Z < b1.Z && b0.Z < a1.Z;
+    }
 }

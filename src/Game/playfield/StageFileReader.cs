@@ -64,6 +64,9 @@ internal static class StageFileReader
 
     private static readonly string KnownKinds = string.Join(", ", Kinds.Keys);
 
+    /// <summary>The size a piece of the kind named in a file has when the file gives none (a stage generator places by it).</summary>
+    public static Vector3 DefaultSize(string kind) => Kinds[kind].Size;
+
     private static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>Reads the file at <paramref name="path"/>; on a fault, none and one line that says what is wrong.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace TiltRoom.Game.Tests.PlayField;
 
 public sealed class StageContentTests
@@ -20,25 +18,6 @@ public sealed class StageContentTests
             }),
         ];
     }
-
-    /// <summary>Every piece as a box in the stage's local space, pickups by their trigger; turned pieces by the box around them.</summary>
-    private static (string Name, Vector3 Min, Vector3 Max)[] Boxes(StageLayout layout) =>
-    [
-        .. layout.Pieces.Select(p =>
-        {
-            var half = p.IsPickup ? new Vector3(0.45f, 0.6f, 0.45f) : p.Size / 2f;
-            if (p.Rotation != Vector3.Zero)
-            {
-                var m = Matrix4x4.CreateFromQuaternion(TiltRoom.Platform.MathUtil.FromEuler(p.Rotation));
-                half = new Vector3(
-                    MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
-                    MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
-                    MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
-            }
-            var centre = p.IsPickup ? p.Position + new Vector3(0f, 0.6f, 0f) : p.Position;
-            return (p.Name, centre - half, centre + half);
-        }),
-    ];
 
     [Fact]
     public void The_first_five_stages_build_the_same_objects_as_before_they_became_files()
@@ -64,19 +43,17 @@ public sealed class StageContentTests
         Assert.Equal(Enumerable.Range(1, stages.Length), stages.Select(s => s.Number));
         foreach (var (n, layout) in stages)
         {
-            var boxes = Boxes(layout);
-            foreach (var a in boxes)
+            foreach (var a in layout.Pieces)
             {
-                Assert.True(a.Min.X >= -layout.HalfWidth && a.Max.X <= layout.HalfWidth && a.Min.Z >= -layout.HalfLength && a.Max.Z <= layout.HalfLength,
+                var (min, max) = a.Bounds();
+                Assert.True(min.X >= -layout.HalfWidth && max.X <= layout.HalfWidth && min.Z >= -layout.HalfLength && max.Z <= layout.HalfLength,
                     $"stage {n}: {a.Name} is outside the room");
-                foreach (var b in boxes)
+                foreach (var b in layout.Pieces)
                 {
-                    if (string.CompareOrdinal(a.Name, b.Name) >= 0)
+                    if (string.CompareOrdinal(a.Name, b.Name) < 0)
                     {
-                        continue;
+                        Assert.False(a.Overlaps(b), $"stage {n}: {a.Name} overlaps {b.Name}");
                     }
-                    var overlap = a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y && a.Min.Z < b.Max.Z && b.Min.Z < a.Max.Z;
-                    Assert.False(overlap, $"stage {n}: {a.Name} overlaps {b.Name}");
                 }
             }
         }

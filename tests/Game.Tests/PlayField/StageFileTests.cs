@@ -195,10 +195,12 @@ public sealed class StageFileTests
     public void The_registry_tells_which_stage_numbers_exist()
     {
         var g = TestGame.Create();
-        var layout = StageFileReader.Parse(Good, "Stage25.json", out _)!;
-        StageTemplates.RegisterLayout(g.Engine, "Prefab/Level/Stage25", layout);
+        var shipped = Directory.GetFiles(StageTemplates.Folder, "Stage*.json").Length;
+        var layout = StageFileReader.Parse(Good, "Stage125.json", out _)!;
+        StageTemplates.RegisterLayout(g.Engine, "Prefab/Level/Stage125", layout);
         StageTemplates.RegisterLayout(g.Engine, StageTemplates.PlayedFilePath, layout);
-        Assert.Equal([.. Enumerable.Range(1, 20), 25], StageTemplates.Numbers(g.Engine.Resources));
+        Assert.Equal([.. Enumerable.Range(1, shipped), 125], StageTemplates.Numbers(g.Engine.Resources));
+        Assert.Equal(shipped, StageTemplates.Count(g.Engine.Resources));
     }
 }
 

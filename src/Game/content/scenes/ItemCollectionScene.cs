@@ -104,6 +104,7 @@ internal static class ItemCollectionScene
             // Under the button: why a press did nothing when the wallet is short.
             gacha.TxtGachaShort = Label(button, "TxtGachaShort", new Vector2(0, -120), new Vector2(760, 64), "", 42, UiSprites.PresentRed);
             gacha.TxtGachaShort.SceneObject.SetActive(false);
+            gacha.ShortFace = engine.Resources.Load<Sprite>(UiSprites.ButtonGrey);
             events.AddPointerUp(gacha.PointerUpGacha);
         }
         else

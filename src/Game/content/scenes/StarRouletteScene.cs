@@ -9,6 +9,7 @@ internal static class StarRouletteScene
 {
     private const float SlotRadius = 300f;
     private static readonly Vector2 WheelCentre = new(0, 180);
+    private static readonly Vector2 PrizeCentre = new(0, -340);
 
     public static void Register(GameEngine engine) => engine.Scenes.Register(GlobalDataScript.SCENE_STAR_ROULETTE, Build);
 
@@ -31,24 +32,26 @@ internal static class StarRouletteScene
         // Under the wheel, clear of the arrow and the slots' labels.
         var start = Label(canvas, "TxtRouletteStart", new Vector2(0, -350), new Vector2(700, 130), GetStr(eLABEL_NO.START), 100, UiSprites.PresentRed).SceneObject;
 
-        // The prize pops up over a darkened wheel, so its number never mixes with the slots' labels.
-        var effect = Rect(canvas, "Effect", WheelCentre, new Vector2(1000, 1000));
-        Picture(effect, engine, "Veil", Vector2.Zero, new Vector2(912, 912), RewardArt.RouletteBoard, new Color(0.16f, 0.12f, 0.26f, 0.92f));
-        Picture(effect, engine, "Rays", Vector2.Zero, new Vector2(1000, 1000), RewardArt.EffectRay);
-        var prize = Rect(canvas, "ImgSelectItem", WheelCentre, new Vector2(380, 380));
+        // The prize shows in the band under the wheel, on a card of its own with its rays behind, so the wheel
+        // stays readable with the arrow on the prize's slot and the lower half of the screen holds the result and
+        // the buttons that follow it.
+        var effect = Rect(canvas, "Effect", PrizeCentre, new Vector2(680, 130));
+        Picture(effect, engine, "Card", Vector2.Zero, new Vector2(680, 130), UiSprites.Panel, new Color(1f, 1f, 1f, 0.9f));
+        Picture(effect, engine, "Rays", new Vector2(-150, 0), new Vector2(300, 300), RewardArt.EffectRay);
+        var prize = Rect(canvas, "ImgSelectItem", PrizeCentre + new Vector2(-150, 0), new Vector2(120, 120));
         Image(prize, engine, null);
         Sound(prize, RewardSounds.Load(engine, RewardSounds.Result));
-        var prizeNum = Label(prize, "TxtSelectNum", new Vector2(0, -250), new Vector2(400, 110), "", 96, Color.White);
+        var prizeNum = Label(prize, "TxtSelectNum", new Vector2(260, 0), new Vector2(360, 110), "", 84, UiSprites.PresentRed);
 
-        var stop = Button(canvas, engine, "ImgStopBtn", new Vector2(0, -520), new Vector2(560, 170), UiSprites.ButtonRed, GetStr(eLABEL_NO.STOP), 80);
+        var stop = Button(canvas, engine, "ImgStopBtn", new Vector2(0, -548), new Vector2(560, 170), UiSprites.ButtonRed, GetStr(eLABEL_NO.STOP), 80);
         // Shown with the stop button while the wheel turns, and with the way back once it has stopped.
-        Label(stop, "TxtFirstPrize", new Vector2(0, 130), new Vector2(900, 70), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.STAR_GET_FIRST_PRIZE), 48);
-        var oneMore = Button(canvas, engine, "ImgOnemoreBtn", new Vector2(0, -520), new Vector2(560, 170), UiSprites.ButtonGreen, GetStr(eLABEL_NO.ONE_MORE), 64);
+        Label(stop, "TxtFirstPrize", new Vector2(0, 132), new Vector2(900, 70), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.STAR_GET_FIRST_PRIZE), 48);
+        var oneMore = Button(canvas, engine, "ImgOnemoreBtn", new Vector2(0, -548), new Vector2(560, 170), UiSprites.ButtonGreen, GetStr(eLABEL_NO.ONE_MORE), 64);
         Picture(oneMore, engine, "ImgAd", new Vector2(-215, 0), new Vector2(90, 90), UiSprites.IconAd);
         // BACK is a full button; "No thanks" a quiet underlined line below it, so the two never read as one.
-        var back = Button(canvas, engine, "ImgBackBtn", new Vector2(0, -720), new Vector2(460, 140), UiSprites.ButtonBlue, GetStr(eLABEL_NO.BACK), 60);
-        Label(back, "TxtThreeMore", new Vector2(0, 330), new Vector2(900, 70), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.STAR_GET_THREE_MORE), 48);
-        var noThanks = TextButton(canvas, "TxtNoThanks", new Vector2(0, -860), new Vector2(480, 100), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.NO_THANK_YOU), 44);
+        var back = Button(canvas, engine, "ImgBackBtn", new Vector2(0, -742), new Vector2(460, 140), UiSprites.ButtonBlue, GetStr(eLABEL_NO.BACK), 60);
+        Label(back, "TxtThreeMore", new Vector2(0, 315), new Vector2(900, 70), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.STAR_GET_THREE_MORE), 48);
+        var noThanks = TextButton(canvas, "TxtNoThanks", new Vector2(0, -878), new Vector2(480, 100), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.NO_THANK_YOU), 44);
         noThanks.GetComponent<UiText>()!.Color = Ink with { A = 0.7f };
         Picture(noThanks, engine, "Underline", new Vector2(0, -28), new Vector2(210, 4), null, Ink with { A = 0.5f });
         foreach (var leave in new[] { back, noThanks })
@@ -58,7 +61,7 @@ internal static class StarRouletteScene
         }
 
         // The coins of a coin prize fly from the prize to the counter.
-        var controlObject = Rect(canvas, "RouletteControl", WheelCentre, new Vector2(100, 100));
+        var controlObject = Rect(canvas, "RouletteControl", PrizeCentre + new Vector2(-150, 0), new Vector2(100, 100));
         AdsTemplates.AddCoinAnim(engine, controlObject, coinCounter);
         var control = controlObject.AddComponent<RouletteControlScript>();
         control.ImgArrow = arrow;

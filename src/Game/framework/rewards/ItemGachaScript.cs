@@ -33,9 +33,10 @@ public sealed class ItemGachaScript : SceneScript
     /// <summary>Seconds the reason stays up.</summary>
     public const float SHORT_NOTICE_TIME = 2.0f;
 
-    /// <summary>The tint of a coin draw the wallet cannot pay for: it looks switched off.</summary>
-    public static readonly Color ShortTint = new(0.55f, 0.55f, 0.55f, 1f);
+    /// <summary>The face of a coin draw the wallet cannot pay for: the grey button, so it looks switched off.</summary>
+    public Sprite? ShortFace { get; set; }
 
+    private Sprite? _liveFace;
     private float _shortNoticeLeft;
 
     public UiImage? ImgGachaItemSelect { get; set; }
@@ -124,9 +125,10 @@ public sealed class ItemGachaScript : SceneScript
         {
             return;
         }
-        if (GachaParent?.GetComponent<UiImage>() is { } face)
+        if (GachaParent?.GetComponent<UiImage>() is { } face && ShortFace is not null)
         {
-            face.Color = Short && AnimMode == ANIME_IDLE ? ShortTint : Color.White;
+            _liveFace ??= face.Sprite;
+            face.Sprite = Short && AnimMode == ANIME_IDLE ? ShortFace : _liveFace;
         }
         if (_shortNoticeLeft > 0f)
         {

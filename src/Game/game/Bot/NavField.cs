@@ -110,6 +110,9 @@ internal sealed class NavField
 
     public float Distance(Vector2 local) => _dist[Index(local)];
 
+    /// <summary>Whether the goal can be reached from a local point over the floor, round the walls.</summary>
+    public bool Reaches(Vector2 local) => _dist[Index(local)] < float.MaxValue;
+
     private bool Walkable(int x, int z) => x >= 0 && z >= 0 && x < _nx && z < _nz && !_blocked[z * _nx + x];
 
     private Vector2 Centre(int x, int z) => new(-_hw + (x + 0.5f) * Cell, -_hl + (z + 0.5f) * Cell);
