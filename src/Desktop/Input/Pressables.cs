@@ -34,7 +34,7 @@ public static class Pressables
         ui.FillDrawList(scratch);
         foreach (var item in scratch)
         {
-            if (!Takes(item.Object) || into.Exists(p => p.Element == item.Object))
+            if (!Takes(item.Object) || Holds(into, item.Object))
             {
                 continue;
             }
@@ -52,6 +52,19 @@ public static class Pressables
             }
             into.Add(new Pressable(item.Object, rect));
         }
+    }
+
+    // A loop, not a lambda: this runs for every drawn element every frame and must not allocate.
+    private static bool Holds(List<Pressable> list, SceneObject element)
+    {
+        foreach (var p in list)
+        {
+            if (p.Element == element)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Whether the element takes presses: a button, a toggle, a field, or pointer handlers.</summary>
