@@ -10,7 +10,7 @@ public sealed class WindowModeTests
     [InlineData(2560, 1440, 2.0f, 761, 1354)]  // scaled, then shrunk to the screen
     [InlineData(1280, 1024, float.NaN, 540, 960)]
     [InlineData(0, 0, 1.0f, 540, 960)]         // no monitor reported: the default
-    public void The_first_window_takes_the_desktops_scale_and_fits_inside_the_screen(int monitorW, int monitorH, float dpi, int w, int h)
+    public void The_first_window_takes_a_scale_and_fits_inside_the_screen(int monitorW, int monitorH, float dpi, int w, int h)
     {
         Assert.Equal((w, h), WindowMode.FirstSize(monitorW, monitorH, dpi));
     }
