@@ -35,7 +35,6 @@ internal sealed class StateTrace
         }
         // The bot steers a host of its own; its pointer is only read back as a hint, never applied to the game.
         _scratch = new GameEngine();
-        engine.MakeCurrent();
     }
 
     public void Write(GameEngine engine, SceneRenderer scene, GoalMarker marker, bool paused, bool inputHeld, PauseMenu.Page menu = PauseMenu.Page.Closed)

@@ -5,8 +5,8 @@ using static Raylib_cs.Raylib;
 namespace TiltRoom.Desktop;
 
 /// <summary>
-/// The window's size and mode: the first window sized for the monitor's DPI and kept inside its work area, a
-/// minimum size that keeps every label readable, and borderless fullscreen (F11, Alt+Enter, the settings).
+/// The window's size and mode: the first window kept inside the screen's work area, a minimum size that keeps
+/// every label readable, and borderless fullscreen (F11, Alt+Enter, the settings).
 /// </summary>
 public static class WindowMode
 {
@@ -18,11 +18,15 @@ public static class WindowMode
     private const float WorkAreaShare = 0.94f;
     private const int WorkAreaMargin = 60;
 
-    /// <summary>Sizes and centres the first window: the default size times the DPI scale, shrunk to fit the monitor.</summary>
+    /// <summary>
+    /// Sizes and centres the first window: the default size, shrunk to fit the monitor. Not yet times the desktop's
+    /// scale: raylib then gives a framebuffer of twice the size it reports, so the picture would fill a quarter.
+    /// </summary>
     public static void FitFirstWindow()
     {
         var monitor = GetCurrentMonitor();
-        var (width, height) = FirstSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor), GetWindowScaleDPI().Y);
+        var (width, height) = FirstSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor), 1f);
+        Log.Info($"Window {width} x {height} (screen {GetMonitorWidth(monitor)} x {GetMonitorHeight(monitor)}, desktop scale {GetWindowScaleDPI().Y:0.##}).");
         SetWindowMinSize(Math.Min(MinWidth, width), Math.Min(MinHeight, height));
         if (width != GetScreenWidth() || height != GetScreenHeight())
         {

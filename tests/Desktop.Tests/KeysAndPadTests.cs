@@ -289,4 +289,28 @@ public sealed class KeysAndPadTests
         }
         Assert.Equal(0, saved.MusicVolume);
     }
+
+    [Fact]
+    public void A_click_on_a_menu_row_picks_it_and_on_a_value_its_left_part_lowers_and_its_right_part_raises()
+    {
+        var game = new Game();
+        var menu = game.Input.Menu;
+        menu.Open();
+        Vector2 At(int row, float share)
+        {
+            var box = PauseMenuLayout.Row(row, menu.Rows.Count, W, H);
+            return new Vector2(box.X + box.Width * share, box.Y + box.Height / 2f);
+        }
+        game.Input.HandleMenu(default, At(1, 0.5f), W, H);
+        Assert.Equal(PauseMenu.Page.Settings, menu.Shown);
+        game.Input.HandleMenu(default, At(0, 0.7f), W, H);
+        game.Input.HandleMenu(default, At(0, 0.7f), W, H);
+        game.Input.HandleMenu(default, At(1, 0.95f), W, H);
+        Assert.Equal((8, 10), (menu.Settings.MusicVolume, menu.Settings.EffectsVolume));
+        // Outside the rows nothing happens; Back's row goes back.
+        game.Input.HandleMenu(default, new Vector2(2, 2), W, H);
+        Assert.Equal(PauseMenu.Page.Settings, menu.Shown);
+        game.Input.HandleMenu(default, At(menu.Rows.Count - 1, 0.5f), W, H);
+        Assert.Equal(PauseMenu.Page.Main, menu.Shown);
+    }
 }

@@ -8,41 +8,52 @@ namespace TiltRoom.Desktop.Tests;
 /// <summary>Every text of every screen, measured with the window's font against the rectangle it is drawn in.</summary>
 public sealed class LabelFitTests
 {
-    [DisplayTheory]
-    [InlineData("ja", "bundled")]
-    [InlineData("en", "bundled")]
-    [InlineData("ja", "system")]
-    [InlineData("en", "system")]
-    public void Every_text_of_every_screen_and_of_the_menu_fits_its_rectangle_from_the_smallest_window_up(string language, string fonts)
+    /// <summary>
+    /// A table over the languages and the fonts: the game's own font with the desktop's hidden, and the desktop's
+    /// with the game's hidden (the fallback; a desktop without it has nothing to measure there). One window for all.
+    /// </summary>
+    [DisplayFact]
+    public void Every_text_of_every_screen_and_of_the_menu_fits_its_rectangle_in_both_languages_with_either_font_from_the_smallest_window_up()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(200, 200, "TiltRoom fit");
-        // The game's own font with the desktop's hidden, or the desktop's with the game's hidden (the fallback).
-        var font = fonts == "bundled" ? new UiFont(systemFonts: false) : new UiFont(bundled: false);
         try
         {
-            if (fonts == "system" && !font.IsCjk)
-            {
-                // A desktop without the font: nothing to measure in this column (the bundled one is the game's own).
-                return;
-            }
-            Assert.True(font.IsCjk, "the game's own font did not load");
-            Assert.Equal(fonts == "bundled", font.FilePath == UiFont.BundledPath);
             var misfits = new List<string>();
-            var measured = 0;
-            foreach (var (w, h) in new[] { (540, 960), (WindowMode.MinWidth, WindowMode.MinHeight), (720, 720), (1280, 800), (400, 1000) })
+            foreach (var fonts in new[] { "bundled", "system" })
             {
-                var engine = TiltRoomApp.Create(new GameOptions { Seed = 5, Language = language });
-                var host = new HeadlessHost(engine, screenWidth: w, screenHeight: h);
-                ScreenWalk.Run(engine, host, screen => misfits.AddRange(Misfits(engine, font, ref measured).Select(m => $"{language} {w}x{h} {screen}: {m}")));
-                misfits.AddRange(MenuMisfits(new PauseMenu(engine), font, w, h).Select(m => $"{language} {w}x{h} menu: {m}"));
+                var font = fonts == "bundled" ? new UiFont(systemFonts: false) : new UiFont(bundled: false);
+                try
+                {
+                    if (fonts == "system" && !font.IsCjk)
+                    {
+                        continue;
+                    }
+                    Assert.True(font.IsCjk, "the game's own font did not load");
+                    Assert.Equal(fonts == "bundled", font.FilePath == UiFont.BundledPath);
+                    foreach (var language in new[] { "ja", "en" })
+                    {
+                        var measured = 0;
+                        foreach (var (w, h) in new[] { (540, 960), (WindowMode.MinWidth, WindowMode.MinHeight), (720, 720), (1280, 800), (400, 1000) })
+                        {
+                            var engine = TiltRoomApp.Create(new GameOptions { Seed = 5, Language = language });
+                            var host = new HeadlessHost(engine, screenWidth: w, screenHeight: h);
+                            var where = $"{fonts} {language} {w}x{h}";
+                            ScreenWalk.Run(engine, host, screen => misfits.AddRange(Misfits(engine, font, ref measured).Select(m => $"{where} {screen}: {m}")));
+                            misfits.AddRange(MenuMisfits(new PauseMenu(engine), font, w, h).Select(m => $"{where} menu: {m}"));
+                        }
+                        Assert.True(measured > 5 * 100, $"{fonts} {language}: only {measured} texts measured");
+                    }
+                }
+                finally
+                {
+                    font.Unload();
+                }
             }
             Assert.Empty(misfits);
-            Assert.True(measured > 5 * 100, $"only {measured} texts measured");
         }
         finally
         {
-            font.Unload();
             Raylib.CloseWindow();
         }
     }

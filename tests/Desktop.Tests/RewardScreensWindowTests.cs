@@ -85,12 +85,12 @@ public sealed class RewardScreensWindowTests : IDisposable
             }
         });
         var control = engine.FindComponent<RouletteControlScript>()!;
-        host.RunUntil(() => control.RouletteMode == RouletteControlScript.ROULETTE_MODE.SPEED_MAX, 400);
+        host.RunUntilOrFail(() => control.RouletteMode == RouletteControlScript.ROULETTE_MODE.SPEED_MAX, 400);
         host.RunFrames(30);
         Shot(engine, "roulette-spinning.png");
 
         control.PointerUpStop();
-        host.RunUntil(() => control.RouletteMode == RouletteControlScript.ROULETTE_MODE.STOP, 400);
+        host.RunUntilOrFail(() => control.RouletteMode == RouletteControlScript.ROULETTE_MODE.STOP, 400);
         // Hide the prize picture and effect for a look at the wheel itself, then show them for the result shot.
         var prize = host.FindUi("ImgSelectItem")!;
         var effect = host.FindUi("Effect")!;
@@ -113,7 +113,7 @@ public sealed class RewardScreensWindowTests : IDisposable
         effect.SetActive(true);
         host.RunFrames(24);
         Shot(engine, "roulette-coins.png");
-        host.RunUntil(() => engine.Find("ImgBackBtn") is not null, 600);
+        host.RunUntilOrFail(() => engine.Find("ImgBackBtn") is not null, 600);
         Shot(engine, "roulette-result.png");
     }
 
@@ -145,7 +145,7 @@ public sealed class RewardScreensWindowTests : IDisposable
         host.RunFrames(90);
         Assert.Equal(ItemGachaScript.ANIME_START, gacha.AnimMode);
         Shot(engine, "gacha-draw.png");
-        host.RunUntil(() => gacha.AnimMode == ItemGachaScript.ANIME_IDLE, 600);
+        host.RunUntilOrFail(() => gacha.AnimMode == ItemGachaScript.ANIME_IDLE, 600);
         Shot(engine, "gacha-won.png");
 
         // Short of coins: the button looks switched off, and a press says why under it.

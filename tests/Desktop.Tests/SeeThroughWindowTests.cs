@@ -27,7 +27,8 @@ public sealed class SeeThroughWindowTests : IDisposable
             e.CreateObject("Light").AddComponent<DirectionalLight>();
             // As in a level: the character and the room's pieces hang under the stage's root, marked as they are.
             var stage = e.CreateObject("Stage");
-            player = stage.CreateChild("Player");
+            // Named anything: its traits say it is the character.
+            player = stage.CreateChild("Someone");
             player.AddComponent(new DrawTraits { IsPlayer = true });
             var body = player.CreateChild("Body", new Vector3(0, 0.8f, 0));
             body.AddComponent(new MeshShape { Size = new Vector3(0.8f, 1.6f, 0.8f), Color = new PColor(1, 0, 0) });

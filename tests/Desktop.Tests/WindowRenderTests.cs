@@ -26,9 +26,9 @@ public sealed class WindowRenderTests : IDisposable
         }
     }
 
-    private static GameEngine SceneWith(Action<GameEngine> build)
+    private static GameEngine SceneWith(Action<GameEngine> build, IEnumerable<Func<GameEngine, IEngineModule>>? modules = null)
     {
-        var engine = new GameEngine();
+        var engine = new GameEngine(modules: modules);
         engine.Scenes.Register("Test", build);
         engine.LoadSceneNow("Test");
         return engine;
@@ -168,8 +168,8 @@ public sealed class WindowRenderTests : IDisposable
     [DisplayFact]
     public void Simulated_ads_cover_the_game_while_they_show()
     {
-        var engine = SceneWith(CameraAndLight);
-        var sdk = AdsSdk.Install(engine, new AdsSettings { LoadLatency = 0f, InterstitialSeconds = 30f });
+        var engine = SceneWith(CameraAndLight, [EngineModules.Ads(new AdsSettings { LoadLatency = 0f, InterstitialSeconds = 30f }), .. EngineModules.Standard]);
+        var sdk = AdsSdk.Of(engine);
         var banner = new BannerView(sdk, "banner", AdSize.FullWidth, AdPosition.Bottom);
         banner.LoadAd(new AdRequest());
         var interstitial = new InterstitialAd(sdk, "inter");

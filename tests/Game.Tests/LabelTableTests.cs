@@ -28,8 +28,8 @@ public sealed class LabelTableTests
         {
             Assert.False(string.IsNullOrWhiteSpace(english[i]), label.ToString());
             Assert.False(string.IsNullOrWhiteSpace(japanese[i]), label.ToString());
-            // Every English label with words has its own Japanese wording.
-            if (english[i].Any(char.IsAsciiLetterLower) && label != eLABEL_NO.DEBUG_JAPANESE)
+            // Every English label with words has its own Japanese wording; a language names itself in its own words.
+            if (english[i].Any(char.IsAsciiLetterLower) && label is not (eLABEL_NO.DEBUG_JAPANESE or eLABEL_NO.LANGUAGE_ENGLISH))
             {
                 Assert.True(japanese[i].Any(ch => ch > 0x3000), label.ToString());
             }

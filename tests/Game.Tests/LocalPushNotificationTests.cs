@@ -29,9 +29,9 @@ public sealed class LocalPushNotificationTests : IDisposable
     /// <summary>The game scene running, its reminders going to the stand-ins; what the start sent is forgotten.</summary>
     private (TestGame Game, LocalNotifications Sdk) Start(Func<DateTime> clock, string language = "en")
     {
-        var g = TestGame.Create(language: language, clock: clock);
         // A long grace: the tests send with Flush, as a close does.
-        var sdk = LocalNotifications.Install(g.Engine, new ReminderHandover(new SessionTimers("TiltRoom", _tools.Root, _tools.Bin, _units)) { Grace = TimeSpan.FromMinutes(1) });
+        var g = TestGame.Create(language: language, clock: clock, reminders: new ReminderHandover(new SessionTimers("TiltRoom", _tools.Root, _tools.Bin, _units)) { Grace = TimeSpan.FromMinutes(1) });
+        var sdk = LocalNotifications.Of(g.Engine);
         g.Engine.LoadSceneNow("GameMain");
         g.Frames(2);
         Assert.True(sdk.Handover.Flush(Wait));

@@ -59,10 +59,10 @@ internal static class ScreenWalk
         engine.LoadSceneNow(SCENE_STAR_ROULETTE);
         host.RunFrames(2);
         visit("roulette start");
-        host.RunUntil(() => host.FindUi("ImgStopBtn") is { ActiveInHierarchy: true }, 600);
+        host.RunUntilOrFail(() => host.FindUi("ImgStopBtn") is { ActiveInHierarchy: true }, 600);
         visit("roulette spin");
         host.Tap(host.FindUi("ImgStopBtn"));
-        host.RunUntil(() => host.FindUi("ImgBackBtn") is { ActiveInHierarchy: true }, 1200);
+        host.RunUntilOrFail(() => host.FindUi("ImgBackBtn") is { ActiveInHierarchy: true }, 1200);
         host.RunFrames(30);
         visit("roulette end");
 
@@ -83,7 +83,7 @@ internal static class ScreenWalk
         host.Tap(host.FindUi("ImgGacha"));
         host.RunSeconds(1f);
         visit("gacha draw");
-        host.RunUntil(() => engine.FindComponent<ItemGachaScript>() is { AnimMode: ItemGachaScript.ANIME_IDLE }, 900);
+        host.RunUntilOrFail(() => engine.FindComponent<ItemGachaScript>() is { AnimMode: ItemGachaScript.ANIME_IDLE }, 900);
         host.RunFrames(2);
         visit("gacha win");
         host.Tap(host.FindUi("ImgDebug"));

@@ -23,10 +23,12 @@ internal sealed class TestGame
     /// Builds the game over an in-memory store (optionally pre-filled), without loading a scene.
     /// The static game state is started anew against that store.
     /// </summary>
-    public static TestGame Create(Action<PreferenceStore>? fillStore = null, int seed = 1, string language = "en", Func<DateTime>? clock = null)
+    public static TestGame Create(
+        Action<PreferenceStore>? fillStore = null, int seed = 1, string language = "en", Func<DateTime>? clock = null,
+        ReminderHandover? reminders = null, string? stageFile = null)
     {
         Log.ClearCaptured();
-        var engine = TiltRoomApp.Create(new GameOptions { Seed = seed, Language = language, LocalNow = clock });
+        var engine = TiltRoomApp.Create(new GameOptions { Seed = seed, Language = language, LocalNow = clock, Reminders = reminders, StageFile = stageFile });
         if (fillStore is not null)
         {
             fillStore(engine.Prefs);

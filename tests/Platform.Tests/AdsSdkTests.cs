@@ -6,10 +6,10 @@ public sealed class AdsSdkTests
 {
     private static (HeadlessHost Host, AdsSdk Sdk) NewSdk(Action<AdsSettings>? configure = null)
     {
-        var engine = new GameEngine();
         var settings = new AdsSettings { LoadLatency = 0.5f };
         configure?.Invoke(settings);
-        var sdk = AdsSdk.Install(engine, settings);
+        var engine = new GameEngine(modules: [EngineModules.Ads(settings), .. EngineModules.Standard]);
+        var sdk = AdsSdk.Of(engine);
         return (new HeadlessHost(engine), sdk);
     }
 

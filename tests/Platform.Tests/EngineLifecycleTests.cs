@@ -69,6 +69,28 @@ public sealed class EngineLifecycleTests
         engine.CreateObject(name).AddComponent(new Recorder { Calls = calls });
 
     [Fact]
+    public void Modules_are_made_once_from_the_engines_list_with_their_settings_and_a_missing_one_is_a_wiring_fault()
+    {
+        var settings = new Ads.AdsSettings { LoadLatency = 3f };
+        var engine = new GameEngine(modules: [EngineModules.Ads(settings), EngineModules.Ui]);
+        Assert.Same(settings, Ads.AdsSdk.Of(engine).Settings);
+        Assert.Same(UiSystem.Of(engine), UiSystem.Of(engine));
+        var missing = Assert.Throws<InvalidOperationException>(() => Analytics.Of(engine));
+        Assert.Contains("Analytics", missing.Message);
+        Assert.Throws<InvalidOperationException>(() => new GameEngine(modules: [EngineModules.Ui, EngineModules.Ui]));
+    }
+
+    [Fact]
+    public void A_wait_that_runs_out_fails_naming_what_it_waited_for()
+    {
+        var host = new HeadlessHost(new GameEngine());
+        var timeout = Assert.Throws<TimeoutException>(() => host.RunUntilOrFail(() => host.Frame > 10, 5));
+        Assert.Contains("host.Frame > 10", timeout.Message);
+        host.RunUntilOrFail(() => host.Frame > 10, 10);
+        Assert.Equal(11, host.Frame);
+    }
+
+    [Fact]
     public void A_scene_creates_every_script_before_starting_any_and_starts_before_the_first_tick()
     {
         var engine = new GameEngine();

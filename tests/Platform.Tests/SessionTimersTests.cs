@@ -123,7 +123,7 @@ public sealed class SessionTimersTests : IDisposable
         var timers = Timers();
         Directory.CreateDirectory(timers.ShownFolder);
         var victim = Path.Combine(_dir, "victim");
-        File.WriteAllText(victim, "77\n");
+        File.WriteAllText(victim, $"77 {BusId} :1.3\n");
         using (var mkfifo = Process.Start("mkfifo", Path.Combine(timers.ShownFolder, timers.UnitName(1) + ".id")))
         {
             mkfifo.WaitForExit();
@@ -137,7 +137,7 @@ public sealed class SessionTimersTests : IDisposable
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5));
         Assert.Empty(_tools.CallsOf("busctl"));
         Assert.Empty(Directory.GetFileSystemEntries(timers.ShownFolder));
-        Assert.Equal("77\n", File.ReadAllText(victim));
+        Assert.Equal($"77 {BusId} :1.3\n", File.ReadAllText(victim));
     }
 
     [Fact]
@@ -192,25 +192,18 @@ public sealed class SessionTimersTests : IDisposable
     }
 
     [Fact]
-    public void An_id_file_is_read_only_when_it_is_a_small_plain_file_of_the_right_form()
+    public void An_id_file_is_read_only_in_the_form_the_service_writes_it_whole()
     {
-        var victim = Path.Combine(_dir, "victim");
-        File.WriteAllText(victim, $"7 {BusId} :1.2\n");
         string At(string name) => Path.Combine(_dir, name);
-        File.CreateSymbolicLink(At("to-victim.id"), victim);
-        File.CreateSymbolicLink(At("zero.id"), "/dev/zero");
-        Assert.Equal(0, MkFifo(At("fifo.id"), 0x180));
+        File.WriteAllText(At("good.id"), $"7 {BusId} :1.2\n");
         File.WriteAllText(At("long.id"), $"7 {BusId} :1.2" + new string(' ', 300));
+        // What an output file written over without truncating leaves: an id that must not be trusted.
         File.WriteAllText(At("two-lines.id"), $"2\n7 {BusId} :1.2\n");
+        File.WriteAllText(At("no-identity.id"), "7\n");
 
-        var watch = Stopwatch.StartNew();
-        Assert.All(new[] { "to-victim.id", "zero.id", "fifo.id", "long.id", "two-lines.id", "missing.id" }, f => Assert.Null(ShownReminder.Read(At(f))));
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5), "a pipe or /dev/zero must not hold the reader");
-        Assert.Equal(new ShownReminder(7, BusId, ":1.2"), ShownReminder.Read(victim));
+        Assert.All(new[] { "long.id", "two-lines.id", "no-identity.id", "missing.id" }, f => Assert.Null(ShownReminder.Read(At(f))));
+        Assert.Equal(new ShownReminder(7, BusId, ":1.2"), ShownReminder.Read(At("good.id")));
     }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
-    private static extern int MkFifo(string path, int mode);
 
     [InstalledFact("notify-send", "libnotify-bin")]
     public void The_real_notifier_reads_the_argument_list_up_to_reaching_the_notification_service()

@@ -5,10 +5,9 @@ namespace TiltRoom.Platform.Tests;
 /// <summary>A loaded scene with one canvas, driven through the headless host in canvas coordinates.</summary>
 internal sealed class UiFixture
 {
-    public UiFixture(int screenWidth = 540, int screenHeight = 960, Action<GameEngine>? install = null)
+    public UiFixture(int screenWidth = 540, int screenHeight = 960, IEnumerable<Func<GameEngine, IEngineModule>>? modules = null)
     {
-        Engine = new GameEngine();
-        install?.Invoke(Engine);
+        Engine = new GameEngine(modules: modules);
         Host = new HeadlessHost(Engine, screenWidth: screenWidth, screenHeight: screenHeight);
         Engine.Scenes.Register("Ui", e => e.CreateObject("Canvas").AddComponent<Canvas>());
         Engine.LoadSceneNow("Ui");

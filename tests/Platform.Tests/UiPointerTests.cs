@@ -210,17 +210,17 @@ public sealed class UiPointerTests
     [Fact]
     public void A_full_screen_ad_owns_the_pointer_and_its_close_press_clicks_nothing_below()
     {
-        AdsSdk? sdk = null;
-        var ui = new UiFixture(install: e => sdk = AdsSdk.Install(e, new AdsSettings { LoadLatency = 0f }));
+        var ui = new UiFixture(modules: [EngineModules.Ads(new AdsSettings { LoadLatency = 0f }), .. EngineModules.Standard]);
+        var sdk = AdsSdk.Of(ui.Engine);
         var whole = UiFixture.Count(UiFixture.Element(ui.Canvas, "whole", 0, 0, 1080, 1920));
-        var ad = new InterstitialAd(sdk!, "unit");
+        var ad = new InterstitialAd(sdk, "unit");
         ad.LoadAd(new AdRequest());
         ui.Host.Step();
 
         ui.Press(540, 960); // held on the button when the ad opens
         ad.Show();
         ui.Host.Step();
-        Assert.NotNull(sdk!.ShowingAd);
+        Assert.NotNull(sdk.ShowingAd);
         ui.Release();
         Assert.Equal((1, 0), (whole.Down, whole.Up));
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Selvane;
 using TiltRoom.Desktop;
@@ -59,11 +58,11 @@ internal static class LooksShots
         try
         {
             var engine = TiltRoomApp.Create(new GameOptions { DataDirectory = data });
-            engine.Prefs.SetInt("NowLevel", stage);
-            engine.Prefs.SetInt("StageNum", stage);
-            engine.Prefs.SetInt("TutorialFlg", 1);
-            var key = "ItemObj" + skin.ToString(CultureInfo.InvariantCulture);
-            engine.Prefs.SetString("SelectObj", key);
+            engine.Prefs.SetInt(SavedKeys.NowLevel, stage);
+            engine.Prefs.SetInt(SavedKeys.StageNum, stage);
+            engine.Prefs.SetInt(SavedKeys.TutorialFlg, 1);
+            var key = SavedKeys.ItemObj(skin);
+            engine.Prefs.SetString(SavedKeys.SelectObj, key);
             engine.Prefs.SetInt(key, ItemObjScript.GET_FLG_TRUE);
             GlobalDataScript.ResetState();
             engine.LoadSceneNow(TiltRoomApp.FirstScene);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Selvane;
 using TiltRoom.Platform;
 
 namespace TiltRoom.Bench;
@@ -17,19 +18,19 @@ internal static class StoreBench
         var dir = DrillKit.TempFolder("store");
         try
         {
-            var store = PreferenceStore.Open(dir, Selvane.SavedKeys.IsKnown);
-            foreach (var key in new[] { "CoinCount", "NowLevel", "StageNum", "StarCount", "GameProgress", "TutorialFlg", "VibeSelect", "GachaPriceIndex", "NowTime" })
+            var store = PreferenceStore.Open(dir, SavedKeys.IsKnown);
+            foreach (var key in new[] { SavedKeys.CoinCount, SavedKeys.NowLevel, SavedKeys.StageNum, SavedKeys.StarCount, SavedKeys.GameProgress, SavedKeys.TutorialFlg, SavedKeys.VibeSelect, SavedKeys.GachaPriceIndex, SavedKeys.NowTime })
             {
                 store.SetInt(key, 1);
             }
-            store.SetString("SelectObj", "ItemObj1");
+            store.SetString(SavedKeys.SelectObj, SavedKeys.ItemObj(1));
             var timing = new WriteTiming();
             store.WriteObserver = timing;
             var main = new List<double>(writes);
             var clock = new Stopwatch();
             for (var i = 0; i < writes; i++)
             {
-                store.SetInt("CoinCount", i);
+                store.SetInt(SavedKeys.CoinCount, i);
                 clock.Restart();
                 store.FlushIfDirty();
                 main.Add(clock.Elapsed.TotalMicroseconds);
@@ -48,7 +49,7 @@ internal static class StoreBench
             body.Append("},\"strings\":{}}");
             File.WriteAllBytes(Path.Combine(bloated, PreferenceStore.FileName), SealedFile.Seal(StoreFileFormat.Magic, Encoding.UTF8.GetBytes(body.ToString())));
             clock.Restart();
-            var big = PreferenceStore.Open(bloated, Selvane.SavedKeys.IsKnown);
+            var big = PreferenceStore.Open(bloated, SavedKeys.IsKnown);
             var loadMs = clock.Elapsed.TotalMilliseconds;
             big.SetInt("NowLevel", 10);
             clock.Restart();

@@ -8,7 +8,7 @@ namespace TiltRoom.Bench.Stages;
 /// </summary>
 public static class StageVetting
 {
-    public static Vector3 DefaultSize(string kind) => StageFileReader.DefaultSize(kind);
+    public static Vector3 DefaultSize(string kind) => StageDefaults.Kinds[kind].Size;
 
     /// <summary>None when the file may be played; else one line saying what is wrong with it.</summary>
     public static string? Fault(string json, string source)

@@ -102,8 +102,17 @@ public sealed class FocusWalk
         // The same button keeps the focus while it moves; a button gone takes the focus with it.
         if (_focus is { } f)
         {
-            var at = _items.FindIndex(p => Same(p, f));
-            _focus = at >= 0 ? _items[at] : null;
+            // Every frame: a loop rather than a capturing lambda, which would allocate.
+            Pressable? kept = null;
+            foreach (var p in _items)
+            {
+                if (Same(p, f))
+                {
+                    kept = p;
+                    break;
+                }
+            }
+            _focus = kept;
         }
     }
 

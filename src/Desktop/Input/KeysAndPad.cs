@@ -43,6 +43,11 @@ public sealed class KeysAndPad(GameEngine engine)
             Focus.Hide();
             return false;
         }
+        if (UiSystem.Of(engine).FocusedField is not null)
+        {
+            // Typing into a field: its letters and Enter are the field's, not moves or presses.
+            nav = nav with { KeyMove = Vector2.Zero, Next = false, Press = false };
+        }
         var inPlay = GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY && engine.SceneName == TiltRoomApp.FirstScene;
         var fed = Focus.Feed(engine, nav, inPlay);
         if (nav.Back && !fed)

@@ -1,14 +1,7 @@
-using System.Numerics;
 using TiltRoom.Platform;
 using TiltRoom.Platform.Ads;
 
 namespace TiltRoom.Desktop;
-
-/// <summary>A pressable thing on screen: a UI element (none for an ad's close button) and where it is, in pointer pixels (y up).</summary>
-public readonly record struct Pressable(SceneObject? Element, ScreenRect Rect)
-{
-    public Vector2 Centre => Rect.Center;
-}
 
 /// <summary>What a press can reach on the screen now: the elements with handlers that nothing covers, or an ad's close button.</summary>
 public static class Pressables
@@ -41,7 +34,7 @@ public static class Pressables
         ui.FillDrawList(scratch);
         foreach (var item in scratch)
         {
-            if (!Takes(item.Object) || into.Exists(p => p.Element == item.Object))
+            if (!Takes(item.Object) || Holds(into, item.Object))
             {
                 continue;
             }
@@ -59,6 +52,19 @@ public static class Pressables
             }
             into.Add(new Pressable(item.Object, rect));
         }
+    }
+
+    // A loop, not a lambda: this runs for every drawn element every frame and must not allocate.
+    private static bool Holds(List<Pressable> list, SceneObject element)
+    {
+        foreach (var p in list)
+        {
+            if (p.Element == element)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Whether the element takes presses: a button, a toggle, a field, or pointer handlers.</summary>

@@ -237,6 +237,11 @@ public sealed class PauseMenu(GameEngine engine)
                 break;
             case Row.Reminders:
                 _settings.Reminders = !_settings.Reminders;
+                if (!_settings.Reminders)
+                {
+                    // Those this pause scheduled go too, or quitting from here would still hand them over.
+                    LocalNotifications.Of(engine).CancelAllScheduledNotifications();
+                }
                 break;
             default:
                 return;

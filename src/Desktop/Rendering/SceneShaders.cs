@@ -123,13 +123,9 @@ internal static class SceneShaders
             float along = patternSize.x > patternSize.z ? m.x : m.z;
             c = houseWall(c, along, m.y + patternSize.y * 0.5);
         #elif PATTERN == 7
-            // Wide boards, ends staggered, a little darker towards the walls.
-            vec2 q = fragLocal.xz * patternSize.xz;
-            float row = floor(q.x / 1.6);
-            float along = q.y / 9.0 + hash(vec2(row, 3.0));
-            float tone = (0.9 + 0.12 * hash(vec2(row, floor(along)))) * mix(0.72, 1.0, groove(q.x / 1.6, 0.03) * groove(along, 0.01));
-            vec2 edge = min(patternSize.xz * 0.5 - abs(q), vec2(12.0)) / 12.0;
-            c *= fragTop > 0.5 ? tone * (0.8 + 0.2 * min(edge.x, edge.y)) : 1.0;
+            // Wide boards in two tones with a dark seam between them; no more than that, the house is large on screen.
+            float b = fract(fragLocal.x * patternSize.x / 1.6);
+            c *= fragTop > 0.5 ? (b < 0.04 ? 0.72 : b < 0.5 ? 1.0 : 0.9) : 1.0;
         #elif PATTERN == 8
             // Plaster between beams.
             vec2 q = fragLocal.xz * patternSize.xz;

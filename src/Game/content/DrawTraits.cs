@@ -1,20 +1,5 @@
 using TiltRoom.Platform;
 
-/// <summary>The surfaces of the house around the tilting room.</summary>
-internal enum HouseSurface
-{
-    None,
-
-    /// <summary>Papered, with a skirting board along the floor and windows.</summary>
-    Wall,
-
-    /// <summary>Boards, darker towards the walls.</summary>
-    Floor,
-
-    /// <summary>Plaster with beams.</summary>
-    Ceiling,
-}
-
 /// <summary>
 /// What the window needs to draw an object as what it is, put on it by whoever builds it. Physics and the
 /// scripts never read it, so the game plays the same with or without a window.

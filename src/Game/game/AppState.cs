@@ -6,7 +6,7 @@ internal static class AppState
 {
     public static void StartFresh(GameEngine engine)
     {
-        engine.MakeCurrent();
+        GameStore.Bind(engine);
         GlobalDataScript.ResetState();
         LanguageScript.ResetState();
         LabelScript.ResetState();
@@ -16,8 +16,8 @@ internal static class AppState
     /// <summary>Saves the level and stage as the given stage and starts the state afresh from them.</summary>
     public static void StartOnStage(GameEngine engine, int stage)
     {
-        engine.Prefs.SetInt("NowLevel", stage);
-        engine.Prefs.SetInt("StageNum", stage);
+        engine.Prefs.SetInt(SavedKeys.NowLevel, stage);
+        engine.Prefs.SetInt(SavedKeys.StageNum, stage);
         StartFresh(engine);
     }
 }

@@ -4,7 +4,6 @@ using TiltRoom.Platform;
 /// <summary>Keeps the time of the player's last activity and, at start, reports how long the player was away.</summary>
 public class FirebaseAnalyticsScript : SceneScript
 {
-    private const string SAVE_NOW_TIME = "NowTime";
     private const int ONE_DAY = 86400;
 
     private static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0);
@@ -12,10 +11,10 @@ public class FirebaseAnalyticsScript : SceneScript
     protected override void Start()
     {
         var prefs = Engine.Prefs;
-        if (prefs.HasKey(SAVE_NOW_TIME))
+        if (prefs.HasKey(SavedKeys.NowTime))
         {
             // Wraps rather than throws when the stored value is far off; a clock set back gives a negative count.
-            var away = unchecked(ToUnixDateTime(Engine.App.LocalNow()) - prefs.GetInt(SAVE_NOW_TIME));
+            var away = unchecked(ToUnixDateTime(Engine.App.LocalNow()) - prefs.GetInt(SavedKeys.NowTime));
             var band = LoginBand(away);
             if (band is not null)
             {
@@ -43,7 +42,7 @@ public class FirebaseAnalyticsScript : SceneScript
 
     private void SaveNowTime()
     {
-        Engine.Prefs.SetInt(SAVE_NOW_TIME, ToUnixDateTime(Engine.App.LocalNow()));
+        Engine.Prefs.SetInt(SavedKeys.NowTime, ToUnixDateTime(Engine.App.LocalNow()));
         Engine.Prefs.Save();
     }
 }

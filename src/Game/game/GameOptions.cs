@@ -30,6 +30,9 @@ public sealed class GameOptions
     /// <summary>Hands the reminders to the user's session timers (the window); otherwise they stay in the file.</summary>
     public bool SessionReminders { get; init; }
 
+    /// <summary>Where the reminders go besides their file, in place of what <see cref="SessionReminders"/> chooses (tests).</summary>
+    public ReminderHandover? Reminders { get; init; }
+
     /// <summary>Replaces PATH for the helper programs of the reminders (tests).</summary>
     public string? ProgramSearchPath { get; init; }
 }

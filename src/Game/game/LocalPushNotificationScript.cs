@@ -1,3 +1,4 @@
+using Selvane;
 using TiltRoom.Platform;
 
 /// <summary>Wraps the local notification layer: the reminders' channel, their scheduling and their cancellation.</summary>
@@ -38,7 +39,7 @@ public static class LocalPushNotificationScript
     /// <summary>Schedules one reminder <paramref name="elapsedTime"/> seconds from now on the local clock.</summary>
     internal static void SetAndroidNotification(string title, string message, int badgeCount, int elapsedTime, string cannelId)
     {
-        var engine = GameEngine.Current;
+        var engine = GameStore.Engine;
         if (engine is null)
         {
             return;
@@ -63,5 +64,5 @@ public static class LocalPushNotificationScript
         _ = LocalNotifications.Of(engine).SendNotification(notification, cannelId);
     }
 
-    private static LocalNotifications? Notifications() => GameEngine.Current is { } e ? LocalNotifications.Of(e) : null;
+    private static LocalNotifications? Notifications() => GameStore.Engine is { } e ? LocalNotifications.Of(e) : null;
 }

@@ -20,21 +20,41 @@ public static class TiltRoomApp
         {
             app.LocalNow = options.LocalNow;
         }
-        var engine = new GameEngine(app, prefs, ResolveSeed(options.Seed));
-        TiltRoom.Platform.Ads.AdsSdk.Install(engine, options.Ads ?? new TiltRoom.Platform.Ads.AdsSettings());
-        if (options.SessionReminders && options.DataDirectory is not null)
-        {
-            LocalNotifications.Install(engine, new ReminderHandover(new SessionTimers(app.ProductName, options.DataDirectory, options.ProgramSearchPath)));
-        }
+        var engine = new GameEngine(app, prefs, ResolveSeed(options.Seed), Modules(options, app));
         GameContent.Register(engine);
-        SaveFailureNotice.Install(engine);
-        if (options.StageFile is not null)
-        {
-            engine.GetOrAddModule(e => new StageFileWatcher(e, options.StageFile));
-        }
         AppState.StartFresh(engine);
         GlobalDataScript.DebugFlg = options.Debug;
         return engine;
+    }
+
+    /// <summary>Every module of the game, each once with its settings, in the order they see each frame.</summary>
+    private static List<Func<GameEngine, IEngineModule>> Modules(GameOptions options, AppServices app)
+    {
+        var reminders = options.Reminders;
+        if (reminders is null && options.SessionReminders && options.DataDirectory is not null)
+        {
+            reminders = new ReminderHandover(new SessionTimers(app.ProductName, options.DataDirectory, options.ProgramSearchPath));
+        }
+        List<Func<GameEngine, IEngineModule>> modules =
+        [
+            // Before the UI: a press on the banner is the ads' before the UI sees it.
+            EngineModules.Ads(options.Ads ?? new TiltRoom.Platform.Ads.AdsSettings()),
+            EngineModules.Notice,
+            static e => new SaveFailureNotice(e),
+        ];
+        if (options.StageFile is { } file)
+        {
+            modules.Add(e => new StageFileWatcher(e, file));
+        }
+        modules.AddRange(
+        [
+            EngineModules.Notifications(reminders),
+            EngineModules.Analytics,
+            EngineModules.Ui,
+            EngineModules.Physics,
+            EngineModules.Sound,
+        ]);
+        return modules;
     }
 
     private static string? NonEmpty(string s) => s.Length == 0 ? null : s;

@@ -4,9 +4,6 @@ using TiltRoom.Platform;
 /// <summary>One piece of a stage in the stage's local space (floor top at y = 0); the position is its centre.</summary>
 internal readonly record struct Piece(PieceKind Kind, string Name, Vector3 Position, Vector3 Size, Vector3 Rotation, Color Color, float Mass, bool Obstacle)
 {
-    /// <summary>Fixed to the room rather than loose on it.</summary>
-    public bool IsFixed => Kind is PieceKind.Wall or PieceKind.Ledge;
-
     public bool IsPickup => Kind is PieceKind.Coin or PieceKind.Star;
 
     /// <summary>The box the piece fills in the stage's space: a pickup by its trigger, a turned piece by the box round it.</summary>

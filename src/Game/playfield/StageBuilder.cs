@@ -74,7 +74,6 @@ internal static class StageBuilder
             {
                 o.Transform.LocalRotation = MathUtil.FromEuler(p.Rotation);
             }
-            o.AddComponent(new StagePiece { Kind = p.Kind });
             o.AddComponent(new DrawTraits { Model = ModelOf(p), FadesWhenCovering = true });
         }
 
@@ -165,40 +164,43 @@ internal static class StageBuilder
         return o;
     }
 
-    private static SceneObject AddCoin(SceneObject root, Piece p)
-    {
-        var o = root.CreateChild(p.Name, p.Position);
-        o.Tag = "Item";
-        o.AddComponent(new BoxCollider { Size = new Vector3(0.8f, 1.0f, 0.8f), Center = new Vector3(0f, 0.6f, 0f), IsTrigger = true });
-        o.AddComponent(new AudioSource { Clip = GameSounds.Coin });
-        var body = o.CreateChild("Coin", new Vector3(0f, 0.6f, 0f));
-        // Local z points up, so the coin spins about the vertical.
-        body.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(-90f, 0f, 0f));
-        body.AddComponent<Animator>();
-        body.AddComponent(new MeshShape { Kind = PrimitiveKind.Cylinder, Size = new Vector3(0.6f, 0.1f, 0.6f), Color = CoinColor });
-        PlayFieldEffects.AddSparkle(o, CoinColor);
-        o.AddComponent<CoinControllerScript>();
-        return o;
-    }
-
-    private static SceneObject AddStar(SceneObject root, Piece p)
-    {
-        var o = root.CreateChild(p.Name, p.Position);
-        o.Tag = "Item";
-        o.AddComponent(new BoxCollider { Size = new Vector3(0.9f, 1.1f, 0.9f), Center = new Vector3(0f, 0.7f, 0f), IsTrigger = true });
-        o.AddComponent(new AudioSource { Clip = GameSounds.Star });
-        var body = o.CreateChild("Star", new Vector3(0f, 0.7f, 0f));
-        body.AddComponent<Animator>();
-        // Two crossed flat boxes and a core read as a star from above and from the side.
-        body.AddComponent(new MeshShape { Kind = PrimitiveKind.Sphere, Size = new Vector3(0.35f), Color = StarColor });
-        for (var i = 0; i < 3; i++)
+    private static SceneObject AddCoin(SceneObject root, Piece p) =>
+        AddPickup<CoinControllerScript>(root, p, new Vector3(0.8f, 1.0f, 0.8f), 0.6f, GameSounds.Coin, CoinColor, "Coin", static body =>
         {
-            var ray = body.CreateChild("Ray");
-            ray.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0f, 0f, i * 60f));
-            ray.AddComponent(new MeshShape { Size = new Vector3(0.8f, 0.16f, 0.12f), Color = StarColor });
-        }
-        PlayFieldEffects.AddSparkle(o, StarColor);
-        o.AddComponent<StarControllerScript>();
+            // Local z points up, so the coin spins about the vertical.
+            body.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(-90f, 0f, 0f));
+            body.AddComponent(new MeshShape { Kind = PrimitiveKind.Cylinder, Size = new Vector3(0.6f, 0.1f, 0.6f), Color = CoinColor });
+        });
+
+    private static SceneObject AddStar(SceneObject root, Piece p) =>
+        AddPickup<StarControllerScript>(root, p, new Vector3(0.9f, 1.1f, 0.9f), 0.7f, GameSounds.Star, StarColor, "Star", static body =>
+        {
+            // Two crossed flat boxes and a core read as a star from above and from the side.
+            body.AddComponent(new MeshShape { Kind = PrimitiveKind.Sphere, Size = new Vector3(0.35f), Color = StarColor });
+            for (var i = 0; i < 3; i++)
+            {
+                var ray = body.CreateChild("Ray");
+                ray.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0f, 0f, i * 60f));
+                ray.AddComponent(new MeshShape { Size = new Vector3(0.8f, 0.16f, 0.12f), Color = StarColor });
+            }
+        });
+
+    /// <summary>
+    /// A pickup: a trigger of <paramref name="reach"/> rising from the floor, its sound, a spinning body
+    /// <paramref name="height"/> up drawn by <paramref name="drawBody"/>, its hidden sparkle and its script.
+    /// </summary>
+    private static SceneObject AddPickup<TScript>(SceneObject root, Piece p, Vector3 reach, float height, AudioClip clip, Color colour, string bodyName, Action<SceneObject> drawBody)
+        where TScript : SceneScript, new()
+    {
+        var o = root.CreateChild(p.Name, p.Position);
+        o.Tag = "Item";
+        o.AddComponent(new BoxCollider { Size = reach, Center = new Vector3(0f, height, 0f), IsTrigger = true });
+        o.AddComponent(new AudioSource { Clip = clip });
+        var body = o.CreateChild(bodyName, new Vector3(0f, height, 0f));
+        body.AddComponent<Animator>();
+        drawBody(body);
+        PlayFieldEffects.AddSparkle(o, colour);
+        o.AddComponent<TScript>();
         return o;
     }
 

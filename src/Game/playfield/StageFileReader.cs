@@ -43,29 +43,7 @@ internal static class StageFileReader
     private const float MinLength = 8f;
     private const float MaxLength = 40f;
 
-    private static readonly Color Wood = new(0.62f, 0.42f, 0.25f);
-    private static readonly Color DarkWood = new(0.45f, 0.30f, 0.18f);
-
-    /// <summary>What a piece of each kind is when the file does not say.</summary>
-    private static readonly Dictionary<string, (PieceKind Kind, Vector3 Size, float Mass, Color Color)> Kinds = new()
-    {
-        ["wall"] = (PieceKind.Wall, new Vector3(6f, 1.7f, 0.4f), 0f, default),
-        ["ledge"] = (PieceKind.Ledge, new Vector3(1.6f, 0.2f, 4f), 0f, DarkWood),
-        ["sofa"] = (PieceKind.Sofa, new Vector3(2.0f, 0.8f, 0.9f), 4f, new Color(0.30f, 0.55f, 0.75f)),
-        ["table"] = (PieceKind.Table, new Vector3(1.6f, 0.8f, 1.0f), 3f, Wood),
-        ["chair"] = (PieceKind.Chair, new Vector3(0.6f, 0.9f, 0.6f), 1.5f, DarkWood),
-        ["shelf"] = (PieceKind.Shelf, new Vector3(1.4f, 2.0f, 0.5f), 3f, new Color(0.52f, 0.36f, 0.22f)),
-        ["crate"] = (PieceKind.Crate, new Vector3(0.9f), 2f, new Color(0.80f, 0.65f, 0.35f)),
-        ["cart"] = (PieceKind.Cart, new Vector3(1.0f, 0.7f, 0.8f), 2f, new Color(0.45f, 0.55f, 0.62f)),
-        ["block"] = (PieceKind.Block, new Vector3(1.2f), 8f, new Color(0.85f, 0.20f, 0.20f)),
-        ["coin"] = (PieceKind.Coin, Vector3.One, 0f, default),
-        ["star"] = (PieceKind.Star, Vector3.One, 0f, default),
-    };
-
-    private static readonly string KnownKinds = string.Join(", ", Kinds.Keys);
-
-    /// <summary>The size a piece of the kind named in a file has when the file gives none (a stage generator places by it).</summary>
-    public static Vector3 DefaultSize(string kind) => Kinds[kind].Size;
+    private static readonly string KnownKinds = string.Join(", ", StageDefaults.Kinds.Keys);
 
     private static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
@@ -117,24 +95,24 @@ internal static class StageFileReader
 
         var room = top.Object("room");
         room?.Allow("width", "length", "wallHeight", "floorColor", "wallColor");
-        var width = room?.Number("width", MinWidth, MaxWidth) ?? 9f;
-        var length = room?.Number("length", MinLength, MaxLength) ?? 24f;
-        var wallHeight = room?.Number("wallHeight", 1f, StageLayout.LidHeight - 0.2f) ?? 2.6f;
-        var floorColor = room?.Colour("floorColor") ?? new Color(0.85f, 0.78f, 0.62f);
-        var wallColor = room?.Colour("wallColor") ?? new Color(0.95f, 0.93f, 0.88f);
+        var width = room?.Number("width", MinWidth, MaxWidth) ?? StageDefaults.Width;
+        var length = room?.Number("length", MinLength, MaxLength) ?? StageDefaults.Length;
+        var wallHeight = room?.Number("wallHeight", 1f, StageLayout.LidHeight - 0.2f) ?? StageDefaults.WallHeight;
+        var floorColor = room?.Colour("floorColor") ?? StageDefaults.FloorColor;
+        var wallColor = room?.Colour("wallColor") ?? StageDefaults.WallColor;
         var hw = width / 2f;
         var hl = length / 2f;
 
         var tilt = top.Object("tilt");
         tilt?.Allow("interval", "angle", "speed");
-        var interval = tilt?.Number("interval", 0f, MaxInterval) ?? 5f;
-        var angle = tilt?.Number("angle", 0f, MaxAngle) ?? 30f;
+        var interval = tilt?.Number("interval", 0f, MaxInterval) ?? StageDefaults.Interval;
+        var angle = tilt?.Number("angle", 0f, MaxAngle) ?? StageDefaults.Angle;
         if (angle != MathF.Floor(angle))
         {
             // The step's end test compares whole degrees: a fractional tilt would never finish its step.
             throw new StageFileException("tilt.angle", $"must be a whole number of degrees, got {angle.ToString(CultureInfo.InvariantCulture)}");
         }
-        var speed = tilt?.Number("speed", 0f, MaxSpeed, aboveMin: true) ?? 30f;
+        var speed = tilt?.Number("speed", 0f, MaxSpeed, aboveMin: true) ?? StageDefaults.Speed;
 
         var respawn = top.Object("respawn") ?? throw new StageFileException("respawn", "missing (where the player starts)");
         var respawnAt = respawn.Vector("position") ?? throw new StageFileException("respawn.position", "missing");
@@ -146,7 +124,7 @@ internal static class StageFileReader
         goal.Allow("position", "camera");
         var goalAt = goal.Vector("position") ?? throw new StageFileException("goal.position", "missing");
         InRoom(goalAt, hw, hl, "goal.position");
-        var goalCamera = goal.Vector("camera", -MaxCameraOffset, MaxCameraOffset) ?? new Vector3(0f, 1.6f, -5.5f);
+        var goalCamera = goal.Vector("camera", -MaxCameraOffset, MaxCameraOffset) ?? StageDefaults.GoalCamera;
 
         var pieces = new List<Piece>();
         var names = new HashSet<string>(StringComparer.Ordinal);
@@ -177,7 +155,7 @@ internal static class StageFileReader
     private static Piece ReadPiece(Fields f, Dictionary<PieceKind, int> counts, float hw, float hl)
     {
         var kindName = f.Text("kind") ?? throw new StageFileException(f.Path + ".kind", $"missing (one of {KnownKinds})");
-        if (!Kinds.TryGetValue(kindName, out var kind))
+        if (!StageDefaults.Kinds.TryGetValue(kindName, out var kind))
         {
             throw new StageFileException(f.Path + ".kind", $"unknown kind {Quote(kindName)} (known: {KnownKinds})");
         }

@@ -20,7 +20,7 @@ public sealed class AdsSdk : IEngineModule
     private bool _bodyPressed;
     private bool _bannerPressed;
 
-    private AdsSdk(GameEngine engine, AdsSettings settings)
+    internal AdsSdk(GameEngine engine, AdsSettings settings)
     {
         _engine = engine;
         Settings = settings;
@@ -28,11 +28,8 @@ public sealed class AdsSdk : IEngineModule
         engine.App.IsReachable = () => !Settings.Offline;
     }
 
-    /// <summary>Installs the SDK on an engine with these settings (or returns the one installed).</summary>
-    public static AdsSdk Install(GameEngine engine, AdsSettings settings) => engine.GetOrAddModule(e => new AdsSdk(e, settings));
-
-    /// <summary>The engine's SDK, installed with default settings when there is none.</summary>
-    public static AdsSdk Of(GameEngine engine) => Install(engine, new AdsSettings());
+    /// <summary>The engine's SDK (<see cref="EngineModules.Ads"/> puts it on).</summary>
+    public static AdsSdk Of(GameEngine engine) => engine.Module<AdsSdk>();
 
     public AdsSettings Settings { get; }
 

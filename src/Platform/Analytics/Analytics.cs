@@ -31,8 +31,8 @@ public sealed class Analytics : IEngineModule
         FilePath = string.IsNullOrEmpty(app.DataDirectory) ? null : Path.Combine(app.DataDirectory, FileName);
     }
 
-    /// <summary>The analytics layer of an engine, made on first use.</summary>
-    public static Analytics Of(GameEngine engine) => engine.GetOrAddModule(static e => new Analytics(e.App));
+    /// <summary>The analytics layer of an engine.</summary>
+    public static Analytics Of(GameEngine engine) => engine.Module<Analytics>();
 
     /// <summary>The log file; none when events stay in memory.</summary>
     public string? FilePath { get; }

@@ -5,5 +5,5 @@ public sealed class SoundSwitch : IEngineModule
 {
     public bool Muted { get; set; }
 
-    public static SoundSwitch Of(GameEngine engine) => engine.GetOrAddModule(static _ => new SoundSwitch());
+    public static SoundSwitch Of(GameEngine engine) => engine.Module<SoundSwitch>();
 }

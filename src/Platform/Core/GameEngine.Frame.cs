@@ -10,7 +10,6 @@ public sealed partial class GameEngine
     /// <summary>Runs one frame of <paramref name="dt"/> seconds. The host samples the pointer first.</summary>
     public void Tick(float dt)
     {
-        Current = this;
         Time.DeltaTime = dt;
         var before = Time.Now;
         Time.Now += dt;

@@ -16,15 +16,20 @@ public sealed partial class GameEngine
         return null;
     }
 
-    public T GetOrAddModule<T>(Func<GameEngine, T> create) where T : class, IEngineModule
+    /// <summary>The module of type <typeparamref name="T"/>; a missing one is a fault of the wiring.</summary>
+    public T Module<T>() where T : class, IEngineModule
+        => GetModule<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} module is registered on this engine.");
+
+    private void AddModule(IEngineModule module)
     {
-        var m = GetModule<T>();
-        if (m is null)
+        foreach (var m in _modules)
         {
-            m = create(this);
-            _modules.Add(m);
+            if (m.GetType() == module.GetType())
+            {
+                throw new InvalidOperationException($"The {module.GetType().Name} module is registered twice.");
+            }
         }
-        return m;
+        _modules.Add(module);
     }
 
     /// <summary>Stopwatch ticks spent inside the physics engine's own step, summed over all steps (the play field bench reads it).</summary>

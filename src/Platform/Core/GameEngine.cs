@@ -17,17 +17,21 @@ public sealed partial class GameEngine
     private int _batchDepth;
     private bool _listsDirty;
 
-    public GameEngine(AppServices? app = null, PreferenceStore? prefs = null, int seed = 0)
+    /// <summary>
+    /// An engine with its modules, made from <paramref name="modules"/> in that order (the order they see each
+    /// frame in); none given, the <see cref="EngineModules.Standard"/> ones.
+    /// </summary>
+    public GameEngine(AppServices? app = null, PreferenceStore? prefs = null, int seed = 0, IEnumerable<Func<GameEngine, IEngineModule>>? modules = null)
     {
         App = app ?? new AppServices();
         Prefs = prefs ?? PreferenceStore.InMemory();
         Random = new GameRandom(seed);
         Scheduler = new Scheduler(this);
-        Current = this;
+        foreach (var make in modules ?? EngineModules.Standard)
+        {
+            AddModule(make(this));
+        }
     }
-
-    /// <summary>The engine that is running; static game state reaches the store and random source through it.</summary>
-    public static GameEngine? Current { get; private set; }
 
     public GameTime Time { get; } = new();
 
@@ -53,6 +57,4 @@ public sealed partial class GameEngine
 
     /// <summary>Live objects, roots and children alike, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
-
-    public void MakeCurrent() => Current = this;
 }

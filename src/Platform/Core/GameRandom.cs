@@ -3,7 +3,7 @@ namespace TiltRoom.Platform;
 /// <summary>A seeded random source; the headless host fixes the seed so runs repeat.</summary>
 public sealed class GameRandom
 {
-    private Random _random;
+    private readonly Random _random;
 
     public GameRandom(int seed)
     {
@@ -11,13 +11,7 @@ public sealed class GameRandom
         _random = new Random(seed);
     }
 
-    public int Seed { get; private set; }
-
-    public void Reseed(int seed)
-    {
-        Seed = seed;
-        _random = new Random(seed);
-    }
+    public int Seed { get; }
 
     /// <summary>Uniform integer in [minInclusive, maxExclusive).</summary>
     public int Range(int minInclusive, int maxExclusive) => maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);

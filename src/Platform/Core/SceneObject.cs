@@ -158,14 +158,6 @@ public sealed class SceneObject
 
     public override string ToString() => Name;
 
-    internal void RemoveComponent(Component c)
-    {
-        if (_components.Remove(c) && c is SceneScript)
-        {
-            ScriptCount--;
-        }
-    }
-
     /// <summary>Scripts among the components: callbacks skip objects without any.</summary>
     internal int ScriptCount { get; private set; }
 

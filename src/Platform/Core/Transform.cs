@@ -21,10 +21,6 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => _children;
 
-    public int ChildCount => _children.Count;
-
-    public Transform GetChild(int index) => _children[index];
-
     public Vector3 LocalPosition
     {
         get => _localPosition;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace TiltRoom.Platform;
 
@@ -120,6 +121,18 @@ public sealed class HeadlessHost
             }
         }
         return false;
+    }
+
+    /// <summary>
+    /// Runs until the condition holds, as <see cref="RunUntil"/>; when the frame limit comes first it throws,
+    /// naming what it waited for, so a caller never goes on in the wrong state.
+    /// </summary>
+    public void RunUntilOrFail(Func<bool> condition, int maxFrames, [CallerArgumentExpression(nameof(condition))] string what = "")
+    {
+        if (!RunUntil(condition, maxFrames))
+        {
+            throw new TimeoutException($"Waited {maxFrames} frames (frame {Frame}, scene {Engine.SceneName}) for {what}.");
+        }
     }
 
     private void Apply(PointerEvent e)

@@ -35,11 +35,8 @@ public sealed partial class LocalNotifications : IEngineModule
         }
     }
 
-    /// <summary>The notification layer of an engine, made (and its saved schedule read) on first use.</summary>
-    public static LocalNotifications Of(GameEngine engine) => engine.GetOrAddModule(static e => new LocalNotifications(e.App));
-
-    /// <summary>Makes the notification layer with <paramref name="handover"/>; do it before anything uses the layer.</summary>
-    public static LocalNotifications Install(GameEngine engine, ReminderHandover handover) => engine.GetOrAddModule(e => new LocalNotifications(e.App, handover));
+    /// <summary>The notification layer of an engine (<see cref="EngineModules.Notifications"/> puts it on).</summary>
+    public static LocalNotifications Of(GameEngine engine) => engine.Module<LocalNotifications>();
 
     public string? FilePath { get; }
 

@@ -112,7 +112,7 @@ public sealed class SessionTimers
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Reminder units could not be written to {UnitFolder}: {e.Message}");
+            Log.Warning($"Reminder units could not be written: {e.Message}");
         }
         if (timers.Count == 0 && removed == 0)
         {

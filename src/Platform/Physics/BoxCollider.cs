@@ -39,9 +39,6 @@ public sealed partial class BoxCollider : Component
         set { _is2D = value; Rejoin(); }
     }
 
-    /// <summary>The rigid body this collider belongs to (on its object or the nearest ancestor), if any.</summary>
-    public RigidBody? AttachedRigidBody => Owner;
-
     internal PhysicsWorld? World { get; private set; }
 
     /// <summary>Identity in the world's pair tables; renewed each time the collider (re)joins.</summary>
@@ -53,7 +50,7 @@ public sealed partial class BoxCollider : Component
     internal RigidBody? Owner;
 
     /// <summary>The kinematic body of a solid collider that has no rigid body.</summary>
-    internal PhysicsBody? StaticBody;
+    internal FixedPhysicsBody? StaticBody;
 
     internal Vector3 BuiltScale;
 

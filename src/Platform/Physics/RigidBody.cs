@@ -59,7 +59,7 @@ public sealed partial class RigidBody : Component
     }
 
     /// <summary>The simulated body while the object is active; none before the first physics step.</summary>
-    internal PhysicsBody? Body { get; set; }
+    internal RigidPhysicsBody? Body { get; set; }
 
     internal PhysicsWorld? World { get; private set; }
 

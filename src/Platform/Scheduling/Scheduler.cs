@@ -35,8 +35,6 @@ public sealed class Scheduler
         _calls.Add(new DelayedCall(target, call, methodName, _engine.Time.Now + Math.Max(0f, delay)));
     }
 
-    public bool IsInvoking(SceneScript target, string methodName) => _calls.Any(c => c.Target == target && c.Name == methodName);
-
     public void CancelInvokes(SceneScript target) => _calls.RemoveAll(c => c.Target == target);
 
     public Routine StartRoutine(SceneScript owner, IEnumerator body)

@@ -128,8 +128,3 @@ public sealed partial class DataFolderLock : IDisposable
     [LibraryImport("libc", EntryPoint = "geteuid")]
     private static partial uint NativeGeteuid();
 }
-
-/// <summary>The data folder cannot be used safely; the start ends with this message.</summary>
-public sealed class DataFolderException(string directory, string what) : IOException($"Data folder {directory} {what}.")
-{
-}

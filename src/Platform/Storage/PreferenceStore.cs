@@ -147,16 +147,6 @@ public sealed class PreferenceStore
         }
     }
 
-    public void DeleteAll()
-    {
-        if (_ints.Count + _strings.Count > 0)
-        {
-            _ints.Clear();
-            _strings.Clear();
-            _dirty = true;
-        }
-    }
-
     /// <summary>Writes pending changes and waits until they are on disk (or the write failed).</summary>
     public void Save()
     {

@@ -326,26 +326,3 @@ public static partial class SafeFile
     [LibraryImport("libc", EntryPoint = "fsync")]
     private static partial int NativeFsync(SafeHandle fd);
 }
-
-/// <summary>What kind of thing a path names.</summary>
-public enum FileKind
-{
-    Regular,
-    Directory,
-    Link,
-    Pipe,
-    Socket,
-    Device,
-}
-
-/// <summary>The facts of an open file that decide whether to trust it.</summary>
-public readonly record struct FileFacts(FileKind Kind, UnixFileMode Mode, uint Owner, ulong Device, ulong Inode, long Length);
-
-/// <summary>A file refused for what it is (a link, a pipe, a device, too long, not text), not for a failed read.</summary>
-public sealed class RefusedFileException(string path, string what) : IOException($"'{path}' {what}")
-{
-    public string FilePath { get; } = path;
-
-    /// <summary>What is wrong with it, as the end of a sentence ("is a named pipe, not a regular file").</summary>
-    public string What { get; } = what;
-}

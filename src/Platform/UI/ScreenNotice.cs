@@ -11,7 +11,7 @@ public sealed class ScreenNotice(GameEngine engine) : IEngineModule
     /// <summary>The line to show now, or none.</summary>
     public string? Text { get; private set; }
 
-    public static ScreenNotice Of(GameEngine engine) => engine.GetOrAddModule(static e => new ScreenNotice(e));
+    public static ScreenNotice Of(GameEngine engine) => engine.Module<ScreenNotice>();
 
     public void Show(string text, float seconds)
     {

@@ -16,6 +16,4 @@ public sealed class UiPointerEvents : Component
     public void AddPointerUp(Action handler) => _pointerUp.Add(handler);
 
     public void AddPointerDown(Action handler) => _pointerDown.Add(handler);
-
-    public void ClearPointerUp() => _pointerUp.Clear();
 }

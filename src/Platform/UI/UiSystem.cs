@@ -29,8 +29,7 @@ public sealed partial class UiSystem : IEngineModule
         _engine = engine;
     }
 
-    /// <summary>The UI system of the engine, created on first use.</summary>
-    public static UiSystem Of(GameEngine engine) => engine.GetOrAddModule(static e => new UiSystem(e));
+    public static UiSystem Of(GameEngine engine) => engine.Module<UiSystem>();
 
     /// <summary>
     /// The element that took the current press (its handler carrier, else the element hit), from the

@@ -43,12 +43,10 @@ public sealed class DrawTraitsTests
         foreach (var n in StageTemplates.Numbers(g.Engine.Resources))
         {
             var stage = g.Engine.Instantiate(g.Engine.Resources.LoadTemplate(StageTemplates.PathPrefix + n)!);
-            foreach (var child in stage.Transform.Children.Select(c => c.SceneObject))
+            foreach (var piece in stage.GetComponent<StageInfo>()!.Layout.Pieces)
             {
-                if (child.GetComponent<StagePiece>() is { } piece)
-                {
-                    models[(piece.Kind, child.Tag == "Obstacle")] = child.GetComponent<DrawTraits>()!.Model;
-                }
+                var child = stage.FindChild(piece.Name)!;
+                models[(piece.Kind, child.Tag == "Obstacle")] = child.GetComponent<DrawTraits>()!.Model;
             }
         }
         Assert.Equal(ModelKind.Crate, models[(PieceKind.Block, true)]);

@@ -214,8 +214,9 @@ public sealed class StageFileWatcherTests
         File.WriteAllText(file, good);
         try
         {
-            var g = TestGame.Create();
-            var watcher = g.Engine.GetOrAddModule(e => new StageFileWatcher(e, file) { Watching = true });
+            var g = TestGame.Create(stageFile: file);
+            var watcher = StageFileWatcher.Of(g.Engine)!;
+            watcher.Watching = true;
             g.Engine.LoadSceneNow("GameMain");
             g.Frames(2);
             Assert.Equal("StageFile", g.Stage().Name);

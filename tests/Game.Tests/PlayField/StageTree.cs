@@ -29,7 +29,7 @@ internal static class StageTree
                 StageMoverScript s => $"mover interval={F(s.AngleInterval)} angle={F(s.RoomAngle)} speed={F(s.RotSpeed)} goal-camera={V(s.GoalOffset)}",
                 AudioSource a => $"audio {a.Clip?.Name} volume={F(a.Volume)}",
                 // What the builder adds for the bot and the renderer does not shape play.
-                StagePiece or StageInfo or DrawTraits => null,
+                StageInfo or DrawTraits => null,
                 _ => c.GetType().Name,
             };
             if (line is not null)

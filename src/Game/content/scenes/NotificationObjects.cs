@@ -8,11 +8,9 @@ internal static class NotificationObjects
 
     /// <summary>
     /// Adds the pause hook once per run: it survives scene loads, so the reminders are scheduled from any scene.
-    /// Also opens the notification layer, so the schedule saved by an earlier run is read.
     /// </summary>
     public static void Build(GameEngine engine)
     {
-        _ = LocalNotifications.Of(engine);
         foreach (var o in engine.Objects)
         {
             if (o.Name == ObjectName && !o.IsDestroyed && o.GetComponent<RegisterLocalPushNotificationScript>() is not null)

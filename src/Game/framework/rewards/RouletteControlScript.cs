@@ -29,8 +29,6 @@ public sealed class RouletteControlScript : SceneScript
     public const float ITEM_AREA_6 = 270.0f;
     public const float ROTATE_SPEED_MAX = -1000.0f;
     public const float ROTATE_SPEED_LAST = -50.0f;
-    public const string SAVE_ROULETTE_STATUS = "RouletteStatus";
-    public const string SAVE_ROULETTE_POSITION = "RoulettePosition";
     public const float MODE_TIME_START = 1.0f;
     public const float MODE_TIME_UP = 2.0f;
     public const float MODE_TIME_DOWN = 2.0f;
@@ -82,7 +80,7 @@ public sealed class RouletteControlScript : SceneScript
         TxtRouletteStart?.SetActive(false);
 
         var prefs = Engine.Prefs;
-        if (prefs.HasKey(SAVE_ROULETTE_STATUS))
+        if (prefs.HasKey(SavedKeys.RouletteStatus))
         {
             for (var i = 0; i < ItemNum.Length; i++)
             {
@@ -290,11 +288,11 @@ public sealed class RouletteControlScript : SceneScript
         TxtNoThanks?.SetActive(true);
     }
 
-    internal void SaveRoulette() => Engine.Prefs.SetInt(SAVE_ROULETTE_STATUS, 0);
+    internal void SaveRoulette() => Engine.Prefs.SetInt(SavedKeys.RouletteStatus, 0);
 
-    internal void DeleteRoulette() => Engine.Prefs.DeleteKey(SAVE_ROULETTE_STATUS);
+    internal void DeleteRoulette() => Engine.Prefs.DeleteKey(SavedKeys.RouletteStatus);
 
-    private static string PositionKey(int index) => SAVE_ROULETTE_POSITION + index.ToString(CultureInfo.InvariantCulture);
+    private static string PositionKey(int index) => SavedKeys.RoulettePosition(index);
 
     private void Turn(float degrees)
     {

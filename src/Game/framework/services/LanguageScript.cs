@@ -98,14 +98,14 @@ public static class LanguageScript
     }
 
     /// <summary>
-    /// Chooses the language from the running engine's system language and loads the table. Runs on first use;
+    /// Chooses the language from the bound engine's system language and loads the table. Runs on first use;
     /// the application calls it again when it starts anew against another engine.
     /// </summary>
     internal static void ResetState()
     {
         _ready = true;
         StrList = [];
-        var lang = GameEngine.Current?.App.SystemLanguage ?? "";
+        var lang = GameStore.Engine?.App.SystemLanguage ?? "";
         if (lang.StartsWith("ja", StringComparison.OrdinalIgnoreCase))
         {
             _languageNo = SYSTEM_LANGUAGE_JP;

@@ -14,13 +14,6 @@ public sealed class SaveFailureNotice(GameEngine engine) : IEngineModule
 
     private int _streaksShown;
 
-    public static void Install(GameEngine engine)
-    {
-        // Made now: a module cannot be added while the frame walks the modules.
-        ScreenNotice.Of(engine);
-        engine.GetOrAddModule(static e => new SaveFailureNotice(e));
-    }
-
     void IEngineModule.InputSampled()
     {
         var streaks = engine.Prefs.FailureStreaks;

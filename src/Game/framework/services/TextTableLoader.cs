@@ -15,7 +15,7 @@ internal static class TextTableLoader
     public static void Load(string path, int column, int expected, List<string> into, Func<int, string> placeholder)
     {
         into.Clear();
-        var resources = GameEngine.Current?.Resources;
+        var resources = GameStore.Engine?.Resources;
         var text = resources?.Load<string>(path);
         if (text is null)
         {

@@ -33,18 +33,6 @@ public static class GlobalDataScript
     public const int VIBE_SELECT_FLG_OFF = 2;
     public const int ROULETTE_NUM = 6;
 
-    private const string SAVE_COIN_COUNT = "CoinCount";
-    private const string SAVE_NOW_LEVEL = "NowLevel";
-    private const string SAVE_STAGE_NUM = "StageNum";
-    private const string SAVE_STAR_COUNT = "StarCount";
-    private const string SAVE_GAME_PROGRESS = "GameProgress";
-    private const string SAVE_SELECT_OBJ = "SelectObj";
-    private const string SAVE_SELECT_OBJ_BEFORE_DRAW = "SelectObjBeforeDraw";
-    private const string SAVE_ITEM_OBJ = "ItemObj";
-    private const string SAVE_TUTORIAL_FLG = "TutorialFlg";
-    private const string SAVE_DRAG_HINT_FLG = "DragHintFlg";
-    private const string SAVE_VIBE_SELECT = "VibeSelect";
-    private const string SAVE_GACHA_PRICE_INDEX = "GachaPriceIndex";
 
     public enum E_GAME_MODE
     {
@@ -93,7 +81,7 @@ public static class GlobalDataScript
     public static int CoinCount
     {
         get => _coinCount;
-        set => WriteThrough(ref _coinCount, Math.Min(value, COIN_MAX), SAVE_COIN_COUNT);
+        set => WriteThrough(ref _coinCount, Math.Min(value, COIN_MAX), SavedKeys.CoinCount);
     }
 
     public static int TempCoin { get; set; }
@@ -103,7 +91,7 @@ public static class GlobalDataScript
         get => _nowLevel;
         set
         {
-            WriteThrough(ref _nowLevel, value, SAVE_NOW_LEVEL);
+            WriteThrough(ref _nowLevel, value, SavedKeys.NowLevel);
             StageNum = value;
         }
     }
@@ -111,13 +99,13 @@ public static class GlobalDataScript
     public static int StageNum
     {
         get => _stageNum;
-        set => WriteThrough(ref _stageNum, value, SAVE_STAGE_NUM);
+        set => WriteThrough(ref _stageNum, value, SavedKeys.StageNum);
     }
 
     public static int StarCount
     {
         get => _starCount;
-        set => WriteThrough(ref _starCount, Math.Min(value, STAR_MAX), SAVE_STAR_COUNT);
+        set => WriteThrough(ref _starCount, Math.Min(value, STAR_MAX), SavedKeys.StarCount);
     }
 
     public static int TempStar { get; set; }
@@ -133,7 +121,7 @@ public static class GlobalDataScript
     public static int GameProgress
     {
         get => _gameProgress;
-        set => WriteThrough(ref _gameProgress, Math.Min(value, PROGRESS_MAX), SAVE_GAME_PROGRESS);
+        set => WriteThrough(ref _gameProgress, Math.Min(value, PROGRESS_MAX), SavedKeys.GameProgress);
     }
 
     public static int GameUpProgress { get; set; }
@@ -149,26 +137,26 @@ public static class GlobalDataScript
     public static string SelectItemKeyName
     {
         get => _selectItemKeyName;
-        set => WriteThrough(ref _selectItemKeyName, value, SAVE_SELECT_OBJ);
+        set => WriteThrough(ref _selectItemKeyName, value, SavedKeys.SelectObj);
     }
 
     public static int TutorialFlg
     {
         get => _tutorialFlg;
-        set => WriteThrough(ref _tutorialFlg, value, SAVE_TUTORIAL_FLG);
+        set => WriteThrough(ref _tutorialFlg, value, SavedKeys.TutorialFlg);
     }
 
     /// <summary>1 once the player has dragged for the first time: the control hint is not shown again.</summary>
     public static int DragHintFlg
     {
         get => _dragHintFlg;
-        set => WriteThrough(ref _dragHintFlg, value, SAVE_DRAG_HINT_FLG);
+        set => WriteThrough(ref _dragHintFlg, value, SavedKeys.DragHintFlg);
     }
 
     public static int VibeSelectFlg
     {
         get => _vibeSelectFlg;
-        set => WriteThrough(ref _vibeSelectFlg, value, SAVE_VIBE_SELECT);
+        set => WriteThrough(ref _vibeSelectFlg, value, SavedKeys.VibeSelect);
     }
 
     public static Color UnownedItemColor => _unownedItemColor;
@@ -176,7 +164,7 @@ public static class GlobalDataScript
     public static int GachaPriceIndex
     {
         get => _gachaPriceInex;
-        set => WriteThrough(ref _gachaPriceInex, value, SAVE_GACHA_PRICE_INDEX);
+        set => WriteThrough(ref _gachaPriceInex, value, SavedKeys.GachaPriceIndex);
     }
 
     /// <summary>Sets a saved value and writes it to the preferences at once, so a crash loses nothing.</summary>
@@ -209,33 +197,33 @@ public static class GlobalDataScript
     internal static void ResetState()
     {
         var prefs = GameStore.Prefs;
-        CoinCount = prefs.GetInt(SAVE_COIN_COUNT, 0);
+        CoinCount = prefs.GetInt(SavedKeys.CoinCount, 0);
         TempCoin = 0;
-        _nowLevel = prefs.GetInt(SAVE_NOW_LEVEL, 1);
+        _nowLevel = prefs.GetInt(SavedKeys.NowLevel, 1);
         if (_nowLevel < 1)
         {
             // Levels count from 1; an edited or damaged value would show a negative level in the HUD.
             Log.Warning($"Saved level {_nowLevel} is below 1; playing from level 1.");
             NowLevel = 1;
         }
-        StageNum = prefs.GetInt(SAVE_STAGE_NUM, 1);
-        StarCount = prefs.GetInt(SAVE_STAR_COUNT, 0);
+        StageNum = prefs.GetInt(SavedKeys.StageNum, 1);
+        StarCount = prefs.GetInt(SavedKeys.StarCount, 0);
         TempStar = 0;
         RewardID = E_REWARD_ID.NONE;
         _rewardFlg = false;
-        GameProgress = prefs.GetInt(SAVE_GAME_PROGRESS, 0);
+        GameProgress = prefs.GetInt(SavedKeys.GameProgress, 0);
         GameUpProgress = 5;
         GameMode = E_GAME_MODE.PLAY;
         RewardUpGameCoinRate = 5;
         GameMaxLevel = 0;
         GameSceneName = "";
         ItemObjList = [];
-        SelectItemKeyName = prefs.GetString(SAVE_SELECT_OBJ, SAVE_ITEM_OBJ + "1");
-        TutorialFlg = prefs.GetInt(SAVE_TUTORIAL_FLG, 0);
-        _dragHintFlg = prefs.GetInt(SAVE_DRAG_HINT_FLG, 0);
-        _vibeSelectFlg = prefs.GetInt(SAVE_VIBE_SELECT, 0);
+        SelectItemKeyName = prefs.GetString(SavedKeys.SelectObj, SavedKeys.ItemObj(1));
+        TutorialFlg = prefs.GetInt(SavedKeys.TutorialFlg, 0);
+        _dragHintFlg = prefs.GetInt(SavedKeys.DragHintFlg, 0);
+        _vibeSelectFlg = prefs.GetInt(SavedKeys.VibeSelect, 0);
         GachaPrice = [];
-        _gachaPriceInex = prefs.GetInt(SAVE_GACHA_PRICE_INDEX, 0);
+        _gachaPriceInex = prefs.GetInt(SavedKeys.GachaPriceIndex, 0);
         RewardGachaFlg = true;
         RewardCoinNum = 100;
         RouletteItemNum = [0, 100, 150, 200, 300, 500];
@@ -254,7 +242,7 @@ public static class GlobalDataScript
         ItemObjList.Clear();
         for (var i = 0; i < icons.Length; i++)
         {
-            var item = new ItemObjScript(SAVE_ITEM_OBJ + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var item = new ItemObjScript(SavedKeys.ItemObj(i + 1));
             item.Init(icons[i], prefabs[i]);
             ItemObjList.Add(item);
         }
@@ -268,10 +256,10 @@ public static class GlobalDataScript
     /// Keeps the player's own selection while a gacha draw flips through skins not owned, so a close in the
     /// middle of the draw can give it back (<see cref="RestoreSelectionBeforeDraw"/>).
     /// </summary>
-    public static void KeepSelectionBeforeDraw() => GameStore.Prefs.SetString(SAVE_SELECT_OBJ_BEFORE_DRAW, SelectItemKeyName);
+    public static void KeepSelectionBeforeDraw() => GameStore.Prefs.SetString(SavedKeys.SelectObjBeforeDraw, SelectItemKeyName);
 
     /// <summary>The draw has ended with its prize selected.</summary>
-    public static void ForgetSelectionBeforeDraw() => GameStore.Prefs.DeleteKey(SAVE_SELECT_OBJ_BEFORE_DRAW);
+    public static void ForgetSelectionBeforeDraw() => GameStore.Prefs.DeleteKey(SavedKeys.SelectObjBeforeDraw);
 
     /// <summary>
     /// After a draw that never ended, selects again the skin chosen before it, when that one is owned and the
@@ -280,11 +268,11 @@ public static class GlobalDataScript
     public static bool RestoreSelectionBeforeDraw()
     {
         var prefs = GameStore.Prefs;
-        if (!prefs.HasKey(SAVE_SELECT_OBJ_BEFORE_DRAW))
+        if (!prefs.HasKey(SavedKeys.SelectObjBeforeDraw))
         {
             return false;
         }
-        var before = prefs.GetString(SAVE_SELECT_OBJ_BEFORE_DRAW);
+        var before = prefs.GetString(SavedKeys.SelectObjBeforeDraw);
         ForgetSelectionBeforeDraw();
         if (GetSelectItemObj() is { GetFlg: ItemObjScript.GET_FLG_TRUE })
         {

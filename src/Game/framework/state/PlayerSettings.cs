@@ -8,18 +8,15 @@ namespace Selvane;
 /// </summary>
 public sealed class PlayerSettings(PreferenceStore prefs)
 {
-    public const string MusicVolumeKey = "MusicVolume";
-    public const string EffectsVolumeKey = "EffectsVolume";
-    public const string MutedKey = "SoundMuted";
-    public const string LanguageKey = "Language";
-    public const string FullscreenKey = "Fullscreen";
-    public const string RemindersKey = "RemindersOn";
+    private const string MusicVolumeKey = SavedKeys.MusicVolume;
+    private const string EffectsVolumeKey = SavedKeys.EffectsVolume;
+    private const string MutedKey = SavedKeys.SoundMuted;
+    private const string LanguageKey = SavedKeys.Language;
+    private const string FullscreenKey = SavedKeys.Fullscreen;
+    private const string RemindersKey = SavedKeys.RemindersOn;
 
     /// <summary>Volumes go in steps from 0 (silent) to this.</summary>
     public const int MaxVolume = 10;
-
-    /// <summary>The keys this class keeps in the store.</summary>
-    public static readonly string[] Keys = [MusicVolumeKey, EffectsVolumeKey, MutedKey, LanguageKey, FullscreenKey, RemindersKey];
 
     /// <summary>The tunes (jingles, fanfares): 0 to <see cref="MaxVolume"/>.</summary>
     public int MusicVolume

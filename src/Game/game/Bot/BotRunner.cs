@@ -142,7 +142,7 @@ public static class BotRunner
     /// A cleared level is banked as a player banks it: the result screen's button (the review prompt closed
     /// first), then the frames until the next level or a reward screen is under way.
     /// </summary>
-    private static void BankClear(HeadlessHost host)
+    internal static void BankClear(HeadlessHost host)
     {
         var engine = host.Engine;
         // The drag that steered the player ends first, or the button's press is not a new one.

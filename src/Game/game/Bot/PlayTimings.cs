@@ -98,9 +98,7 @@ public static class PlayTimings
     private static (GameEngine Engine, HeadlessHost Host) Start(int stage)
     {
         var engine = TiltRoomApp.Create(new GameOptions { Seed = 1 });
-        engine.Prefs.SetInt("NowLevel", stage);
-        engine.Prefs.SetInt("StageNum", stage);
-        AppState.StartFresh(engine);
+        AppState.StartOnStage(engine, stage);
         engine.LoadSceneNow(TiltRoomApp.FirstScene);
         return (engine, new HeadlessHost(engine));
     }

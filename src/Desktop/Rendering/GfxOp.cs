@@ -1,0 +1,37 @@
+namespace TiltRoom.Desktop;
+
+/// <summary>What one recorded drawing call does; <see cref="GfxCall"/> holds its arguments.</summary>
+public enum GfxOp : byte
+{
+    ClearBackground,
+    DrawMesh,
+    DrawTexturePro,
+    DrawRectangleRec,
+    DrawRectanglePro,
+    DrawRectangleLinesEx,
+    DrawRectangleRounded,
+    DrawRectangleRoundedLinesEx,
+    DrawCircleV,
+    DrawTriangle,
+    DrawLineEx,
+    DrawTextEx,
+    DrawTextPro,
+    DrawDefaultText,
+    BeginMode3D,
+    EndMode3D,
+    BeginScissorMode,
+    EndScissorMode,
+    BeginTextureMode,
+    EndTextureMode,
+    DrawRenderBatchActive,
+    DepthMask,
+    DepthTest,
+    BackfaceCulling,
+    SetCullFace,
+    MatrixMode,
+    LoadIdentity,
+    Frustum,
+    Scalef,
+    SetClipPlanes,
+    SetShaderValue,
+}
