@@ -1,5 +1,6 @@
 using System.Numerics;
 using Selvane;
+using TiltRoom.Platform;
 
 namespace TiltRoom.Game.Tests.PlayField;
 
