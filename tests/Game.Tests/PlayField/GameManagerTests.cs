@@ -1,5 +1,6 @@
 using System.Numerics;
 using Selvane;
+using TiltRoom.Platform;
 
 namespace TiltRoom.Game.Tests.PlayField;
 
@@ -28,6 +29,19 @@ public sealed class GameManagerTests
         Assert.Equal([100, 200, 300, 400, 500, 600, 700, 800, 900, 1000], GlobalDataScript.GachaPrice);
         Assert.Equal([0, 100, 150, 200, 300, 500], GlobalDataScript.RouletteItemNum);
         Assert.Contains("Start", g.AnalyticsEvents());
+    }
+
+    [Fact]
+    public void The_last_stage_file_plays_and_the_level_after_it_is_one_of_the_first_five_stages()
+    {
+        var last = Directory.GetFiles(StageTemplates.Folder, "Stage*.json").Length;
+        var g = TestGame.Start(fillStore: p => { p.SetInt("NowLevel", last); p.SetInt("StageNum", last); });
+        Assert.Equal("Stage" + last, g.Stage().Name);
+
+        var after = TestGame.Start(fillStore: p => { p.SetInt("NowLevel", last + 1); p.SetInt("StageNum", last + 1); });
+        Assert.InRange(GlobalDataScript.StageNum, 1, 5);
+        Assert.Equal("Stage" + GlobalDataScript.StageNum, after.Stage().Name);
+        Assert.Empty(Log.Errors);
     }
 
     [Theory]
