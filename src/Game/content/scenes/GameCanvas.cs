@@ -193,7 +193,7 @@ internal static class GameCanvas
     {
         var panel = Rect(canvas, "GameFailedUI", Centre, new Vector2(0, 20), new Vector2(900, 760));
         Image(panel, engine, UiSprites.Panel);
-        Rect(panel, PortraitName, Top, new Vector2(0, 250), new Vector2(300, 300)).AddComponent(new DrawTraits { PortraitFrame = true });
+        Rect(panel, PortraitName, Top, new Vector2(0, 250), new Vector2(300, 300)).AddComponent(new DrawTraits { PortraitFrame = true, PortraitFlattened = true });
         Label(panel, "TxtFailed", Top, new Vector2(0, -60), new Vector2(840, 150), GetStr(eLABEL_NO.FAILED), 120, UiSprites.Red);
         var retry = Button(panel, engine, "BtnFailedRetry", Centre, new Vector2(0, -10), new Vector2(620, 180), UiSprites.ButtonBlue, GetStr(eLABEL_NO.RETRY), 70, Color.White);
         Icon(retry, engine, "ImgRetry", new Vector2(0f, 0.5f), new Vector2(50, 4), new Vector2(100, 100), UiSprites.IconRetry);
