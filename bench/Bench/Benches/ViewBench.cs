@@ -35,7 +35,8 @@ internal static unsafe class ViewBench
             Console.Error.WriteLine("view: needs an X display; run under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
             return 2;
         }
-        var seed = args.Length > 1 && args[0] == "--seed" ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
+        var seed = Option(args, "--seed") ?? 1;
+        var only = Option(args, "--stage");
         Log.Writer = null;
         SetTraceLogLevel(TraceLogLevel.Warning);
         InitWindow(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight, "view");
@@ -49,6 +50,10 @@ internal static unsafe class ViewBench
         {
             foreach (var number in StageTemplates.Numbers(TiltRoomApp.Create(new GameOptions { DataDirectory = Path.Combine(data, "list") }).Resources))
             {
+                if (only is int wanted && number != wanted)
+                {
+                    continue;
+                }
                 var engine = TiltRoomApp.Create(new GameOptions { Seed = seed, DataDirectory = Path.Combine(data, number.ToString(CultureInfo.InvariantCulture)) });
                 AppState.StartOnStage(engine, number);
                 engine.LoadSceneNow(TiltRoomApp.FirstScene);
@@ -213,6 +218,12 @@ internal static unsafe class ViewBench
         var mode = GlobalDataScript.GameMode;
         var ends = totals.EndFrames - endFrames;
         return FormattableString.Invariant($"{(mode == GlobalDataScript.E_GAME_MODE.PLAY ? "GaveUp" : mode == GlobalDataScript.E_GAME_MODE.FAILED ? "Failed" : "Clear")} seconds={seconds:F1} end_player_visible_pct={(ends == 0 ? 100 : Pct(totals.EndVisibleFrames - endVisible, ends)):F1}");
+    }
+
+    private static int? Option(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : null;
     }
 
     /// <summary>
