@@ -57,6 +57,12 @@ public sealed class DesktopHost
     /// <summary>Every frame ticks the game by this many seconds instead of the frame's time (benchmarks).</summary>
     internal float? FixedFrameDelta { get; init; }
 
+    /// <summary>
+    /// The host is the program (not a test or a bench inside another process): signals and the X library's
+    /// errors, which belong to the whole process, become ways of leaving this window.
+    /// </summary>
+    public bool OwnsProcess { get; init; }
+
     /// <summary>Called after each presented frame (benchmarks time it).</summary>
     internal Action? AfterFrame { get; init; }
 
@@ -87,14 +93,17 @@ public sealed class DesktopHost
     public int Run()
     {
         // A signal during the start is kept and ends the loop at once: the close still runs.
-        using var leave = new LeaveRequest();
+        using var leave = new LeaveRequest(OwnsProcess);
         var making = StartMakingGame();
         if (!OpenWindow() || !TakeGame(making))
         {
             return 1;
         }
         // Past this point the X library's exit on a lost window or display would skip the close.
-        XConnection.Install(_engine.Shutdown);
+        if (OwnsProcess)
+        {
+            XConnection.Install(_engine.Shutdown);
+        }
         // Raylib's own cap ends each wait spinning; the pacer sleeps instead.
         SetTargetFPS(0);
         _pacer = new FramePacer(UncappedFrameRate ? 0 : 60);

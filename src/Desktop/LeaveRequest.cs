@@ -17,9 +17,10 @@ internal sealed class LeaveRequest : IDisposable
     private readonly List<PosixSignalRegistration> _registrations = [];
     private volatile int _signal;
 
-    public LeaveRequest()
+    /// <param name="listen">False: no signal handlers (a host inside a test process leaves the process's signals alone).</param>
+    public LeaveRequest(bool listen)
     {
-        if (!OperatingSystem.IsLinux())
+        if (!listen || !OperatingSystem.IsLinux())
         {
             return;
         }

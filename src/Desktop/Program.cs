@@ -116,7 +116,7 @@ public static class Program
         };
         if (!options.Headless)
         {
-            return new DesktopHost(create, options).Run();
+            return new DesktopHost(create, options) { OwnsProcess = true }.Run();
         }
         GameEngine headless;
         try

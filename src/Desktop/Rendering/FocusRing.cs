@@ -6,7 +6,8 @@ namespace TiltRoom.Desktop;
 /// <summary>The ring round the button the keys or pad are on.</summary>
 internal static class FocusRing
 {
-    private static readonly Color Ring = new(255, 196, 64, 255);
+    // Not the yellow of a selected skin tile, so the two never read as one.
+    private static readonly Color Ring = new(30, 160, 255, 255);
     private static readonly Color Shade = new(20, 16, 8, 160);
 
     public static void Draw(FocusWalk focus)
