@@ -58,8 +58,8 @@ internal sealed class ResultPortrait
         {
             // Lost: drawn squat and wide, front-on whichever way the squash went, so the face still reads.
             reshape = Flattened(p, t.Rotation, t.LossyScale);
-            eye = p + f * 3.4f + up * 0.9f;
-            target = p + up * 0.42f;
+            eye = p + f * 2.7f + up * 0.8f;
+            target = p + up * 0.4f;
         }
         var camera = new Camera3D(eye, target, up, 34f, CameraProjection.Perspective);
 
