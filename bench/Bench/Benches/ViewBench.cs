@@ -54,34 +54,27 @@ internal static unsafe class ViewBench
                 {
                     continue;
                 }
-                var engine = TiltRoomApp.Create(new GameOptions { Seed = seed, DataDirectory = Path.Combine(data, number.ToString(CultureInfo.InvariantCulture)) });
-                AppState.StartOnStage(engine, number);
-                engine.LoadSceneNow(TiltRoomApp.FirstScene);
-                var layout = StageInfo.Current(engine)!;
-                UiRenderer.Prepare(engine);
-                var host = new HeadlessHost(engine, screenWidth: GetScreenWidth(), screenHeight: GetScreenHeight())
+                string Play(string folder, double? squashAt)
                 {
-                    FrameTimes = () => (8f + 25f * jitter.NextSingle()) / 1000f,
-                };
-                var pilot = new BotPilot(engine, host, new NavField(layout));
-                var outcome = PlayStage(engine, host, pilot, layout, scene, ui, marker, totals, squashAt: null);
-                Console.WriteLine(FormattableString.Invariant($"stage={number} outcome={outcome}"));
-                engine.Shutdown();
+                    var engine = TiltRoomApp.Create(new GameOptions { Seed = seed, DataDirectory = Path.Combine(data, folder) });
+                    AppState.StartOnStage(engine, number);
+                    engine.LoadSceneNow(TiltRoomApp.FirstScene);
+                    var layout = StageInfo.Current(engine)!;
+                    UiRenderer.Prepare(engine);
+                    var host = new HeadlessHost(engine, screenWidth: GetScreenWidth(), screenHeight: GetScreenHeight())
+                    {
+                        FrameTimes = () => (8f + 25f * jitter.NextSingle()) / 1000f,
+                    };
+                    var pilot = new BotPilot(engine, host, new NavField(layout));
+                    var outcome = PlayStage(engine, host, pilot, layout, scene, ui, marker, totals, squashAt);
+                    engine.Shutdown();
+                    return outcome;
+                }
 
+                var name = number.ToString(CultureInfo.InvariantCulture);
+                Console.WriteLine(FormattableString.Invariant($"stage={number} outcome={Play(name, null)}"));
                 // The same stage lost: squashed twice a few seconds in, so every stage's failure sequence is seen too.
-                engine = TiltRoomApp.Create(new GameOptions { Seed = seed, DataDirectory = Path.Combine(data, number.ToString(CultureInfo.InvariantCulture) + "-lost") });
-                AppState.StartOnStage(engine, number);
-                engine.LoadSceneNow(TiltRoomApp.FirstScene);
-                layout = StageInfo.Current(engine)!;
-                UiRenderer.Prepare(engine);
-                host = new HeadlessHost(engine, screenWidth: GetScreenWidth(), screenHeight: GetScreenHeight())
-                {
-                    FrameTimes = () => (8f + 25f * jitter.NextSingle()) / 1000f,
-                };
-                pilot = new BotPilot(engine, host, new NavField(layout));
-                outcome = PlayStage(engine, host, pilot, layout, scene, ui, marker, totals, squashAt: 2 + 4 * jitter.NextDouble());
-                Console.WriteLine(FormattableString.Invariant($"stage={number} squashed outcome={outcome}"));
-                engine.Shutdown();
+                Console.WriteLine(FormattableString.Invariant($"stage={number} squashed outcome={Play(name + "-lost", 2 + 4 * jitter.NextDouble())}"));
             }
         }
         finally
