@@ -384,7 +384,7 @@ public sealed class DesktopHost
             Log.Error($"Screenshot could not be written to {full}: {e.Message}");
             return false;
         }
-        var image = LoadImageFromScreen();
+        var image = ScreenPixels.Read();
         try
         {
             if (!ExportImage(image, full))
