@@ -293,6 +293,7 @@ public sealed class DesktopHost
         if (StateTrace.RequestedShot(_options.ShotRequest) is { } requested)
         {
             SaveScreenshot(requested);
+            StateTrace.ShotTaken(_options.ShotRequest!);
         }
         if (_options.Screenshot is not null && _frame == _options.Frames)
         {
