@@ -138,4 +138,93 @@ public sealed class GoalViewWindowTests
         Assert.Equal(OccluderFader.FadedAlpha, alpha);
         Assert.Equal(0, hidden);
     }
+
+    /// <summary>Two squashes of one kind as the hit judges report them, the blink of the first let run out between: the level is lost.</summary>
+    private static void Squash(PlayerControllScript player, string first, string second, int count)
+    {
+        player.ObstacleFlg = false;
+        player.AddObj(first, "Wall" + count);
+        player.ObstacleFlg = true;
+        player.AddObj(second, "Block" + count);
+    }
+
+    [DisplayFact]
+    public void The_failure_view_ends_on_the_flattened_character_in_the_picture()
+    {
+        var kinds = new[] { ("Box1", "Box2"), ("Box3", "Box4"), ("Box5", "Box5") };
+        var stages = new[] { 1, 7, 18 };
+        var ends = new int[stages.Length];
+        var shown = new int[stages.Length];
+        var failed = new bool[stages.Length];
+        Drawn(stages.Select(n => (n, (string?)null)), (n, engine, scene, _, i) =>
+        {
+            var k = Array.IndexOf(stages, n);
+            var player = engine.Find("Player")!;
+            var script = player.GetComponent<PlayerControllScript>()!;
+            var (first, second) = kinds[k];
+            if (i == 30 || i == 160)
+            {
+                Squash(script, first, second, i);
+            }
+            if (script.FailedFlg)
+            {
+                failed[k] = true;
+                ends[k]++;
+                shown[k] += Seen(player, scene) * 2 > OccluderFader.SampleOffsets.Length ? 1 : 0;
+            }
+        }, 300);
+        Assert.All(failed, Assert.True);
+        var faults = stages.Select((n, k) => (n, k)).Where(s => ends[s.k] < 60 || shown[s.k] < ends[s.k] * 0.95).Select(s => $"stage {s.n}: the character was in the failure view in {shown[s.k]} of {ends[s.k]} frames");
+        Assert.Empty(faults);
+    }
+
+    [DisplayTheory]
+    [InlineData("Box1", "Box2")]
+    [InlineData("Box3", "Box4")]
+    [InlineData("Box5", "Box5")]
+    public void The_failed_panel_portrait_shows_the_face_of_the_flattened_character(string first, string second)
+    {
+        // The first skin: a light face with two black eyes on its front.
+        var engine = TiltRoomApp.Create(new GameOptions { Seed = 1, Language = "en" });
+        AppState.StartOnStage(engine, 1);
+        engine.LoadSceneNow(TiltRoomApp.FirstScene);
+        var host = new HeadlessHost(engine, screenWidth: DesktopHost.DefaultWidth, screenHeight: DesktopHost.DefaultHeight);
+        host.RunFrames(10);
+        var script = engine.FindComponent<PlayerControllScript>()!;
+        Squash(script, first, second, 1);
+        host.RunFrames(120);
+        Squash(script, first, second, 2);
+        for (var i = 0; i < 600 && GlobalDataScript.GameMode != GlobalDataScript.E_GAME_MODE.FAILED; i++)
+        {
+            host.Step();
+        }
+        Assert.Equal(GlobalDataScript.E_GAME_MODE.FAILED, GlobalDataScript.GameMode);
+        host.RunFrames(3);
+        var badge = UiLayoutReader.ToScreen(UiSystem.Of(engine), host.FindUi("GameFailedUI")!.FindChild("Portrait")!.GetComponent<UiRect>()!.GetCanvasBounds(), DesktopHost.DefaultHeight);
+        var png = Path.Combine(Directory.CreateTempSubdirectory("tiltroom-portrait-").FullName, "failed.png");
+        Assert.Equal(0, new DesktopHost(engine, new DesktopOptions { Frames = 2, Screenshot = png, Mute = true }).Run());
+        var image = Raylib.LoadImage(png);
+        int face = 0, eyes = 0;
+        try
+        {
+            // The upper part of the badge, above the shoes.
+            for (var y = (int)badge.Y; y < (int)(badge.Y + badge.Height * 0.6f); y++)
+            {
+                for (var x = (int)badge.X; x < (int)(badge.X + badge.Width); x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    face += c.R > 190 && c.G is > 140 and < 235 && c.B is > 100 and < 205 && c.R - c.B > 35 ? 1 : 0;
+                    eyes += Math.Max(c.R, Math.Max(c.G, c.B)) < 35 ? 1 : 0;
+                }
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            Directory.Delete(Path.GetDirectoryName(png)!, recursive: true);
+        }
+        var area = badge.Width * badge.Height * 0.6f;
+        Assert.True(face > area * 0.012f, $"{face} face pixels in the badge");
+        Assert.True(eyes > 6, $"{eyes} eye pixels in the badge");
+    }
 }

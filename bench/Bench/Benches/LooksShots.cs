@@ -39,7 +39,7 @@ internal static class LooksShots
         shots += Shot(dir, "goal", 3, 1, null, 0f, 150, goal: true);
         shots += Shot(dir, "clear-panel", 3, 3, null, 0f, 150, GlobalDataScript.E_GAME_MODE.CLEAR);
         shots += Shot(dir, "bonus-panel", 5, 4, null, 0f, 150, GlobalDataScript.E_GAME_MODE.BONUS_CLEAR);
-        shots += Shot(dir, "failed-panel", 2, 5, null, 0f, 150, GlobalDataScript.E_GAME_MODE.FAILED);
+        shots += Shot(dir, "failed-panel", 2, 5, null, 0f, 330, GlobalDataScript.E_GAME_MODE.FAILED);
         for (var skin = 1; skin <= 5; skin++)
         {
             foreach (var (state, at) in new[] { ("Run", 0.1f), ("Run", 0.3f), ("Stand", 0f), ("Victory", 0.05f) })
@@ -97,16 +97,26 @@ internal static class LooksShots
 
         protected internal override void FrameTick()
         {
-            if (++_frame == At)
+            ++_frame;
+            if (Mode == GlobalDataScript.E_GAME_MODE.FAILED)
+            {
+                // Lost as in play: squashed from the sides twice, the blink of the first run out between, so the
+                // failure camera and the flattened figure are what the panel sits over.
+                if ((_frame == 30 || _frame == 150) && Engine.FindComponent<PlayerControllScript>() is { } player)
+                {
+                    player.ObstacleFlg = false;
+                    player.AddObj("Box1", "Wall" + _frame);
+                    player.ObstacleFlg = true;
+                    player.AddObj("Box2", "Block" + _frame);
+                }
+                GlobalDataScript.TempCoin = 6;
+                return;
+            }
+            if (_frame == At)
             {
                 GlobalDataScript.TempCoin = 6;
                 GlobalDataScript.TempStar = 2;
                 GlobalDataScript.GameMode = Mode;
-                if (Mode == GlobalDataScript.E_GAME_MODE.FAILED && Engine.FindComponent<PlayerControllScript>() is { } player)
-                {
-                    // Lost to a squash from the sides: flat along its depth.
-                    player.Transform.LocalScale = new Vector3(1f, 1f, 0.1f);
-                }
             }
         }
     }

@@ -19,6 +19,9 @@ internal static unsafe class ViewBench
     private const double MaxSecondsPerStage = 120;
     private const float StallSeconds = 3f;
 
+    // A survived squash blinks this long; no second squash counts before it ends.
+    private const double SquashBlinkSeconds = 1.8;
+
     // Targets of the room view.
     private const double HiddenTarget = 0.5, EmptyMeanTarget = 12, EmptyMaxTarget = 25, EndVisibleTarget = 95, EndSkyTarget = 10;
 
@@ -32,7 +35,8 @@ internal static unsafe class ViewBench
             Console.Error.WriteLine("view: needs an X display; run under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
             return 2;
         }
-        var seed = args.Length > 1 && args[0] == "--seed" ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
+        var seed = Option(args, "--seed") ?? 1;
+        var only = Option(args, "--stage");
         Log.Writer = null;
         SetTraceLogLevel(TraceLogLevel.Warning);
         InitWindow(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight, "view");
@@ -46,19 +50,31 @@ internal static unsafe class ViewBench
         {
             foreach (var number in StageTemplates.Numbers(TiltRoomApp.Create(new GameOptions { DataDirectory = Path.Combine(data, "list") }).Resources))
             {
-                var engine = TiltRoomApp.Create(new GameOptions { Seed = seed, DataDirectory = Path.Combine(data, number.ToString(CultureInfo.InvariantCulture)) });
-                AppState.StartOnStage(engine, number);
-                engine.LoadSceneNow(TiltRoomApp.FirstScene);
-                var layout = StageInfo.Current(engine)!;
-                UiRenderer.Prepare(engine);
-                var host = new HeadlessHost(engine, screenWidth: GetScreenWidth(), screenHeight: GetScreenHeight())
+                if (only is int wanted && number != wanted)
                 {
-                    FrameTimes = () => (8f + 25f * jitter.NextSingle()) / 1000f,
-                };
-                var pilot = new BotPilot(engine, host, new NavField(layout));
-                var outcome = PlayStage(engine, host, pilot, layout, scene, ui, marker, totals);
-                Console.WriteLine(FormattableString.Invariant($"stage={number} outcome={outcome}"));
-                engine.Shutdown();
+                    continue;
+                }
+                string Play(string folder, double? squashAt)
+                {
+                    var engine = TiltRoomApp.Create(new GameOptions { Seed = seed, DataDirectory = Path.Combine(data, folder) });
+                    AppState.StartOnStage(engine, number);
+                    engine.LoadSceneNow(TiltRoomApp.FirstScene);
+                    var layout = StageInfo.Current(engine)!;
+                    UiRenderer.Prepare(engine);
+                    var host = new HeadlessHost(engine, screenWidth: GetScreenWidth(), screenHeight: GetScreenHeight())
+                    {
+                        FrameTimes = () => (8f + 25f * jitter.NextSingle()) / 1000f,
+                    };
+                    var pilot = new BotPilot(engine, host, new NavField(layout));
+                    var outcome = PlayStage(engine, host, pilot, layout, scene, ui, marker, totals, squashAt);
+                    engine.Shutdown();
+                    return outcome;
+                }
+
+                var name = number.ToString(CultureInfo.InvariantCulture);
+                Console.WriteLine(FormattableString.Invariant($"stage={number} outcome={Play(name, null)}"));
+                // The same stage lost: squashed twice a few seconds in, so every stage's failure sequence is seen too.
+                Console.WriteLine(FormattableString.Invariant($"stage={number} squashed outcome={Play(name + "-lost", 2 + 4 * jitter.NextDouble())}"));
             }
         }
         finally
@@ -103,7 +119,7 @@ internal static unsafe class ViewBench
         public double CueLeadMin = double.MaxValue;
     }
 
-    private static string PlayStage(GameEngine engine, HeadlessHost host, BotPilot pilot, StageLayout room, SceneRenderer scene, UiRenderer ui, GoalMarker marker, Figures totals)
+    private static string PlayStage(GameEngine engine, HeadlessHost host, BotPilot pilot, StageLayout room, SceneRenderer scene, UiRenderer ui, GoalMarker marker, Figures totals, double? squashAt)
     {
         var start = engine.Time.Now;
         var player = engine.Find("Player")!;
@@ -119,8 +135,13 @@ internal static unsafe class ViewBench
         var rested = false;
         var endFrames = totals.EndFrames;
         var endVisible = totals.EndVisibleFrames;
+        var squashes = 0;
         while (GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY && engine.Time.Now - start < MaxSecondsPerStage && !WindowShouldClose())
         {
+            if (squashAt is double at && squashes < 2 && !script.ClearFlg && engine.Time.Now - start >= at + squashes * SquashBlinkSeconds)
+            {
+                Squash(script, squashes++);
+            }
             pilot.Drive();
             host.Step();
 
@@ -190,6 +211,31 @@ internal static unsafe class ViewBench
         var mode = GlobalDataScript.GameMode;
         var ends = totals.EndFrames - endFrames;
         return FormattableString.Invariant($"{(mode == GlobalDataScript.E_GAME_MODE.PLAY ? "GaveUp" : mode == GlobalDataScript.E_GAME_MODE.FAILED ? "Failed" : "Clear")} seconds={seconds:F1} end_player_visible_pct={(ends == 0 ? 100 : Pct(totals.EndVisibleFrames - endVisible, ends)):F1}");
+    }
+
+    private static int? Option(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : null;
+    }
+
+    /// <summary>
+    /// A squash as the hit judges report it, each of the three kinds in turn: an obstacle entering two judges of a
+    /// pair (or the top one). The second squash ends the level.
+    /// </summary>
+    private static void Squash(PlayerControllScript player, int count)
+    {
+        var (first, second) = ((GlobalDataScript.StageNum + count) % 3) switch
+        {
+            0 => ("Box1", "Box2"),
+            1 => ("Box3", "Box4"),
+            _ => ("Box5", "Box5"),
+        };
+        var name = count.ToString(CultureInfo.InvariantCulture);
+        player.ObstacleFlg = false;
+        player.AddObj(first, "Wall" + name);
+        player.ObstacleFlg = true;
+        player.AddObj(second, "Block" + name);
     }
 
     /// <summary>Share of the 3D view's pixels left at the background colour: no scene geometry drawn there.</summary>

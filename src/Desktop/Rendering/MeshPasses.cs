@@ -87,8 +87,8 @@ internal sealed class MeshPasses
         PlayerShapes(now);
     }
 
-    /// <summary>Only the shapes under <paramref name="root"/> (or on it).</summary>
-    public void Figure(SceneObject root, float now)
+    /// <summary>Only the shapes under <paramref name="root"/> (or on it), each world matrix followed by <paramref name="reshape"/>.</summary>
+    public void Figure(SceneObject root, float now, Matrix4x4 reshape)
     {
         var shapes = _scene.Shapes;
         for (var i = 0; i < shapes.Count && i < _scene.Worlds.Count; i++)
@@ -96,7 +96,7 @@ internal sealed class MeshPasses
             var shape = shapes[i];
             if (shape.Transform.IsChildOf(root.Transform) || shape.SceneObject == root)
             {
-                Shape(i, now);
+                Shape(i, now, reshape);
             }
         }
     }
@@ -113,11 +113,13 @@ internal sealed class MeshPasses
         }
     }
 
-    private void Shape(int index, float now)
+    private void Shape(int index, float now) => Shape(index, now, Matrix4x4.Identity);
+
+    private void Shape(int index, float now, Matrix4x4 reshape)
     {
         var shape = _scene.Shapes[index];
         var traits = _scene.Traits[index];
         var o = shape.SceneObject;
-        _meshes.Shape(shape, traits, _motion.Pose(o, traits, now) * _scene.Worlds[index] * _motion.Of(o));
+        _meshes.Shape(shape, traits, _motion.Pose(o, traits, now) * _scene.Worlds[index] * _motion.Of(o) * reshape);
     }
 }

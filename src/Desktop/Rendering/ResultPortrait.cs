@@ -21,8 +21,9 @@ internal sealed class ResultPortrait
     public void Draw(GameEngine engine, SceneRenderer scene)
     {
         var ui = engine.GetModule<UiSystem>();
-        var frame = ui is null ? null : ShownFrame(engine)?.GetComponent<UiRect>();
-        if (frame is null || ui is null)
+        var shown = ui is null ? null : ShownFrame(engine);
+        var frame = shown?.GetComponent<UiRect>();
+        if (frame is null || ui is null || shown is null)
         {
             return;
         }
@@ -51,24 +52,21 @@ internal sealed class ResultPortrait
         f = f.LengthSquared() > 1e-4f ? Vector3.Normalize(f) : Vector3.UnitZ;
         var side = Vector3.Cross(up, f);
         var eye = p + f * 3.6f + side * 1.0f + up * 1.3f;
-        var cameraUp = up;
-        // A flattened figure is seen square onto its flat side, not edge on.
-        var s = t.LossyScale;
-        if (s.Y < 0.5f)
+        var target = p + up * 0.75f;
+        var reshape = Matrix4x4.Identity;
+        if (shown.GetComponent<DrawTraits>() is { PortraitFlattened: true })
         {
-            eye = p + up * 3.8f + f * 0.6f;
-            cameraUp = f;
+            // Lost: drawn squat and wide, front-on whichever way the squash went, so the face still reads.
+            reshape = Flattened(p, t.Rotation, t.LossyScale);
+            eye = p + f * 2.7f + up * 0.8f;
+            target = p + up * 0.4f;
         }
-        else if (s.X < 0.5f)
-        {
-            eye = p + side * 3.8f + up * 1.0f;
-        }
-        var camera = new Camera3D(eye, p + up * (s.Y < 0.5f ? 0.1f : 0.75f), cameraUp, 34f, CameraProjection.Perspective);
+        var camera = new Camera3D(eye, target, up, 34f, CameraProjection.Perspective);
 
         Gfx.BeginTextureMode(_target);
         Gfx.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         // Lit from over the viewer's shoulder, so the face and the front read in the picture whatever the room's light.
-        scene.DrawFigure(root, camera, camera.Target - (eye + cameraUp * 1.5f + side * 0.8f));
+        scene.DrawFigure(root, camera, target - (eye + up * 1.5f + side * 0.8f), reshape);
         Gfx.EndTextureMode();
 
         var centre = new Vector2(box.X + box.Width / 2f, box.Y + box.Height / 2f);
@@ -77,6 +75,18 @@ internal sealed class ResultPortrait
         Gfx.DrawCircleV(centre, r * 0.92f, new Raylib_cs.Color(255, 250, 235, 255));
         // Render textures come out upside down: flip the source.
         Gfx.DrawTexturePro(_target.Texture, new Rectangle(0, 0, Size, -Size), new Rectangle(centre.X - r, centre.Y - r, 2f * r, 2f * r), Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+
+    /// <summary>
+    /// Undoes the figure's own scale about its feet and sets a squat one in its place, in the figure's axes:
+    /// a flat squash seen edge on or from above would leave nothing of the face.
+    /// </summary>
+    internal static Matrix4x4 Flattened(Vector3 feet, Quaternion rotation, Vector3 scale)
+    {
+        static float Inv(float v) => MathF.Abs(v) > 1e-3f ? 1f / v : 1f;
+        var squat = new Vector3(1.3f * Inv(scale.X), 0.55f * Inv(scale.Y), 0.6f * Inv(scale.Z));
+        return Matrix4x4.CreateTranslation(-feet) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rotation))
+            * Matrix4x4.CreateScale(squat) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(feet);
     }
 
     /// <summary>The shown portrait frame of a result panel, if any.</summary>

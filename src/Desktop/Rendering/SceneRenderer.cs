@@ -132,7 +132,7 @@ internal sealed class SceneRenderer
     }
 
     /// <summary>The character alone, seen through <paramref name="view"/> and lit from <paramref name="keyLight"/> (the scene's light comes back after).</summary>
-    internal void DrawFigure(SceneObject root, RCamera view, Vector3 keyLight)
+    internal void DrawFigure(SceneObject root, RCamera view, Vector3 keyLight, Matrix4x4 reshape)
     {
         _meshes.SetLight(Vector3.Normalize(keyLight), new Vector3(1.1f));
         Gfx.SetClipPlanes(0.1f, 50f);
@@ -141,7 +141,7 @@ internal sealed class SceneRenderer
         Gfx.Scalef(-1f, 1f, 1f);
         Gfx.MatrixMode(MatrixMode.ModelView);
         Gfx.SetCullFace(0);
-        _passes.Figure(root, (float)_lastNow);
+        _passes.Figure(root, (float)_lastNow, reshape);
         Gfx.DrawRenderBatchActive();
         Gfx.SetCullFace(1);
         Gfx.EndMode3D();

@@ -32,6 +32,9 @@ internal sealed class DrawTraits : Component
     /// <summary>A frame of a result panel that shows the character's portrait.</summary>
     public bool PortraitFrame { get; init; }
 
+    /// <summary>The portrait of a lost level: the character drawn flattened, still front-on.</summary>
+    public bool PortraitFlattened { get; init; }
+
     /// <summary>The pattern of the floor of stage <paramref name="stage"/>: the five patterns in turn, 1 for a stage of no number.</summary>
     public static int FloorPatternOf(int stage) => stage >= 1 ? (stage - 1) % 5 + 1 : 1;
 }
