@@ -293,6 +293,7 @@ public sealed class DesktopHost
         if (StateTrace.RequestedShot(_options.ShotRequest) is { } requested)
         {
             SaveScreenshot(requested);
+            StateTrace.ShotTaken(_options.ShotRequest!);
         }
         if (_options.Screenshot is not null && _frame == _options.Frames)
         {
@@ -384,7 +385,7 @@ public sealed class DesktopHost
             Log.Error($"Screenshot could not be written to {full}: {e.Message}");
             return false;
         }
-        var image = LoadImageFromScreen();
+        var image = ScreenPixels.Read();
         try
         {
             if (!ExportImage(image, full))

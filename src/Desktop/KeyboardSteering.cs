@@ -1,5 +1,4 @@
 using System.Numerics;
-using Selvane;
 using TiltRoom.Platform;
 
 namespace TiltRoom.Desktop;
@@ -28,7 +27,7 @@ public sealed class KeyboardSteering
     {
         var input = engine.Input;
         var size = new Vector2(input.ScreenWidth, input.ScreenHeight);
-        var steering = steer != Vector2.Zero && GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY;
+        var steering = steer != Vector2.Zero && engine.App.SteeringOn();
         if (steering)
         {
             var centre = size / 2f;

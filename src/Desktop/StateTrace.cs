@@ -146,7 +146,7 @@ internal sealed class StateTrace
         File.Move(_temp, _path, overwrite: true);
     }
 
-    /// <summary>The PNG path a driver wrote into the request file, taking the request; null when none is waiting.</summary>
+    /// <summary>The PNG path a driver wrote into the request file; null when none is waiting. <see cref="ShotTaken"/> removes the request.</summary>
     public static string? RequestedShot(string? requestFile)
     {
         if (requestFile is null || !File.Exists(requestFile))
@@ -161,13 +161,28 @@ internal sealed class StateTrace
                 // Caught between the driver creating the file and writing the path: take it next frame.
                 return null;
             }
-            File.Delete(requestFile);
             return path;
         }
         catch (IOException e)
         {
             Log.Error($"Screenshot request {requestFile} could not be read: {e.Message}");
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Removes the request once its picture is written: a driver waiting for it to go then finds the PNG whole, and
+    /// does not act (click, read) while the frame is still being saved.
+    /// </summary>
+    public static void ShotTaken(string requestFile)
+    {
+        try
+        {
+            File.Delete(requestFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot request {requestFile} could not be removed: {e.Message}");
         }
     }
 

@@ -19,15 +19,17 @@ public static class WindowMode
     private const int WorkAreaMargin = 60;
 
     /// <summary>
-    /// Sizes and centres the first window: the default size, shrunk to fit the monitor. Not yet times the desktop's
-    /// scale: raylib then gives a framebuffer of twice the size it reports, so the picture would fill a quarter.
+    /// Sizes and centres the first window: the default size times the desktop's scale, shrunk to fit the monitor.
+    /// The window works in physical pixels (no raylib high-DPI mode), so the layout, the 3D view and the mouse
+    /// all follow the framebuffer and scale with it as with any window size.
     /// </summary>
     public static void FitFirstWindow()
     {
         var monitor = GetCurrentMonitor();
-        var (width, height) = FirstSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor), 1f);
-        Log.Info($"Window {width} x {height} (screen {GetMonitorWidth(monitor)} x {GetMonitorHeight(monitor)}, desktop scale {GetWindowScaleDPI().Y:0.##}).");
-        SetWindowMinSize(Math.Min(MinWidth, width), Math.Min(MinHeight, height));
+        var scale = DesktopScale(GetWindowScaleDPI().Y);
+        var (width, height) = FirstSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor), scale);
+        Log.Info($"Window {width} x {height} (screen {GetMonitorWidth(monitor)} x {GetMonitorHeight(monitor)}, desktop scale {scale:0.##}).");
+        SetWindowMinSize(Math.Min((int)MathF.Round(MinWidth * scale), width), Math.Min((int)MathF.Round(MinHeight * scale), height));
         if (width != GetScreenWidth() || height != GetScreenHeight())
         {
             SetWindowSize(width, height);
@@ -36,10 +38,13 @@ public static class WindowMode
         SetWindowPosition((int)at.X + (GetMonitorWidth(monitor) - width) / 2, (int)at.Y + (GetMonitorHeight(monitor) - height) / 2);
     }
 
+    /// <summary>The desktop's scale as used here: 1 for anything unreadable or below 1 (a 96 dpi desktop).</summary>
+    public static float DesktopScale(float dpiScale) => float.IsFinite(dpiScale) && dpiScale > 1f ? dpiScale : 1f;
+
     /// <summary>The first window's size on a monitor of this size and DPI scale (1 at 96 dpi).</summary>
     public static (int Width, int Height) FirstSize(int monitorWidth, int monitorHeight, float dpiScale)
     {
-        var scale = float.IsFinite(dpiScale) && dpiScale > 1f ? dpiScale : 1f;
+        var scale = DesktopScale(dpiScale);
         var height = DesktopHost.DefaultHeight * scale;
         if (monitorHeight > 0)
         {

@@ -7,10 +7,11 @@ internal sealed class OwnXServer : IDisposable
 {
     private readonly Process _server;
 
-    public OwnXServer()
+    /// <summary>A server with one screen of <paramref name="screen"/> ("WxHxDepth"); it keeps its resources (xrdb) between clients.</summary>
+    public OwnXServer(string screen = "1280x1024x24")
     {
         var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp", "-noreset" })
         {
             psi.ArgumentList.Add(a);
         }

@@ -94,6 +94,7 @@ public sealed class PauseWindowTests : IDisposable
         var request = Path.Combine(_dir, "shot.request");
         var png = Path.Combine(_dir, "paused.png");
         var pausedAfterClick = true;
+        var shotWhole = false;
         var driver = Task.Run(() =>
         {
             var window = Xdotool.WaitForWindow("TiltRoom");
@@ -107,6 +108,9 @@ public sealed class PauseWindowTests : IDisposable
             {
                 Thread.Sleep(100);
             }
+            // The request goes once the picture is written: a click sent while the frame is still being saved
+            // would come and go between two reads of the window's events, and be lost.
+            shotWhole = !File.Exists(request) && File.Exists(png);
             Xdotool.Run("mousemove", "--window", window, "270", "700", "mousedown", "1");
             Thread.Sleep(150);
             Xdotool.Run("mouseup", "1");
@@ -118,6 +122,7 @@ public sealed class PauseWindowTests : IDisposable
         Assert.Equal(0, new DesktopHost(engine, new DesktopOptions { Mute = true, ShotRequest = request }).Run());
         driver.Wait();
 
+        Assert.True(shotWhole, "the shot request was gone before its picture was written");
         Assert.False(pausedAfterClick, "a click on the paused window did not resume the game");
         Assert.True(Log.Contains("Resumed."), "no resume was logged");
         Assert.Equal(0, presses.Count);

@@ -99,8 +99,9 @@ public static class PhysicsBench
 
         var ticks0 = world.StepTicks;
         var jitterBytes0 = world.StepAllocatedBytes;
-        var bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        // The stopwatch is made first: its own 40 bytes are not the step's.
         var sw = Stopwatch.StartNew();
+        var bytes0 = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < steps; i++)
         {
             e.Tick(0.02f);

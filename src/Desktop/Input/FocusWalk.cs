@@ -10,12 +10,6 @@ namespace TiltRoom.Desktop;
 /// </summary>
 public sealed class FocusWalk
 {
-    /// <summary>The primary buttons, topmost first: the message box's OK, then the result panels'.</summary>
-    private static readonly string[] PrimaryButtons = ["ImgBtnOk", "BtnNext", "BtnFailedRetry"];
-
-    /// <summary>The buttons that go back or decline, topmost first: a box's cancel, the debug panel's close, the screens' back and no-thanks.</summary>
-    private static readonly string[] BackButtons = ["ImgBtnCancel", "BtnClose", "BtnBack", "ImgBackBtn", "TxtNoThanks", "BtnClearBonusNoThanks"];
-
     private readonly List<Pressable> _items = [];
     private readonly List<UiDrawItem> _scratch = [];
     private Pressable? _focus;
@@ -68,7 +62,7 @@ public sealed class FocusWalk
         {
             return Tap(engine, focused);
         }
-        if (Named(PrimaryButtons) is { } primary)
+        if (WithRole(ButtonRole.Primary) is { } primary)
         {
             return Tap(engine, primary);
         }
@@ -93,7 +87,7 @@ public sealed class FocusWalk
         {
             return Tap(engine, close);
         }
-        return Named(BackButtons) is { } back && Tap(engine, back);
+        return WithRole(ButtonRole.Back) is { } back && Tap(engine, back);
     }
 
     private void Refresh(GameEngine engine)
@@ -125,22 +119,23 @@ public sealed class FocusWalk
 
     private static bool Same(Pressable a, Pressable b) => a.Element is null ? b.Element is null : a.Element == b.Element;
 
-    private Pressable? Named(string[] names)
+    /// <summary>The pressable marked with the role, the lowest rank first (a box's over the screen's below).</summary>
+    private Pressable? WithRole(ButtonRole role)
     {
-        foreach (var name in names)
+        Pressable? best = null;
+        var bestRank = int.MaxValue;
+        foreach (var p in _items)
         {
-            foreach (var p in _items)
+            if (p.Element?.GetComponent<UiButtonRole>() is { } mark && mark.Role == role && mark.Rank < bestRank)
             {
-                if (p.Element?.Name == name)
-                {
-                    return p;
-                }
+                best = p;
+                bestRank = mark.Rank;
             }
         }
-        return null;
+        return best;
     }
 
-    private Pressable Default() => Named(PrimaryButtons) ?? ReadingOrder()[0];
+    private Pressable Default() => WithRole(ButtonRole.Primary) ?? ReadingOrder()[0];
 
     /// <summary>Top to bottom, then left to right, rows of the same height counted as one.</summary>
     private List<Pressable> ReadingOrder()

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Selvane;
 using TiltRoom.Platform;
 
 namespace TiltRoom.Desktop;
@@ -48,7 +47,7 @@ public sealed class KeysAndPad(GameEngine engine)
             // Typing into a field: its letters and Enter are the field's, not moves or presses.
             nav = nav with { KeyMove = Vector2.Zero, Next = false, Press = false };
         }
-        var inPlay = GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY && engine.SceneName == TiltRoomApp.FirstScene;
+        var inPlay = engine.App.SteeringOn();
         var fed = Focus.Feed(engine, nav, inPlay);
         if (nav.Back && !fed)
         {

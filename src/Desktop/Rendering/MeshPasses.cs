@@ -13,7 +13,7 @@ internal sealed class MeshPasses
     private readonly MeshDrawer _meshes;
     private readonly FigureMotion _motion;
     private readonly OccluderFader _fader;
-    private readonly List<int> _faded = [];
+    private readonly List<int> _faded = new(256); // a room's shapes: a piece fading in play grows nothing
     private readonly Comparison<int> _farFirst;
     private Vector3 _eye;
 

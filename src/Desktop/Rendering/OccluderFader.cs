@@ -22,12 +22,15 @@ internal sealed class OccluderFader
         new(0f, 0.25f, 0f), new(0f, 0.8f, 0f), new(0f, 1.35f, 0f), new(0.35f, 0.8f, 0f), new(-0.35f, 0.8f, 0f),
     ];
 
-    private readonly Dictionary<SceneObject, float> _alpha = [];
-    private readonly Dictionary<SceneObject, float> _target = [];
-    private readonly List<SceneObject> _owners = [];
+    // Sized for a room's shapes up front: a piece fading or a cue shown in play grows nothing.
+    private const int ShapesAtOnce = 256;
+
+    private readonly Dictionary<SceneObject, float> _alpha = new(ShapesAtOnce);
+    private readonly Dictionary<SceneObject, float> _target = new(ShapesAtOnce);
+    private readonly List<SceneObject> _owners = new(ShapesAtOnce);
     /// <summary>This frame's room pieces: each mesh's owner and the inverse of its box.</summary>
-    private readonly List<(SceneObject Owner, Matrix4x4 Inverse)> _inverses = [];
-    private readonly List<(SceneObject Owner, int Mask)> _hits = [];
+    private readonly List<(SceneObject Owner, Matrix4x4 Inverse)> _inverses = new(ShapesAtOnce);
+    private readonly List<(SceneObject Owner, int Mask)> _hits = new(ShapesAtOnce);
     private readonly Vector3[] _samples = new Vector3[SampleOffsets.Length];
 
     /// <summary>The character's object this frame, when there is one.</summary>

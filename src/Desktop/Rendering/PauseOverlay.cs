@@ -38,7 +38,7 @@ internal sealed class PauseOverlay
     public void Capture()
     {
         Gfx.DrawRenderBatchActive();
-        var image = LoadImageFromScreen();
+        var image = ScreenPixels.Read();
         Forget();
         _still = LoadTextureFromImage(image);
         _hasStill = true;

@@ -21,6 +21,7 @@ public static class TiltRoomApp
             app.LocalNow = options.LocalNow;
         }
         var engine = new GameEngine(app, prefs, ResolveSeed(options.Seed), Modules(options, app));
+        app.SteeringOn = () => GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY && engine.SceneName == FirstScene;
         GameContent.Register(engine);
         AppState.StartFresh(engine);
         GlobalDataScript.DebugFlg = options.Debug;

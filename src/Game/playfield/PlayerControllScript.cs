@@ -26,8 +26,9 @@ public partial class PlayerControllScript : SceneScript
     public AudioClip[] SoundEffect = [];
     internal AudioSource SEControl = null!;
     public bool ObstacleFlg;
-    internal List<string> HitMyList = [];
-    internal List<string> HitOtherList = [];
+    // Room for every judge box at once: a first touch in play grows nothing.
+    internal List<string> HitMyList = new(16);
+    internal List<string> HitOtherList = new(16);
     private const int BOX_HIT_NUM = 2;
     private const int HIT_AROUND = 1;
     private const int HIT_HORIZONTAL = 3;

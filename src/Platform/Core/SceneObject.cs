@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace TiltRoom.Platform;
@@ -178,14 +179,54 @@ public sealed class SceneObject
         _activeInHierarchy = now;
         if (IsLive)
         {
-            foreach (var c in _components.ToArray())
+            var components = Snapshot(_components, out var count);
+            try
             {
-                c.ActiveStateChanged();
+                for (var i = 0; i < count; i++)
+                {
+                    components[i].ActiveStateChanged();
+                }
+            }
+            finally
+            {
+                Release(components, count);
             }
         }
-        foreach (var child in Transform.Children.ToArray())
+        var children = Snapshot(Transform.Children, out var childCount);
+        try
         {
-            child.SceneObject.RefreshActive();
+            for (var i = 0; i < childCount; i++)
+            {
+                children[i].SceneObject.RefreshActive();
+            }
+        }
+        finally
+        {
+            Release(children, childCount);
+        }
+    }
+
+    /// <summary>
+    /// A copy of the list as it is now, in a pooled array: the callbacks may add or remove components and
+    /// children, and showing or hiding an object in play must not allocate.
+    /// </summary>
+    private static T[] Snapshot<T>(IReadOnlyList<T> items, out int count)
+    {
+        count = items.Count;
+        var copy = count == 0 ? [] : ArrayPool<T>.Shared.Rent(count);
+        for (var i = 0; i < count; i++)
+        {
+            copy[i] = items[i];
+        }
+        return copy;
+    }
+
+    private static void Release<T>(T[] copy, int count)
+    {
+        if (count > 0)
+        {
+            Array.Clear(copy, 0, count);
+            ArrayPool<T>.Shared.Return(copy);
         }
     }
 

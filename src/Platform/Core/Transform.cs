@@ -38,8 +38,12 @@ public sealed class Transform
         get => _localScale;
         set
         {
+            if (value != _localScale)
+            {
+                // Setting the same scale each frame (an animation at rest) must not send physics looking for changes.
+                Interlocked.Increment(ref s_structureVersion);
+            }
             _localScale = value;
-            Interlocked.Increment(ref s_structureVersion);
             Changed();
         }
     }

@@ -16,6 +16,9 @@ public sealed class AppServices
     /// <summary>Whether the internet can be reached (by carrier data or local network).</summary>
     public Func<bool> IsReachable { get; set; } = static () => true;
 
+    /// <summary>Whether the character can be steered now (a level in play): keys and a pad steer only then.</summary>
+    public Func<bool> SteeringOn { get; set; } = static () => false;
+
     /// <summary>Opens a URL outside the game; the desktop host starts the system's opener.</summary>
     public Action<string> OpenUrlHandler { get; set; } = static url => Log.Info($"Open URL: {url}");
 

@@ -39,7 +39,8 @@ internal static class CollectionDebugPanel
         debug.TxtRefused = Label(panel, "TxtRefused", new Vector2(0, -390), new Vector2(860, 70), "", 40, UiSprites.Red);
 
         ClickButton(panel, engine, "BtnOk", new Vector2(-220, -500), UiSprites.ButtonGreen, GetStr(eLABEL_NO.OK), debug.OnClickBtnOk);
-        ClickButton(panel, engine, "BtnClose", new Vector2(220, -500), UiSprites.ButtonGrey, GetStr(eLABEL_NO.CLOSE), debug.OnClickBtnClose);
+        UiBuild.WithRole(ClickButton(panel, engine, "BtnClose", new Vector2(220, -500), UiSprites.ButtonGrey, GetStr(eLABEL_NO.CLOSE), debug.OnClickBtnClose),
+            ButtonRole.Back, UiBuild.PanelRank);
         ClickButton(panel, engine, "BtnInitGacha", new Vector2(-220, -620), UiSprites.ButtonRed, GetStr(eLABEL_NO.DEBUG_RESET), debug.OnClickBtnInitGacha);
         ClickButton(panel, engine, "BtnOpenGacha", new Vector2(220, -620), UiSprites.ButtonOrange, GetStr(eLABEL_NO.DEBUG_COMPLETE), debug.OnClickBtnOpenGacha);
         return (entry, bg);
@@ -54,9 +55,10 @@ internal static class CollectionDebugPanel
         return field.AddComponent<UiInputField>();
     }
 
-    private static void ClickButton(SceneObject panel, GameEngine engine, string name, Vector2 position, string sprite, string label, Action click)
+    private static SceneObject ClickButton(SceneObject panel, GameEngine engine, string name, Vector2 position, string sprite, string label, Action click)
     {
         var button = Button(panel, engine, name, position, new Vector2(400, 100), sprite, label, 46);
         button.AddComponent<UiButton>().AddClick(click);
+        return button;
     }
 }

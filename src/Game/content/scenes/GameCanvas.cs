@@ -162,13 +162,14 @@ internal static class GameCanvas
         Label(bonus, "TxtCoinUp", Top, new Vector2(0, -10), new Vector2(440, 60), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.COIN_UP), 44, Color.White);
         Icon(bonus, engine, "ImgCoin", new Vector2(0f, 0.5f), new Vector2(40, 6), new Vector2(130, 130), UiSprites.Coin);
         Icon(bonus, engine, "ImgAd", new Vector2(1f, 0.5f), new Vector2(-40, 6), new Vector2(110, 110), UiSprites.IconAd);
-        Button(panel, engine, "BtnClearBonusNoThanks", Bottom, new Vector2(0, 40), new Vector2(440, 120),
-            UiSprites.ButtonGrey, LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.NO_THANK_YOU), 50, Color.White);
+        WithRole(Button(panel, engine, "BtnClearBonusNoThanks", Bottom, new Vector2(0, 40), new Vector2(440, 120),
+            UiSprites.ButtonGrey, LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.NO_THANK_YOU), 50, Color.White), ButtonRole.Back, QuietRank);
 
         var retry = Button(panel, engine, "BtnRetry", Centre, new Vector2(-215, -120), new Vector2(390, 180), UiSprites.ButtonBlue, GetStr(eLABEL_NO.RETRY), 62, Color.White);
         retry.FindChild("Txt")!.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(40, 0);
         Icon(retry, engine, "ImgRetry", new Vector2(0f, 0.5f), new Vector2(26, 4), new Vector2(90, 90), UiSprites.IconRetry);
-        Button(panel, engine, "BtnNext", Centre, new Vector2(215, -120), new Vector2(390, 180), UiSprites.ButtonGreen, GetStr(eLABEL_NO.NEXT), 70, Color.White);
+        WithRole(Button(panel, engine, "BtnNext", Centre, new Vector2(215, -120), new Vector2(390, 180), UiSprites.ButtonGreen, GetStr(eLABEL_NO.NEXT), 70, Color.White),
+            ButtonRole.Primary, ScreenRank);
         return panel;
     }
 
@@ -195,7 +196,8 @@ internal static class GameCanvas
         Image(panel, engine, UiSprites.Panel);
         Rect(panel, PortraitName, Top, new Vector2(0, 250), new Vector2(300, 300)).AddComponent(new DrawTraits { PortraitFrame = true, PortraitFlattened = true });
         Label(panel, "TxtFailed", Top, new Vector2(0, -60), new Vector2(840, 150), GetStr(eLABEL_NO.FAILED), 120, UiSprites.Red);
-        var retry = Button(panel, engine, "BtnFailedRetry", Centre, new Vector2(0, -10), new Vector2(620, 180), UiSprites.ButtonBlue, GetStr(eLABEL_NO.RETRY), 70, Color.White);
+        var retry = WithRole(Button(panel, engine, "BtnFailedRetry", Centre, new Vector2(0, -10), new Vector2(620, 180), UiSprites.ButtonBlue, GetStr(eLABEL_NO.RETRY), 70, Color.White),
+            ButtonRole.Primary, QuietRank);
         Icon(retry, engine, "ImgRetry", new Vector2(0f, 0.5f), new Vector2(50, 4), new Vector2(100, 100), UiSprites.IconRetry);
         var skip = Button(panel, engine, "BtnFailedSkip", Bottom, new Vector2(0, 70), new Vector2(620, 180), UiSprites.ButtonOrange, GetStr(eLABEL_NO.SKIP), 70, Color.White);
         Icon(skip, engine, "ImgAd", new Vector2(0f, 0.5f), new Vector2(50, 4), new Vector2(100, 100), UiSprites.IconAd);

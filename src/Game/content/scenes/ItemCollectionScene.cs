@@ -79,7 +79,8 @@ internal static class ItemCollectionScene
 
     internal static SceneObject BackButton(SceneObject canvas, GameEngine engine)
     {
-        var back = Button(canvas, engine, "BtnBack", new Vector2(370, 860), new Vector2(260, 110), UiSprites.ButtonGrey, GetStr(eLABEL_NO.BACK), 52);
+        var back = UiBuild.WithRole(Button(canvas, engine, "BtnBack", new Vector2(370, 860), new Vector2(260, 110), UiSprites.ButtonGrey, GetStr(eLABEL_NO.BACK), 52),
+            ButtonRole.Back, UiBuild.ScreenRank);
         Sound(back, RewardSounds.Load(engine, RewardSounds.Button));
         var script = back.AddComponent<BtnGameBackScript>();
         back.GetComponent<UiPointerEvents>()!.AddPointerUp(script.PointerUpUI);

@@ -29,8 +29,8 @@ public static class MsgboxTemplate
         Image(panel, engine, UiSprites.Panel);
         var msg = Label(panel, "TxtMsg", Centre, new Vector2(0, 90), new Vector2(840, 360), "", 58, UiSprites.Ink);
 
-        var ok = Button(panel, engine, "ImgBtnOk", Centre, new Vector2(-205, -200), new Vector2(370, 150), okSprite, LabelScript.GetStr(LabelScript.eLABEL_NO.OK), 60, Color.White, "TxtBtnOk");
-        var cancel = Button(panel, engine, "ImgBtnCancel", Centre, new Vector2(205, -200), new Vector2(370, 150), cancelSprite, LabelScript.GetStr(LabelScript.eLABEL_NO.CANCEL), 52, Color.White, "TxtBtnCancel");
+        var ok = WithRole(Button(panel, engine, "ImgBtnOk", Centre, new Vector2(-205, -200), new Vector2(370, 150), okSprite, LabelScript.GetStr(LabelScript.eLABEL_NO.OK), 60, Color.White, "TxtBtnOk"), ButtonRole.Primary, BoxRank);
+        var cancel = WithRole(Button(panel, engine, "ImgBtnCancel", Centre, new Vector2(205, -200), new Vector2(370, 150), cancelSprite, LabelScript.GetStr(LabelScript.eLABEL_NO.CANCEL), 52, Color.White, "TxtBtnCancel"), ButtonRole.Back, BoxRank);
 
         var box = root.AddComponent<MsgboxScript>();
         box.ImgBtnOk = ok;

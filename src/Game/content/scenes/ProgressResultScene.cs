@@ -25,7 +25,8 @@ internal static class ProgressResultScene
 
         var getBtn = Button(canvas, engine, "ImgGetBtn", new Vector2(0, -460), new Vector2(560, 170), UiSprites.ButtonGreen, LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.OPEN), 72);
         Picture(getBtn, engine, "ImgAd", new Vector2(-210, 0), new Vector2(90, 90), UiSprites.IconAd);
-        var noThanks = TextButton(canvas, "TxtNoThanks", new Vector2(0, -660), new Vector2(480, 110), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.NO_THANK_YOU), 56);
+        var noThanks = UiBuild.WithRole(TextButton(canvas, "TxtNoThanks", new Vector2(0, -660), new Vector2(480, 110), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.NO_THANK_YOU), 56),
+            ButtonRole.Back, UiBuild.QuietRank);
 
         var script = present.AddComponent<ProgressResultScript>();
         script.TxtNum = txtNum;

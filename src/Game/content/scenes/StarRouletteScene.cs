@@ -49,9 +49,11 @@ internal static class StarRouletteScene
         var oneMore = Button(canvas, engine, "ImgOnemoreBtn", new Vector2(0, -548), new Vector2(560, 170), UiSprites.ButtonGreen, GetStr(eLABEL_NO.ONE_MORE), 64);
         Picture(oneMore, engine, "ImgAd", new Vector2(-215, 0), new Vector2(90, 90), UiSprites.IconAd);
         // BACK is a full button; "No thanks" a quiet underlined line below it, so the two never read as one.
-        var back = Button(canvas, engine, "ImgBackBtn", new Vector2(0, -742), new Vector2(460, 140), UiSprites.ButtonBlue, GetStr(eLABEL_NO.BACK), 60);
+        var back = UiBuild.WithRole(Button(canvas, engine, "ImgBackBtn", new Vector2(0, -742), new Vector2(460, 140), UiSprites.ButtonBlue, GetStr(eLABEL_NO.BACK), 60),
+            ButtonRole.Back, UiBuild.ScreenRank);
         Label(back, "TxtThreeMore", new Vector2(0, 315), new Vector2(900, 70), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.STAR_GET_THREE_MORE), 48);
-        var noThanks = TextButton(canvas, "TxtNoThanks", new Vector2(0, -878), new Vector2(480, 100), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.NO_THANK_YOU), 44);
+        var noThanks = UiBuild.WithRole(TextButton(canvas, "TxtNoThanks", new Vector2(0, -878), new Vector2(480, 100), LanguageScript.GetStr(LanguageScript.eDISPLAY_NO.NO_THANK_YOU), 44),
+            ButtonRole.Back, UiBuild.QuietRank);
         noThanks.GetComponent<UiText>()!.Color = Ink with { A = 0.7f };
         Picture(noThanks, engine, "Underline", new Vector2(0, -28), new Vector2(210, 4), null, Ink with { A = 0.5f });
         foreach (var leave in new[] { back, noThanks })

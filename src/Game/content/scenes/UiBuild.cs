@@ -12,6 +12,19 @@ public static class UiBuild
     public static readonly Vector2 BottomLeft = new(0f, 0f);
     public static readonly Vector2 BottomRight = new(1f, 0f);
 
+    // Ranks of one role's buttons shown together: a box's over a panel's over a screen's over its quieter ones.
+    public const int BoxRank = 0;
+    public const int PanelRank = 1;
+    public const int ScreenRank = 2;
+    public const int QuietRank = 3;
+
+    /// <summary>Marks a button with what keys and pads press it for: Enter with no focus (primary), Escape (back).</summary>
+    public static SceneObject WithRole(SceneObject button, ButtonRole role, int rank)
+    {
+        button.AddComponent(new UiButtonRole { Role = role, Rank = rank });
+        return button;
+    }
+
     /// <summary>A child with a rectangle anchored at one point of its parent (the pivot at the same point).</summary>
     public static SceneObject Rect(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
