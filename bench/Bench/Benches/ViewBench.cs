@@ -19,9 +19,6 @@ internal static unsafe class ViewBench
     private const double MaxSecondsPerStage = 120;
     private const float StallSeconds = 3f;
 
-    // A survived squash blinks this long; no second squash counts before it ends.
-    private const double SquashBlinkSeconds = 1.8;
-
     // Targets of the room view.
     private const double HiddenTarget = 0.5, EmptyMeanTarget = 12, EmptyMaxTarget = 25, EndVisibleTarget = 95, EndSkyTarget = 10;
 
@@ -138,7 +135,8 @@ internal static unsafe class ViewBench
         var squashes = 0;
         while (GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY && engine.Time.Now - start < MaxSecondsPerStage && !WindowShouldClose())
         {
-            if (squashAt is double at && squashes < 2 && !script.ClearFlg && engine.Time.Now - start >= at + squashes * SquashBlinkSeconds)
+            // The second squash waits for the first one's blink to end, as one reported during it would not count.
+            if (squashAt is double at && squashes < 2 && !script.ClearFlg && engine.Time.Now - start >= at && script.CrushPeformance == PlayerControllScript.CRUSH_TYPE.NO_CRUSH)
             {
                 Squash(script, squashes++);
             }
