@@ -10,10 +10,8 @@ internal sealed class BotPilot(GameEngine engine, HeadlessHost host, NavField fi
 {
     private const float Drag = 0.12f;
 
-    private readonly List<SceneObject> _obstacles = [];
-    private SceneObject? _player;
+    private readonly StageCast _cast = new(engine);
     private bool _pressed;
-    private bool _scanned;
     private (int X, int Z) _lastDir = (99, 99);
     private float _bestDistance = float.MaxValue;
     private double _bestAt;
@@ -30,28 +28,9 @@ internal sealed class BotPilot(GameEngine engine, HeadlessHost host, NavField fi
     /// <summary>Sets the pointer for the next frame.</summary>
     public void Drive()
     {
-        // Looked up by name only when the character is new: a search of every object each frame was a tenth of the bot's own cost.
-        if (_player is null || _player.IsDestroyed || !_player.ActiveInHierarchy)
-        {
-            _player = engine.Find("Player");
-        }
-        var player = _player;
-        var stage = player?.Parent;
-        if (player is null || stage is null)
+        if (!_cast.TryFind(out var player, out var stage))
         {
             return;
-        }
-        // Once: a stage without obstacles would otherwise be scanned every frame.
-        if (!_scanned)
-        {
-            _scanned = true;
-            foreach (var child in stage.Transform.Children)
-            {
-                if (child.SceneObject.Tag == "Obstacle")
-                {
-                    _obstacles.Add(child.SceneObject);
-                }
-            }
         }
         var now = engine.Time.Now;
         var position = player.Transform.Position;
@@ -98,7 +77,7 @@ internal sealed class BotPilot(GameEngine engine, HeadlessHost host, NavField fi
     private Vector2 Threat(SceneObject stage, Vector2 flat)
     {
         var push = Vector2.Zero;
-        foreach (var o in _obstacles)
+        foreach (var o in _cast.Obstacles)
         {
             if (o.IsDestroyed || !o.ActiveInHierarchy)
             {

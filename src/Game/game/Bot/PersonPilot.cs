@@ -24,12 +24,11 @@ internal sealed class PersonPilot : IPilot
     private readonly GameEngine _engine;
     private readonly HeadlessHost _host;
     private readonly NavField _field;
+    private readonly StageCast _cast;
     private readonly Random _random;
     private readonly List<Sight> _sights = [];
-    private readonly List<SceneObject> _obstacles = [];
     private Vector2 _pressAt;
     private bool _pressed;
-    private bool _scanned;
     private double _nextPlan;
     private Vector2 _stick;
     private float _bestDistance = float.MaxValue;
@@ -51,6 +50,7 @@ internal sealed class PersonPilot : IPilot
         _engine = engine;
         _host = host;
         _field = field;
+        _cast = new StageCast(engine);
         _random = new Random(seed);
         Reaction = reaction ?? MinReaction + (float)_random.NextDouble() * (MaxReaction - MinReaction);
         AimErrorLimit = aimError ?? MaxAimErrorDegrees;
@@ -82,22 +82,9 @@ internal sealed class PersonPilot : IPilot
 
     public void Drive()
     {
-        var player = _engine.Find("Player");
-        var stage = player?.Parent;
-        if (player is null || stage is null)
+        if (!_cast.TryFind(out var player, out var stage))
         {
             return;
-        }
-        if (!_scanned)
-        {
-            _scanned = true;
-            foreach (var child in stage.Transform.Children)
-            {
-                if (child.SceneObject.Tag == "Obstacle")
-                {
-                    _obstacles.Add(child.SceneObject);
-                }
-            }
         }
         var now = _engine.Time.Now;
         Look(stage, player, now);
@@ -137,11 +124,11 @@ internal sealed class PersonPilot : IPilot
         {
             cue = new Vector2(c.SlideDirection.X, c.SlideDirection.Z);
         }
-        var obstacles = new Vector2[_obstacles.Count];
-        var seen = new bool[_obstacles.Count];
-        for (var i = 0; i < _obstacles.Count; i++)
+        var obstacles = new Vector2[_cast.Obstacles.Count];
+        var seen = new bool[_cast.Obstacles.Count];
+        for (var i = 0; i < _cast.Obstacles.Count; i++)
         {
-            var o = _obstacles[i];
+            var o = _cast.Obstacles[i];
             if (o.IsDestroyed || !o.ActiveInHierarchy || camera is null || !OnScreen(camera, o.Transform.Position))
             {
                 continue;
