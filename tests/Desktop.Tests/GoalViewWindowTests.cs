@@ -73,8 +73,10 @@ public sealed class GoalViewWindowTests
                 }
                 if (i == 5 && engine.FindWithTag("Finish") is { } goal)
                 {
-                    // Onto the pad's near corner, the farthest from the middle of the goal view a run can end.
-                    var corner = new Vector3(StageBuilder.GoalPad.X / 2f + 0.3f, 0.3f, -StageBuilder.GoalPad.Y / 2f - 0.2f);
+                    // Onto the pad's near corner, the farthest from the middle of the goal view a run can end: on the
+                    // side the goal camera is set over, where a stage's runs arrive (the right one when it is centred).
+                    var side = StageInfo.Current(engine) is { GoalCamera.X: < 0f } ? -1f : 1f;
+                    var corner = new Vector3(side * (StageBuilder.GoalPad.X / 2f + 0.3f), 0.3f, -StageBuilder.GoalPad.Y / 2f - 0.2f);
                     player.Transform.Position = goal.Transform.TransformPoint(corner);
                 }
                 if (player.GetComponent<PlayerControllScript>() is { ClearFlg: true } && GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY)
