@@ -20,7 +20,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
 
     private readonly Dictionary<AudioClip, Sound> _sounds = [];
     private readonly Dictionary<AudioSource, Voice> _voices = [];
-    private readonly List<AudioSource> _scratch = [];
+    private readonly ComponentCache<AudioSource[]> _sources = new(ComponentCache.All<AudioSource>);
     private readonly List<AudioSource> _gone = [];
     private bool _muted;
     private bool _paused;
@@ -78,16 +78,21 @@ internal sealed unsafe class AudioPlayer : IDisposable
             v.Seen = false;
         }
         var objects = engine.Objects;
+        _sources.Prune(objects.Count);
         for (var i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
-            if (o.IsDestroyed || !o.ActiveInHierarchy)
+            if (o.IsDestroyed)
             {
                 continue;
             }
-            _scratch.Clear();
-            o.GetComponents(_scratch);
-            foreach (var source in _scratch)
+            // Looked at while hidden too, so an object shown in play is already known.
+            var sources = _sources.Of(o);
+            if (!o.ActiveInHierarchy)
+            {
+                continue;
+            }
+            foreach (var source in sources)
             {
                 if (source.Enabled)
                 {
