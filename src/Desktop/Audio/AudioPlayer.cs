@@ -20,7 +20,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
 
     private readonly Dictionary<AudioClip, Sound> _sounds = [];
     private readonly Dictionary<AudioSource, Voice> _voices = [];
-    private readonly ComponentCache<AudioSource[]> _sources = new(ComponentCache.All<AudioSource>);
+    private readonly ComponentCache<AudioSource[]> _sources = new(static o => ComponentCache.All<AudioSource>(o) is { Length: > 0 } all ? all : null);
     private readonly List<AudioSource> _gone = [];
     private bool _muted;
     private bool _paused;
@@ -77,18 +77,11 @@ internal sealed unsafe class AudioPlayer : IDisposable
         {
             v.Seen = false;
         }
-        var objects = engine.Objects;
-        _sources.Prune(objects.Count);
-        for (var i = 0; i < objects.Count; i++)
+        var having = _sources.Having(engine);
+        for (var i = 0; i < having.Count; i++)
         {
-            var o = objects[i];
-            if (o.IsDestroyed)
-            {
-                continue;
-            }
-            // Looked at while hidden too, so an object shown in play is already known.
-            var sources = _sources.Of(o);
-            if (!o.ActiveInHierarchy)
+            var (o, sources) = having[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy)
             {
                 continue;
             }

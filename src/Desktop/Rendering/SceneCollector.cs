@@ -50,18 +50,11 @@ internal sealed class SceneCollector
         Animators.Clear();
         Casters.Clear();
         Floor = null;
-        var objects = engine.Objects;
-        _parts.Prune(objects.Count);
-        for (var i = 0; i < objects.Count; i++)
+        var having = _parts.Having(engine);
+        for (var i = 0; i < having.Count; i++)
         {
-            var o = objects[i];
-            if (o.IsDestroyed)
-            {
-                continue;
-            }
-            // Looked at while hidden too, so an object shown in play is already known.
-            var parts = _parts.Of(o);
-            if (!o.ActiveInHierarchy)
+            var (o, parts) = having[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy)
             {
                 continue;
             }
@@ -77,7 +70,7 @@ internal sealed class SceneCollector
             if (parts.Shapes.Length > 0)
             {
                 var owner = OccluderFader.OwnerOf(o);
-                var ownerTraits = owner == o ? traits : _parts.Of(owner).Traits;
+                var ownerTraits = owner == o ? traits : _parts.Of(owner)?.Traits;
                 foreach (var s in parts.Shapes)
                 {
                     if (s.Enabled)
@@ -137,8 +130,13 @@ internal sealed class SceneCollector
 
         public BoxCollider? Box { get; } = box;
 
-        public static Parts Find(SceneObject o) => new(
-            ComponentCache.All<MeshShape>(o), ComponentCache.All<ParticleEffect>(o), ComponentCache.All<Animator>(o),
-            o.GetComponent<DrawTraits>(), o.GetComponent<RigidBody>() is not null, o.GetComponent<BoxCollider>());
+        /// <summary>The object's parts, or null when it has none of them.</summary>
+        public static Parts? Find(SceneObject o)
+        {
+            var parts = new Parts(
+                ComponentCache.All<MeshShape>(o), ComponentCache.All<ParticleEffect>(o), ComponentCache.All<Animator>(o),
+                o.GetComponent<DrawTraits>(), o.GetComponent<RigidBody>() is not null, o.GetComponent<BoxCollider>());
+            return parts.Shapes.Length > 0 || parts.Particles.Length > 0 || parts.Animators.Length > 0 || parts.Traits is not null || parts.Body ? parts : null;
+        }
     }
 }
