@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Dynamics;
 
@@ -73,48 +75,75 @@ internal sealed partial class PhysicsWorld
         {
             return;
         }
+        // A box is worked out again only when its transform or a parent moved: a resting stage keeps its boxes.
+        var clock = Transform.PlacementClock;
         var n = _live.Count;
+        var entries = _entries;
         for (var i = 0; i < n; i++)
         {
-            _boxes[i] = WorldBox.Of(_live[i]);
-        }
-        foreach (var i in _triggerIndices)
-        {
-            var a = _live[i];
-            // A stage trigger can only meet colliders of a body: the rest of the stage never reports.
-            if (a.Owner is null)
+            ref var e = ref entries[i];
+            if (e.Collider.Transform.PlacementChangedSince(e.BoxClock))
             {
-                foreach (var j in _ownedIndices)
+                e.Box = WorldBox.Of(e.Collider);
+                e.BoxClock = clock;
+            }
+        }
+        var owned = CollectionsMarshal.AsSpan(_ownedIndices);
+        foreach (var i in CollectionsMarshal.AsSpan(_triggerIndices))
+        {
+            // A stage trigger can only meet colliders of a body: the rest of the stage never reports.
+            if (entries[i].Owner is null)
+            {
+                foreach (var j in owned)
                 {
-                    TestOverlap(i, a, j);
+                    TestOverlap(entries, i, j);
                 }
             }
             else
             {
                 for (var j = 0; j < n; j++)
                 {
-                    TestOverlap(i, a, j);
+                    TestOverlap(entries, i, j);
                 }
             }
         }
     }
 
-    private void TestOverlap(int i, BoxCollider a, int j)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void TestOverlap(OverlapEntry[] entries, int i, int j)
     {
-        var b = _live[j];
-        if (j == i || b.Is2D != a.Is2D || (b.IsTrigger && j < i))
+        ref var a = ref entries[i];
+        ref var b = ref entries[j];
+        // Two parts of the stage never report (both owners null); parts of one body never report.
+        if (j == i || b.Is2D != a.Is2D || (b.IsTrigger && j < i) || a.Owner == b.Owner)
         {
             return;
         }
-        // Two parts of the stage never report; parts of one body never report.
-        if ((a.Owner is null && b.Owner is null) || a.Owner == b.Owner)
+        // The bounds first, inline: most pairs are far apart, and for 2D colliders the bounds are the whole test.
+        var dx = MathF.Abs(b.Box.Center.X - a.Box.Center.X);
+        var dy = MathF.Abs(b.Box.Center.Y - a.Box.Center.Y);
+        if (!(dx < a.Box.Bounds.X + b.Box.Bounds.X && dy < a.Box.Bounds.Y + b.Box.Bounds.Y))
         {
             return;
         }
-        var hit = a.Is2D ? WorldBox.Overlap2D(_boxes[i], _boxes[j]) : WorldBox.Overlap(_boxes[i], _boxes[j]);
-        if (hit)
+        if (a.Is2D)
         {
-            _pairs.Touch(a, b, a.Is2D ? PairKind.Trigger2D : PairKind.Trigger);
+            _pairs.Touch(a.Collider, b.Collider, PairKind.Trigger2D);
         }
+        else if (MathF.Abs(b.Box.Center.Z - a.Box.Center.Z) < a.Box.Bounds.Z + b.Box.Bounds.Z && WorldBox.Overlap(a.Box, b.Box))
+        {
+            _pairs.Touch(a.Collider, b.Collider, PairKind.Trigger);
+        }
+    }
+
+    /// <summary>What the overlap tests read of a live collider, side by side: its box (worked out at <see cref="BoxClock"/>, -1: not yet) and how it may pair.</summary>
+    private struct OverlapEntry
+    {
+        public WorldBox Box;
+        public long BoxClock;
+        public BoxCollider Collider;
+        public RigidBody? Owner;
+        public bool Is2D;
+        public bool IsTrigger;
     }
 }

@@ -32,10 +32,6 @@ internal sealed partial class PhysicsWorld
         SyncFixedColliders();
         OrderBodies();
         IndexTriggersAndOwned();
-        if (_boxes.Length < _live.Count)
-        {
-            _boxes = new WorldBox[Math.Max(_live.Count, _boxes.Length * 2)];
-        }
         // Made here, as bodies join, not inside a step when a pile settles into more contacts than ever before.
         _pairs.Reserve(PairsPerCollider * _live.Count);
     }
@@ -177,8 +173,15 @@ internal sealed partial class PhysicsWorld
     {
         _triggerIndices.Clear();
         _ownedIndices.Clear();
+        if (_entries.Length < _live.Count)
+        {
+            _entries = new OverlapEntry[Math.Max(_live.Count, _entries.Length * 2)];
+        }
         for (var i = 0; i < _live.Count; i++)
         {
+            var c = _live[i];
+            // Boxes are worked out afresh after a change of who takes part (or of a size or centre).
+            _entries[i] = new OverlapEntry { BoxClock = -1, Collider = c, Owner = c.Owner, Is2D = c.Is2D, IsTrigger = c.IsTrigger };
             if (_live[i].IsTrigger)
             {
                 _triggerIndices.Add(i);

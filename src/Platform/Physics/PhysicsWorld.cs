@@ -30,7 +30,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
     private readonly List<int> _ownedIndices = [];
     private readonly Dictionary<ulong, BoxCollider> _shapeOwners = [];
     private readonly PairTable _pairs;
-    private WorldBox[] _boxes = [];
+    private OverlapEntry[] _entries = [];
     private bool _dirty = true;
     private int _nextPairId;
     private int _triggerCount;

@@ -28,11 +28,6 @@ internal struct WorldBox
         return b;
     }
 
-    /// <summary>The bounds of both boxes, seen in the x-y plane, overlap (touching is no overlap).</summary>
-    public static bool Overlap2D(in WorldBox a, in WorldBox b) =>
-        MathF.Abs(a.Center.X - b.Center.X) < a.Bounds.X + b.Bounds.X
-        && MathF.Abs(a.Center.Y - b.Center.Y) < a.Bounds.Y + b.Bounds.Y;
-
     /// <summary>Separating-axis test of two oriented boxes (touching is no overlap).</summary>
     public static bool Overlap(in WorldBox a, in WorldBox b)
     {
