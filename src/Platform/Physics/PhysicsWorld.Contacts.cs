@@ -79,6 +79,7 @@ internal sealed partial class PhysicsWorld
         var clock = Transform.PlacementClock;
         var n = _live.Count;
         var entries = _entries;
+        var near = _near;
         for (var i = 0; i < n; i++)
         {
             ref var e = ref entries[i];
@@ -86,64 +87,76 @@ internal sealed partial class PhysicsWorld
             {
                 e.Box = WorldBox.Of(e.Collider);
                 e.BoxClock = clock;
+                near[i].Center = e.Box.Center;
+                near[i].Bounds = e.Box.Bounds;
             }
         }
         var owned = CollectionsMarshal.AsSpan(_ownedIndices);
         foreach (var i in CollectionsMarshal.AsSpan(_triggerIndices))
         {
             // A stage trigger can only meet colliders of a body: the rest of the stage never reports.
-            if (entries[i].Owner is null)
+            if (near[i].Owner == 0)
             {
                 foreach (var j in owned)
                 {
-                    TestOverlap(entries, i, j);
+                    TestOverlap(near, i, j);
                 }
             }
             else
             {
                 for (var j = 0; j < n; j++)
                 {
-                    TestOverlap(entries, i, j);
+                    TestOverlap(near, i, j);
                 }
             }
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void TestOverlap(OverlapEntry[] entries, int i, int j)
+    private void TestOverlap(OverlapBounds[] near, int i, int j)
     {
-        ref var a = ref entries[i];
-        ref var b = ref entries[j];
-        // Two parts of the stage never report (both owners null); parts of one body never report.
-        if (j == i || b.Is2D != a.Is2D || (b.IsTrigger && j < i) || a.Owner == b.Owner)
+        ref var a = ref near[i];
+        ref var b = ref near[j];
+        // Two parts of the stage never report (both owners 0); parts of one body never report (nor a collider with itself).
+        if (a.Owner == b.Owner || ((a.Kind ^ b.Kind) & OverlapBounds.Flat) != 0 || ((b.Kind & OverlapBounds.Trigger) != 0 && j < i))
         {
             return;
         }
         // The bounds first, inline: most pairs are far apart, and for 2D colliders the bounds are the whole test.
-        var dx = MathF.Abs(b.Box.Center.X - a.Box.Center.X);
-        var dy = MathF.Abs(b.Box.Center.Y - a.Box.Center.Y);
-        if (!(dx < a.Box.Bounds.X + b.Box.Bounds.X && dy < a.Box.Bounds.Y + b.Box.Bounds.Y))
+        if (!(MathF.Abs(b.Center.X - a.Center.X) < a.Bounds.X + b.Bounds.X && MathF.Abs(b.Center.Y - a.Center.Y) < a.Bounds.Y + b.Bounds.Y))
         {
             return;
         }
-        if (a.Is2D)
+        if ((a.Kind & OverlapBounds.Flat) != 0)
         {
-            _pairs.Touch(a.Collider, b.Collider, PairKind.Trigger2D);
+            _pairs.Touch(_entries[i].Collider, _entries[j].Collider, PairKind.Trigger2D);
         }
-        else if (MathF.Abs(b.Box.Center.Z - a.Box.Center.Z) < a.Box.Bounds.Z + b.Box.Bounds.Z && WorldBox.Overlap(a.Box, b.Box))
+        else if (MathF.Abs(b.Center.Z - a.Center.Z) < a.Bounds.Z + b.Bounds.Z && WorldBox.Overlap(_entries[i].Box, _entries[j].Box))
         {
-            _pairs.Touch(a.Collider, b.Collider, PairKind.Trigger);
+            _pairs.Touch(_entries[i].Collider, _entries[j].Collider, PairKind.Trigger);
         }
     }
 
-    /// <summary>What the overlap tests read of a live collider, side by side: its box (worked out at <see cref="BoxClock"/>, -1: not yet) and how it may pair.</summary>
+    /// <summary>A live collider's box, worked out at <see cref="BoxClock"/> (-1: not yet).</summary>
     private struct OverlapEntry
     {
         public WorldBox Box;
         public long BoxClock;
         public BoxCollider Collider;
-        public RigidBody? Owner;
-        public bool Is2D;
-        public bool IsTrigger;
+    }
+
+    /// <summary>What every pair test reads first, packed side by side: the box's bounds and how the collider may pair.</summary>
+    private struct OverlapBounds
+    {
+        public const int Flat = 1;
+        public const int Trigger = 2;
+
+        public Vector3 Center;
+        public Vector3 Bounds;
+
+        /// <summary>0 for a part of the stage, else one number per rigid body.</summary>
+        public int Owner;
+
+        public int Kind;
     }
 }

@@ -28,9 +28,11 @@ internal sealed partial class PhysicsWorld : IEngineModule
     private readonly List<BoxCollider> _scratch = [];
     private readonly List<int> _triggerIndices = [];
     private readonly List<int> _ownedIndices = [];
+    private readonly List<RigidBody> _unlistedOwners = [];
     private readonly Dictionary<ulong, BoxCollider> _shapeOwners = [];
     private readonly PairTable _pairs;
     private OverlapEntry[] _entries = [];
+    private OverlapBounds[] _near = [];
     private bool _dirty = true;
     private int _nextPairId;
     private int _triggerCount;
