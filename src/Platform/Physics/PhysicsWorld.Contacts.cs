@@ -42,18 +42,24 @@ internal sealed partial class PhysicsWorld
             // Jitter's normal points from body 1 to body 2, that is from c1 towards c2.
             var forC1 = pair.CollisionFor(c1);
             var forC2 = pair.CollisionFor(c2);
-            forC1.ContactList.Clear();
-            forC2.ContactList.Clear();
+            // The points are written in place: a resting pile renews four points on each side of every contact each step.
+            var count = BitOperations.PopCount(usage & ContactData.MaskContactAll);
+            CollectionsMarshal.SetCount(forC1.ContactList, count);
+            CollectionsMarshal.SetCount(forC2.ContactList, count);
+            var side1 = CollectionsMarshal.AsSpan(forC1.ContactList);
+            var side2 = CollectionsMarshal.AsSpan(forC2.ContactList);
             var p1 = PhysicsBody.ToV(cd.Body1.Data.Position);
             var p2 = PhysicsBody.ToV(cd.Body2.Data.Position);
-            AddPoint(ref cd.Contact0, ContactData.MaskContact0, usage, p1, p2, forC1, forC2);
-            AddPoint(ref cd.Contact1, ContactData.MaskContact1, usage, p1, p2, forC1, forC2);
-            AddPoint(ref cd.Contact2, ContactData.MaskContact2, usage, p1, p2, forC1, forC2);
-            AddPoint(ref cd.Contact3, ContactData.MaskContact3, usage, p1, p2, forC1, forC2);
+            var k = 0;
+            AddPoint(ref cd.Contact0, ContactData.MaskContact0, usage, p1, p2, side1, side2, ref k);
+            AddPoint(ref cd.Contact1, ContactData.MaskContact1, usage, p1, p2, side1, side2, ref k);
+            AddPoint(ref cd.Contact2, ContactData.MaskContact2, usage, p1, p2, side1, side2, ref k);
+            AddPoint(ref cd.Contact3, ContactData.MaskContact3, usage, p1, p2, side1, side2, ref k);
         }
     }
 
-    private static void AddPoint(ref ContactData.Contact c, uint mask, uint usage, Vector3 p1, Vector3 p2, Collision forC1, Collision forC2)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void AddPoint(ref ContactData.Contact c, uint mask, uint usage, Vector3 p1, Vector3 p2, Span<ContactPoint> side1, Span<ContactPoint> side2, ref int k)
     {
         if ((usage & mask) == 0)
         {
@@ -61,8 +67,9 @@ internal sealed partial class PhysicsWorld
         }
         var point = (p1 + PhysicsBody.ToV(c.RelativePosition1) + p2 + PhysicsBody.ToV(c.RelativePosition2)) * 0.5f;
         var n = PhysicsBody.ToV(c.Normal);
-        forC1.ContactList.Add(new ContactPoint(point, -n));
-        forC2.ContactList.Add(new ContactPoint(point, n));
+        side1[k] = new ContactPoint(point, -n);
+        side2[k] = new ContactPoint(point, n);
+        k++;
     }
 
     private static PhysicsBody? BodyOf(BoxCollider c) => (PhysicsBody?)c.Owner?.Body ?? c.StaticBody;
