@@ -129,16 +129,26 @@ internal sealed partial class PhysicsWorld
         {
             return;
         }
-        // The bounds first, inline: most pairs are far apart, and for 2D colliders the bounds are the whole test.
-        if (!(MathF.Abs(b.Center.X - a.Center.X) < a.Bounds.X + b.Bounds.X && MathF.Abs(b.Center.Y - a.Center.Y) < a.Bounds.Y + b.Bounds.Y))
+        // The bounds first, inline (the same sums and comparisons as the tests they stand in front of): most pairs
+        // are far apart, and for 2D colliders the bounds are the whole test.
+        var dx = MathF.Abs(b.Center.X - a.Center.X);
+        var sx = a.Bounds.X + b.Bounds.X;
+        if ((a.Kind & OverlapBounds.Flat) == 0)
         {
+            if (dx >= sx || MathF.Abs(b.Center.Y - a.Center.Y) >= a.Bounds.Y + b.Bounds.Y || MathF.Abs(b.Center.Z - a.Center.Z) >= a.Bounds.Z + b.Bounds.Z)
+            {
+                return;
+            }
+        }
+        else
+        {
+            if (dx < sx && MathF.Abs(b.Center.Y - a.Center.Y) < a.Bounds.Y + b.Bounds.Y)
+            {
+                _pairs.Touch(_entries[i].Collider, _entries[j].Collider, PairKind.Trigger2D);
+            }
             return;
         }
-        if ((a.Kind & OverlapBounds.Flat) != 0)
-        {
-            _pairs.Touch(_entries[i].Collider, _entries[j].Collider, PairKind.Trigger2D);
-        }
-        else if (MathF.Abs(b.Center.Z - a.Center.Z) < a.Bounds.Z + b.Bounds.Z && WorldBox.Overlap(_entries[i].Box, _entries[j].Box))
+        if (WorldBox.Overlap(_entries[i].Box, _entries[j].Box))
         {
             _pairs.Touch(_entries[i].Collider, _entries[j].Collider, PairKind.Trigger);
         }
