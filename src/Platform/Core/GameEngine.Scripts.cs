@@ -29,6 +29,11 @@ public sealed partial class GameEngine
     internal void ScriptAttached(SceneScript s)
     {
         s.Traits = ScriptTraits.For(s.GetType());
+        if (s.Traits.ContactContinue)
+        {
+            // Counted as it attaches, before it can hear anything; never taken back, so at worst a stay is offered in vain.
+            s.SceneObject.ContactContinueCount++;
+        }
         if (s.Traits.FrameTick)
         {
             _frameScripts.Add(s);
