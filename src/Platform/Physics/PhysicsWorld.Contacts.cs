@@ -92,66 +92,81 @@ internal sealed partial class PhysicsWorld
             ref var e = ref entries[i];
             if (e.Collider.Transform.PlacementChangedSince(e.BoxClock))
             {
-                e.Box = WorldBox.Of(e.Collider);
+                e.Box.Update(e.Collider);
                 e.BoxClock = clock;
                 near[i].Center = e.Box.Center;
                 near[i].Bounds = e.Box.Bounds;
             }
         }
         var owned = CollectionsMarshal.AsSpan(_ownedIndices);
+        var all = near.AsSpan(0, n);
         foreach (var i in CollectionsMarshal.AsSpan(_triggerIndices))
         {
+            // The trigger's own bounds are read once for all its tests; the tests and their order are as pair by pair.
+            var probe = new Probe(i, near[i]);
             // A stage trigger can only meet colliders of a body: the rest of the stage never reports.
-            if (near[i].Owner == 0)
+            if (probe.Owner == 0)
             {
                 foreach (var j in owned)
                 {
-                    TestOverlap(near, i, j);
+                    TestOverlap(in probe, j, in all[j]);
                 }
             }
             else
             {
-                for (var j = 0; j < n; j++)
+                for (var j = 0; j < all.Length; j++)
                 {
-                    TestOverlap(near, i, j);
+                    TestOverlap(in probe, j, in all[j]);
                 }
             }
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void TestOverlap(OverlapBounds[] near, int i, int j)
+    private void TestOverlap(in Probe a, int j, in OverlapBounds b)
     {
-        ref var a = ref near[i];
-        ref var b = ref near[j];
         // Two parts of the stage never report (both owners 0); parts of one body never report (nor a collider with itself).
-        if (a.Owner == b.Owner || ((a.Kind ^ b.Kind) & OverlapBounds.Flat) != 0 || ((b.Kind & OverlapBounds.Trigger) != 0 && j < i))
+        if (a.Owner == b.Owner || ((a.Kind ^ b.Kind) & OverlapBounds.Flat) != 0 || ((b.Kind & OverlapBounds.Trigger) != 0 && j < a.Index))
         {
             return;
         }
         // The bounds first, inline (the same sums and comparisons as the tests they stand in front of): most pairs
         // are far apart, and for 2D colliders the bounds are the whole test.
-        var dx = MathF.Abs(b.Center.X - a.Center.X);
-        var sx = a.Bounds.X + b.Bounds.X;
+        var dx = MathF.Abs(b.Center.X - a.X);
+        var sx = a.BoundsX + b.Bounds.X;
         if ((a.Kind & OverlapBounds.Flat) == 0)
         {
-            if (dx >= sx || MathF.Abs(b.Center.Y - a.Center.Y) >= a.Bounds.Y + b.Bounds.Y || MathF.Abs(b.Center.Z - a.Center.Z) >= a.Bounds.Z + b.Bounds.Z)
+            if (dx >= sx || MathF.Abs(b.Center.Y - a.Y) >= a.BoundsY + b.Bounds.Y || MathF.Abs(b.Center.Z - a.Z) >= a.BoundsZ + b.Bounds.Z)
             {
                 return;
             }
         }
         else
         {
-            if (dx < sx && MathF.Abs(b.Center.Y - a.Center.Y) < a.Bounds.Y + b.Bounds.Y)
+            if (dx < sx && MathF.Abs(b.Center.Y - a.Y) < a.BoundsY + b.Bounds.Y)
             {
-                _pairs.Touch(_entries[i].Collider, _entries[j].Collider, PairKind.Trigger2D);
+                _pairs.Touch(_entries[a.Index].Collider, _entries[j].Collider, PairKind.Trigger2D);
             }
             return;
         }
-        if (WorldBox.Overlap(_entries[i].Box, _entries[j].Box))
+        if (WorldBox.Overlap(_entries[a.Index].Box, _entries[j].Box))
         {
-            _pairs.Touch(_entries[i].Collider, _entries[j].Collider, PairKind.Trigger);
+            _pairs.Touch(_entries[a.Index].Collider, _entries[j].Collider, PairKind.Trigger);
         }
+    }
+
+    /// <summary>A trigger's bounds as plain numbers, held while it is tested against every candidate.</summary>
+    private readonly struct Probe(int index, in OverlapBounds b)
+    {
+        public readonly int Index = index;
+        public readonly int Owner = b.Owner;
+        public readonly int Kind = b.Kind;
+        public readonly float X = b.Center.X;
+        public readonly float Y = b.Center.Y;
+        public readonly float Z = b.Center.Z;
+        public readonly float BoundsX = b.Bounds.X;
+        public readonly float BoundsY = b.Bounds.Y;
+        public readonly float BoundsZ = b.Bounds.Z;
     }
 
     /// <summary>A live collider's box, worked out at <see cref="BoxClock"/> (-1: not yet).</summary>

@@ -12,51 +12,54 @@ internal struct WorldBox
     public Vector3 Half;
     public Vector3 Bounds;
 
-    public static WorldBox Of(BoxCollider c)
+    /// <summary>Works the box out again from the collider's transform, in place (the entries hold many boxes).</summary>
+    public void Update(BoxCollider c)
     {
         var t = c.Transform;
         var rot = t.Rotation;
-        var b = new WorldBox
-        {
-            Center = t.TransformPoint(c.Center),
-            AxisX = Vector3.Transform(Vector3.UnitX, rot),
-            AxisY = Vector3.Transform(Vector3.UnitY, rot),
-            AxisZ = Vector3.Transform(Vector3.UnitZ, rot),
-            Half = Vector3.Abs(c.Size * t.LossyScale) * 0.5f,
-        };
-        b.Bounds = Vector3.Abs(b.AxisX) * b.Half.X + Vector3.Abs(b.AxisY) * b.Half.Y + Vector3.Abs(b.AxisZ) * b.Half.Z;
-        return b;
+        Center = t.TransformPoint(c.Center);
+        AxisX = Vector3.Transform(Vector3.UnitX, rot);
+        AxisY = Vector3.Transform(Vector3.UnitY, rot);
+        AxisZ = Vector3.Transform(Vector3.UnitZ, rot);
+        Half = Vector3.Abs(c.Size * t.LossyScale) * 0.5f;
+        Bounds = Vector3.Abs(AxisX) * Half.X + Vector3.Abs(AxisY) * Half.Y + Vector3.Abs(AxisZ) * Half.Z;
     }
 
     /// <summary>Separating-axis test of two oriented boxes (touching is no overlap).</summary>
     public static bool Overlap(in WorldBox a, in WorldBox b)
     {
-        var d = b.Center - a.Center;
-        var s = a.Bounds + b.Bounds;
-        if (MathF.Abs(d.X) >= s.X || MathF.Abs(d.Y) >= s.Y || MathF.Abs(d.Z) >= s.Z)
+        float dx = b.Center.X - a.Center.X, dy = b.Center.Y - a.Center.Y, dz = b.Center.Z - a.Center.Z;
+        if (MathF.Abs(dx) >= a.Bounds.X + b.Bounds.X || MathF.Abs(dy) >= a.Bounds.Y + b.Bounds.Y || MathF.Abs(dz) >= a.Bounds.Z + b.Bounds.Z)
         {
             return false;
         }
         // Unrolled, and each face of a as soon as its row is known: most pairs that reach here part on one of them.
+        // The dot products are written out in Vector3.Dot's order (x + y, then z), on plain numbers.
         const float eps = 1e-6f;
         float ah0 = a.Half.X, ah1 = a.Half.Y, ah2 = a.Half.Z;
         float bh0 = b.Half.X, bh1 = b.Half.Y, bh2 = b.Half.Z;
-        float t0 = Vector3.Dot(d, a.AxisX);
-        float r00 = Vector3.Dot(a.AxisX, b.AxisX), r01 = Vector3.Dot(a.AxisX, b.AxisY), r02 = Vector3.Dot(a.AxisX, b.AxisZ);
+        float bxx = b.AxisX.X, bxy = b.AxisX.Y, bxz = b.AxisX.Z;
+        float byx = b.AxisY.X, byy = b.AxisY.Y, byz = b.AxisY.Z;
+        float bzx = b.AxisZ.X, bzy = b.AxisZ.Y, bzz = b.AxisZ.Z;
+        float ax = a.AxisX.X, ay = a.AxisX.Y, az = a.AxisX.Z;
+        float t0 = dx * ax + dy * ay + dz * az;
+        float r00 = ax * bxx + ay * bxy + az * bxz, r01 = ax * byx + ay * byy + az * byz, r02 = ax * bzx + ay * bzy + az * bzz;
         float q00 = MathF.Abs(r00) + eps, q01 = MathF.Abs(r01) + eps, q02 = MathF.Abs(r02) + eps;
         if (MathF.Abs(t0) >= ah0 + (bh0 * q00 + bh1 * q01 + bh2 * q02))
         {
             return false;
         }
-        float t1 = Vector3.Dot(d, a.AxisY);
-        float r10 = Vector3.Dot(a.AxisY, b.AxisX), r11 = Vector3.Dot(a.AxisY, b.AxisY), r12 = Vector3.Dot(a.AxisY, b.AxisZ);
+        ax = a.AxisY.X; ay = a.AxisY.Y; az = a.AxisY.Z;
+        float t1 = dx * ax + dy * ay + dz * az;
+        float r10 = ax * bxx + ay * bxy + az * bxz, r11 = ax * byx + ay * byy + az * byz, r12 = ax * bzx + ay * bzy + az * bzz;
         float q10 = MathF.Abs(r10) + eps, q11 = MathF.Abs(r11) + eps, q12 = MathF.Abs(r12) + eps;
         if (MathF.Abs(t1) >= ah1 + (bh0 * q10 + bh1 * q11 + bh2 * q12))
         {
             return false;
         }
-        float t2 = Vector3.Dot(d, a.AxisZ);
-        float r20 = Vector3.Dot(a.AxisZ, b.AxisX), r21 = Vector3.Dot(a.AxisZ, b.AxisY), r22 = Vector3.Dot(a.AxisZ, b.AxisZ);
+        ax = a.AxisZ.X; ay = a.AxisZ.Y; az = a.AxisZ.Z;
+        float t2 = dx * ax + dy * ay + dz * az;
+        float r20 = ax * bxx + ay * bxy + az * bxz, r21 = ax * byx + ay * byy + az * byz, r22 = ax * bzx + ay * bzy + az * bzz;
         float q20 = MathF.Abs(r20) + eps, q21 = MathF.Abs(r21) + eps, q22 = MathF.Abs(r22) + eps;
         if (MathF.Abs(t2) >= ah2 + (bh0 * q20 + bh1 * q21 + bh2 * q22))
         {
