@@ -33,42 +33,43 @@ internal struct WorldBox
         {
             return false;
         }
-        // Unrolled, and each face of a as soon as its row is known: most pairs that reach here part on one of them.
-        // The dot products are written out in Vector3.Dot's order (x + y, then z), on plain numbers.
+        // Unrolled, and each face as soon as its numbers are known, the faces of b first (y, x, z): most pairs
+        // that reach here part on one of them, y most often. An overlap is no separating axis at all, so the
+        // order of the tests does not change the answer. The dot products are Vector3.Dot's (x + y, then z).
         const float eps = 1e-6f;
         float ah0 = a.Half.X, ah1 = a.Half.Y, ah2 = a.Half.Z;
         float bh0 = b.Half.X, bh1 = b.Half.Y, bh2 = b.Half.Z;
-        float bxx = b.AxisX.X, bxy = b.AxisX.Y, bxz = b.AxisX.Z;
-        float byx = b.AxisY.X, byy = b.AxisY.Y, byz = b.AxisY.Z;
-        float bzx = b.AxisZ.X, bzy = b.AxisZ.Y, bzz = b.AxisZ.Z;
-        float ax = a.AxisX.X, ay = a.AxisX.Y, az = a.AxisX.Z;
-        float t0 = dx * ax + dy * ay + dz * az;
-        float r00 = ax * bxx + ay * bxy + az * bxz, r01 = ax * byx + ay * byy + az * byz, r02 = ax * bzx + ay * bzy + az * bzz;
-        float q00 = MathF.Abs(r00) + eps, q01 = MathF.Abs(r01) + eps, q02 = MathF.Abs(r02) + eps;
-        if (MathF.Abs(t0) >= ah0 + (bh0 * q00 + bh1 * q01 + bh2 * q02))
+        float axx = a.AxisX.X, axy = a.AxisX.Y, axz = a.AxisX.Z;
+        float ayx = a.AxisY.X, ayy = a.AxisY.Y, ayz = a.AxisY.Z;
+        float azx = a.AxisZ.X, azy = a.AxisZ.Y, azz = a.AxisZ.Z;
+        float t0 = dx * axx + dy * axy + dz * axz;
+        float t1 = dx * ayx + dy * ayy + dz * ayz;
+        float t2 = dx * azx + dy * azy + dz * azz;
+        float bx = b.AxisY.X, by = b.AxisY.Y, bz = b.AxisY.Z;
+        float r01 = axx * bx + axy * by + axz * bz, r11 = ayx * bx + ayy * by + ayz * bz, r21 = azx * bx + azy * by + azz * bz;
+        float q01 = MathF.Abs(r01) + eps, q11 = MathF.Abs(r11) + eps, q21 = MathF.Abs(r21) + eps;
+        if (MathF.Abs(t0 * r01 + t1 * r11 + t2 * r21) >= (ah0 * q01 + ah1 * q11 + ah2 * q21) + bh1)
         {
             return false;
         }
-        ax = a.AxisY.X; ay = a.AxisY.Y; az = a.AxisY.Z;
-        float t1 = dx * ax + dy * ay + dz * az;
-        float r10 = ax * bxx + ay * bxy + az * bxz, r11 = ax * byx + ay * byy + az * byz, r12 = ax * bzx + ay * bzy + az * bzz;
-        float q10 = MathF.Abs(r10) + eps, q11 = MathF.Abs(r11) + eps, q12 = MathF.Abs(r12) + eps;
-        if (MathF.Abs(t1) >= ah1 + (bh0 * q10 + bh1 * q11 + bh2 * q12))
+        bx = b.AxisX.X; by = b.AxisX.Y; bz = b.AxisX.Z;
+        float r00 = axx * bx + axy * by + axz * bz, r10 = ayx * bx + ayy * by + ayz * bz, r20 = azx * bx + azy * by + azz * bz;
+        float q00 = MathF.Abs(r00) + eps, q10 = MathF.Abs(r10) + eps, q20 = MathF.Abs(r20) + eps;
+        if (MathF.Abs(t0 * r00 + t1 * r10 + t2 * r20) >= (ah0 * q00 + ah1 * q10 + ah2 * q20) + bh0)
         {
             return false;
         }
-        ax = a.AxisZ.X; ay = a.AxisZ.Y; az = a.AxisZ.Z;
-        float t2 = dx * ax + dy * ay + dz * az;
-        float r20 = ax * bxx + ay * bxy + az * bxz, r21 = ax * byx + ay * byy + az * byz, r22 = ax * bzx + ay * bzy + az * bzz;
-        float q20 = MathF.Abs(r20) + eps, q21 = MathF.Abs(r21) + eps, q22 = MathF.Abs(r22) + eps;
-        if (MathF.Abs(t2) >= ah2 + (bh0 * q20 + bh1 * q21 + bh2 * q22))
+        bx = b.AxisZ.X; by = b.AxisZ.Y; bz = b.AxisZ.Z;
+        float r02 = axx * bx + axy * by + axz * bz, r12 = ayx * bx + ayy * by + ayz * bz, r22 = azx * bx + azy * by + azz * bz;
+        float q02 = MathF.Abs(r02) + eps, q12 = MathF.Abs(r12) + eps, q22 = MathF.Abs(r22) + eps;
+        if (MathF.Abs(t0 * r02 + t1 * r12 + t2 * r22) >= (ah0 * q02 + ah1 * q12 + ah2 * q22) + bh2)
         {
             return false;
         }
-        // The faces of b.
-        if (MathF.Abs(t0 * r00 + t1 * r10 + t2 * r20) >= (ah0 * q00 + ah1 * q10 + ah2 * q20) + bh0
-            || MathF.Abs(t0 * r01 + t1 * r11 + t2 * r21) >= (ah0 * q01 + ah1 * q11 + ah2 * q21) + bh1
-            || MathF.Abs(t0 * r02 + t1 * r12 + t2 * r22) >= (ah0 * q02 + ah1 * q12 + ah2 * q22) + bh2)
+        // The faces of a.
+        if (MathF.Abs(t1) >= ah1 + (bh0 * q10 + bh1 * q11 + bh2 * q12)
+            || MathF.Abs(t0) >= ah0 + (bh0 * q00 + bh1 * q01 + bh2 * q02)
+            || MathF.Abs(t2) >= ah2 + (bh0 * q20 + bh1 * q21 + bh2 * q22))
         {
             return false;
         }
