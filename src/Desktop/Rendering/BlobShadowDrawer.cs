@@ -7,47 +7,17 @@ namespace TiltRoom.Desktop;
 
 /// <summary>
 /// Soft shadows under loose bodies and the character: a rounded dark blob on the floor's top face straight
-/// below each one, lighter and wider the higher it is. One quad with a soft-edged shader per caster.
+/// below each one, lighter and wider the higher it is. One quad per caster, drawn by the scene shader as a blob.
 /// </summary>
-internal sealed unsafe class BlobShadowDrawer
+internal sealed class BlobShadowDrawer
 {
-    private const string VertexShader = """
-        #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        out vec2 local;
-        void main()
-        {
-            local = vertexPosition.xz * 2.0;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string FragmentShader = """
-        #version 330
-        in vec2 local;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main()
-        {
-            // A rounded square fading out from its middle (cheap: between a square's and a circle's distance).
-            vec2 a = abs(local);
-            float r = 0.6 * max(a.x, a.y) + 0.4 * length(a);
-            finalColor = vec4(colDiffuse.rgb, colDiffuse.a * (1.0 - smoothstep(0.3, 1.0, r)));
-        }
-        """;
-
     /// <summary>How far past its footprint a blob reaches, so the soft edge lies outside the body.</summary>
     private const float Spread = 1.45f;
 
     private bool _loaded;
-    private Shader _shader;
-    private Material _material;
     private Mesh _quad;
 
-    internal Mesh Quad => _quad;
-
-    public void Draw(SceneObject floor, List<SceneObject> casters, Vector3 lightDir, Action<Mesh, Material, Matrix4x4> submit)
+    public void Draw(SceneObject floor, List<SceneObject> casters, Vector3 lightDir, MeshDrawer meshes)
     {
         EnsureLoaded();
         var ft = floor.Transform;
@@ -87,8 +57,7 @@ internal sealed unsafe class BlobShadowDrawer
                 * Matrix4x4.CreateRotationY(yaw)
                 * Matrix4x4.CreateFromQuaternion(floorRotation)
                 * Matrix4x4.CreateTranslation(foot);
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(20, 16, 30, (int)(strength * 255f));
-            submit(_quad, _material, m);
+            meshes.Blob(_quad, m, new Raylib_cs.Color(20, 16, 30, (int)(strength * 255f)));
         }
         Gfx.DrawRenderBatchActive();
         Gfx.EnableBackfaceCulling();
@@ -102,7 +71,6 @@ internal sealed unsafe class BlobShadowDrawer
             return;
         }
         UnloadMesh(_quad);
-        UnloadShader(_shader);
         _loaded = false;
     }
 
@@ -113,9 +81,6 @@ internal sealed unsafe class BlobShadowDrawer
             return;
         }
         _loaded = true;
-        _shader = Gfx.LoadShaderFromMemory(VertexShader, FragmentShader);
-        _material = LoadMaterialDefault();
-        _material.Shader = _shader;
         _quad = GenMeshPlane(1f, 1f, 1, 1);
     }
 }

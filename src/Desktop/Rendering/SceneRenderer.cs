@@ -89,7 +89,7 @@ internal sealed class SceneRenderer
         var drawn = _passes.Opaque(now);
         if (_scene.Floor is not null)
         {
-            _shadows.Draw(_scene.Floor, _scene.Casters, dir, _meshes.SubmitTo);
+            _shadows.Draw(_scene.Floor, _scene.Casters, dir, _meshes);
         }
         foreach (var effect in _scene.Particles)
         {
