@@ -7,12 +7,20 @@ namespace TiltRoom.Desktop;
 
 /// <summary>
 /// Soft shadows under loose bodies and the character: a rounded dark blob on the floor's top face straight
-/// below each one, lighter and wider the higher it is. One quad per caster, drawn by the scene shader as a blob.
+/// below each one, lighter and wider the higher it is. One quad per caster, drawn by the scene shader as a blob
+/// in the opaque pass's own GL state (depth written): another state would be one more shader variant to compile
+/// before the first frame shows.
 /// </summary>
 internal sealed class BlobShadowDrawer
 {
     /// <summary>How far past its footprint a blob reaches, so the soft edge lies outside the body.</summary>
     private const float Spread = 1.45f;
+
+    /// <summary>How far above the floor the first blob lies, clear of its depth.</summary>
+    private const float Lift = 0.012f;
+
+    /// <summary>Each blob lies this much above the one drawn before it, so where two overlap both show, as without depth writes.</summary>
+    private const float LiftStep = 0.0005f;
 
     private bool _loaded;
     private Mesh _quad;
@@ -28,8 +36,8 @@ internal sealed class BlobShadowDrawer
         // Cast along the light, but never flatter than 45 degrees to the floor, so a shadow stays near its body.
         var down = Vector3.Dot(lightDir, n) < -0.7f ? lightDir : Vector3.Normalize(-n + (lightDir - n * Vector3.Dot(lightDir, n)) * 0.5f);
         Gfx.DrawRenderBatchActive();
-        Gfx.DisableDepthMask();
         Gfx.DisableBackfaceCulling();
+        var drawn = 0;
         foreach (var o in casters)
         {
             if (o.GetComponent<BoxCollider>() is not { } box)
@@ -52,16 +60,16 @@ internal sealed class BlobShadowDrawer
             var local = Quaternion.Inverse(floorRotation) * t.Rotation;
             var heading = Vector3.Transform(Vector3.UnitX, local);
             var yaw = MathF.Atan2(-heading.Z, heading.X);
-            var foot = centre + down * (Vector3.Dot(centre - top, n) / -Vector3.Dot(down, n)) + n * 0.012f;
+            var foot = centre + down * (Vector3.Dot(centre - top, n) / -Vector3.Dot(down, n)) + n * (Lift + drawn * LiftStep);
             var m = Matrix4x4.CreateScale(box.Size.X * scale.X * grow, 1f, box.Size.Z * scale.Z * grow)
                 * Matrix4x4.CreateRotationY(yaw)
                 * Matrix4x4.CreateFromQuaternion(floorRotation)
                 * Matrix4x4.CreateTranslation(foot);
             meshes.Blob(_quad, m, new Raylib_cs.Color(20, 16, 30, (int)(strength * 255f)));
+            drawn++;
         }
         Gfx.DrawRenderBatchActive();
         Gfx.EnableBackfaceCulling();
-        Gfx.EnableDepthMask();
     }
 
     public void Unload()
