@@ -20,6 +20,9 @@ internal sealed class UiFont
     /// <summary>The copy shipped with the game, beside the program.</summary>
     public static string BundledPath => Path.Combine(AppContext.BaseDirectory, "content", "fonts", "VL-PGothic-Regular.ttf");
     private const int BakeSize = 64;
+
+    /// <summary>Empty pixels around each glyph in the atlas (raylib's own for fonts it bakes).</summary>
+    private const int GlyphPadding = 4;
     private const string FixedTexts = "★5日本語英語0123456789 x×%:/-+";
 
     private readonly SortedSet<int> _codepoints = [];
@@ -109,7 +112,7 @@ internal sealed class UiFont
             UnloadFont(Font);
         }
         var points = _codepoints.ToArray();
-        Font = LoadFontEx(_path, BakeSize, points, points.Length);
+        Font = Bake(_path, points);
         _loaded = true;
         if (Font.GlyphCount == 0)
         {
@@ -119,6 +122,64 @@ internal sealed class UiFont
             return;
         }
         Gfx.SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>
+    /// Bakes the glyphs as raylib's LoadFontEx does, but uploads the atlas in the sprites' pixel format (its grey
+    /// copied to red, green and blue, as a grey-alpha texture is sampled): text and sprites are then drawn by one
+    /// shader variant, where one more texture format is one more compile before the first frame shows.
+    /// </summary>
+    private static unsafe Font Bake(string path, int[] codepoints)
+    {
+        var size = 0;
+        var data = LoadFileData(path, ref size);
+        if (data is null)
+        {
+            return default;
+        }
+        GlyphInfo* glyphs;
+        fixed (int* cp = codepoints)
+        {
+            glyphs = size > 0 ? LoadFontData(data, size, BakeSize, cp, codepoints.Length, FontType.Default) : null;
+        }
+        UnloadFileData(data);
+        if (glyphs is null)
+        {
+            return default;
+        }
+        Rectangle* recs = null;
+        var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, BakeSize, GlyphPadding, 0);
+        var upload = atlas;
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            var pixels = atlas.Width * atlas.Height;
+            var from = (byte*)atlas.Data;
+            var to = (byte*)MemAlloc((uint)pixels * 4);
+            for (var i = 0; i < pixels; i++)
+            {
+                var grey = from[2 * i];
+                to[4 * i] = grey;
+                to[4 * i + 1] = grey;
+                to[4 * i + 2] = grey;
+                to[4 * i + 3] = from[2 * i + 1];
+            }
+            upload = new Image { Data = to, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+        var font = new Font
+        {
+            BaseSize = BakeSize,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = GlyphPadding,
+            Texture = LoadTextureFromImage(upload),
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        if (upload.Data != atlas.Data)
+        {
+            UnloadImage(upload);
+        }
+        UnloadImage(atlas);
+        return font;
     }
 
     public void Unload()
