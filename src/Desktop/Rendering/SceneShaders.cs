@@ -1,10 +1,11 @@
 namespace TiltRoom.Desktop;
 
 /// <summary>
-/// The scene's one shader program: faces lit by the directional light and a little sky light; the floors add their
-/// room's pattern on the top face, the house its papered walls, boards and beams, and the blob shadows are a soft
-/// dark spot. The surface is a uniform (<see cref="Plain"/> and the others), not a program each: every program and
-/// every GL state it is drawn in is a shader compile on a cold cache before the first frame shows.
+/// The scene's shaders: faces lit by the directional light and a little sky light; the floors add their room's
+/// pattern on the top face, the house its papered walls, boards and beams, and the blob shadows are a soft dark
+/// spot. One source makes two kinds of program: the general one (<see cref="General"/>) draws every surface, chosen
+/// by a uniform, so the first frame compiles one program; one made for a single surface holds only its own code,
+/// since under llvmpipe every fragment runs every branch of a program (masked), taken or not.
 /// </summary>
 internal static class SceneShaders
 {
@@ -20,34 +21,55 @@ internal static class SceneShaders
     /// <summary>A soft-edged shadow over the quad, not lit.</summary>
     public const int Blob = 9;
 
-    public const string Vertex = """
-        #version 330
+    /// <summary>The surfaces, <see cref="Plain"/> to <see cref="Blob"/>.</summary>
+    public const int Surfaces = Blob + 1;
+
+    /// <summary>The program that draws every surface, the uniform <c>pattern</c> saying which.</summary>
+    public const int General = -1;
+
+    /// <summary>The vertex shader of the program for <paramref name="surface"/> (or <see cref="General"/>).</summary>
+    public static string Vertex(int surface) => Header(surface) + VertexBody;
+
+    /// <summary>The fragment shader of the program for <paramref name="surface"/> (or <see cref="General"/>).</summary>
+    public static string Fragment(int surface) => Header(surface) + FragmentBody;
+
+    private static string Header(int surface)
+        => "#version 330\n#define PATTERN " + surface.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n";
+
+    private const string VertexBody = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         uniform mat4 mvp;
         uniform mat4 matNormal;
         out vec3 fragNormal;
+        #if PATTERN != 0
         out vec3 fragLocal;
         out float fragTop;
+        #endif
         void main()
         {
             fragNormal = mat3(matNormal) * vertexNormal;
+        #if PATTERN != 0
             fragLocal = vertexPosition;
             fragTop = vertexNormal.y;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public const string Fragment = """
-        #version 330
+    private const string FragmentBody = """
         in vec3 fragNormal;
+        #if PATTERN != 0
         in vec3 fragLocal;
         in float fragTop;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 patternSize;
+        #if PATTERN < 0
         uniform float pattern;
+        #endif
         out vec4 finalColor;
 
         float groove(float v, float w) { float f = fract(v); return clamp(min(f, 1.0 - f) / w, 0.0, 1.0); }
@@ -116,7 +138,12 @@ internal static class SceneShaders
 
         void main()
         {
+        #if PATTERN < 0
             int k = int(pattern + 0.5);
+        #else
+            const int k = PATTERN;
+        #endif
+        #if PATTERN != 0
             if (k == 9)
             {
                 // A rounded square fading out from its middle (cheap: between a square's and a circle's distance).
@@ -125,11 +152,13 @@ internal static class SceneShaders
                 finalColor = vec4(colDiffuse.rgb, colDiffuse.a * (1.0 - smoothstep(0.3, 1.0, r)));
                 return;
             }
+        #endif
             vec3 n = normalize(fragNormal);
             float direct = max(dot(n, -lightDir), 0.0);
             // A little sky light that differs per axis, so faces turned away from the sun still read apart.
             float ambient = 0.40 + 0.12 * n.y + 0.05 * n.x - 0.03 * n.z;
             vec3 c = colDiffuse.rgb * (ambient + 0.62 * direct * lightColor);
+        #if PATTERN != 0
             if (k >= 1 && k <= 5)
             {
                 c *= fragTop > 0.5 ? floorShade(k, fragLocal.xz * patternSize.xz) : 1.0;
@@ -152,6 +181,7 @@ internal static class SceneShaders
                 vec2 q = fragLocal.xz * patternSize.xz;
                 c *= groove(q.x / 12.0, 0.08) < 1.0 ? 0.8 : 1.0;
             }
+        #endif
             finalColor = vec4(min(c, vec3(1.0)), colDiffuse.a);
         }
         """;
