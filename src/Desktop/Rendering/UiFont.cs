@@ -112,7 +112,15 @@ internal sealed class UiFont
             UnloadFont(Font);
         }
         var points = _codepoints.ToArray();
-        Font = Bake(_path, points);
+        var ahead = _ahead;
+        _ahead = null;
+        var reused = ahead is { } a && a.Points.AsSpan().SequenceEqual(points);
+        if (ahead is { } stale && !reused)
+        {
+            stale.Pixels.Free();
+        }
+        var baked = reused ? ahead!.Value.Pixels : Bake(_path, points);
+        Font = baked.Upload();
         _loaded = true;
         if (Font.GlyphCount == 0)
         {
@@ -125,17 +133,69 @@ internal sealed class UiFont
     }
 
     /// <summary>
-    /// Bakes the glyphs as raylib's LoadFontEx does, but uploads the atlas in the sprites' pixel format (its grey
+    /// Bakes the glyphs gathered so far without touching GL, so it may run on another thread while the window
+    /// opens; <see cref="Refresh"/> then only uploads them if no codepoint came in meanwhile.
+    /// </summary>
+    public void BakeAhead()
+    {
+        if (_path is null || _failed || !_dirty || _ahead is not null)
+        {
+            return;
+        }
+        var points = _codepoints.ToArray();
+        _ahead = (points, Bake(_path, points));
+    }
+
+    /// <summary>A baked font not yet uploaded: its glyphs, their places and the atlas's pixels.</summary>
+    private readonly unsafe struct BakedFont(GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas)
+    {
+        /// <summary>The font with its atlas uploaded (a GL call: main thread); nothing to free after.</summary>
+        public Font Upload()
+        {
+            if (glyphs is null)
+            {
+                return default;
+            }
+            var font = new Font
+            {
+                BaseSize = BakeSize,
+                GlyphCount = count,
+                GlyphPadding = GlyphPadding,
+                Texture = LoadTextureFromImage(atlas),
+                Recs = recs,
+                Glyphs = glyphs,
+            };
+            UnloadImage(atlas);
+            return font;
+        }
+
+        /// <summary>Frees a bake never uploaded.</summary>
+        public void Free()
+        {
+            if (glyphs is null)
+            {
+                return;
+            }
+            UnloadImage(atlas);
+            var font = new Font { GlyphCount = count, Recs = recs, Glyphs = glyphs };
+            UnloadFont(font);
+        }
+    }
+
+    private (int[] Points, BakedFont Pixels)? _ahead;
+
+    /// <summary>
+    /// Bakes the glyphs as raylib's LoadFontEx does, but keeps the atlas in the sprites' pixel format (its grey
     /// copied to red, green and blue, as a grey-alpha texture is sampled): text and sprites are then drawn by one
     /// shader variant, where one more texture format is one more compile before the first frame shows.
     /// </summary>
-    private static unsafe Font Bake(string path, int[] codepoints)
+    private static unsafe BakedFont Bake(string path, int[] codepoints)
     {
         var size = 0;
         var data = LoadFileData(path, ref size);
         if (data is null)
         {
-            return default;
+            return default(BakedFont);
         }
         GlyphInfo* glyphs;
         fixed (int* cp = codepoints)
@@ -145,7 +205,7 @@ internal sealed class UiFont
         UnloadFileData(data);
         if (glyphs is null)
         {
-            return default;
+            return default(BakedFont);
         }
         Rectangle* recs = null;
         var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, BakeSize, GlyphPadding, 0);
@@ -165,21 +225,11 @@ internal sealed class UiFont
             }
             upload = new Image { Data = to, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         }
-        var font = new Font
-        {
-            BaseSize = BakeSize,
-            GlyphCount = codepoints.Length,
-            GlyphPadding = GlyphPadding,
-            Texture = LoadTextureFromImage(upload),
-            Recs = recs,
-            Glyphs = glyphs,
-        };
         if (upload.Data != atlas.Data)
         {
-            UnloadImage(upload);
+            UnloadImage(atlas);
         }
-        UnloadImage(atlas);
-        return font;
+        return new BakedFont(glyphs, recs, codepoints.Length, upload);
     }
 
     public void Unload()
