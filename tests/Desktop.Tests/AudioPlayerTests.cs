@@ -6,7 +6,7 @@ namespace TiltRoom.Desktop.Tests;
 public sealed class AudioPlayerTests
 {
     [Fact]
-    public void Voices_start_on_a_play_and_end_on_stop_deactivation_or_destroy()
+    public void Voices_start_on_a_play_and_end_on_stop_deactivation_or_destroy_also_for_a_source_added_in_play()
     {
         var clip = new AudioClip("beep", new short[22050]);
         var engine = new GameEngine();
@@ -52,6 +52,11 @@ public sealed class AudioPlayerTests
         engine.Destroy(b.SceneObject);
         Frame();
         Assert.Equal(0, audio.ActiveVoices);
+        // A source given in play to an object already heard from.
+        var late = a.SceneObject.AddComponent(new AudioSource { Clip = clip, Loop = true });
+        late.Play();
+        Frame();
+        Assert.Equal(1, audio.ActiveVoices);
     }
 
     [SoundDeviceFact]

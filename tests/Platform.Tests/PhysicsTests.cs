@@ -410,6 +410,41 @@ public sealed class PhysicsTests
     }
 
     [Fact]
+    public void A_resting_stage_keeps_its_boxes_until_a_parent_moves_or_a_size_changes()
+    {
+        var e = new GameEngine();
+        var stage = e.CreateObject("Stage");
+        var coin = Solid(e, "Coin", Vector3.Zero, Vector3.One, stage.Transform);
+        var coinCollider = coin.GetComponent<BoxCollider>()!;
+        coinCollider.IsTrigger = true;
+        var coinRec = coin.AddComponent<Recorder>();
+        var shelf = Solid(e, "Shelf", new Vector3(0, 5, 0), Vector3.One, stage.Transform);
+        var body = Body(e, "Body", new Vector3(3, 0, 0), Vector3.One);
+        body.GetComponent<RigidBody>()!.IsKinematic = true;
+        Run(e, 0.2f);
+        Assert.Empty(coinRec.Events);
+
+        // Only the parent moves: the coin's box and the shelf's body follow it.
+        stage.Transform.LocalPosition = new Vector3(2.2f, 0, 0);
+        Run(e, 0.1f);
+        Assert.Equal(["enter:Body"], coinRec.Events);
+        var shelfBody = PhysicsBody.ToV(shelf.GetComponent<BoxCollider>()!.StaticBody!.Jitter.Position);
+        Assert.Equal(2.2f, shelfBody.X, 3);
+
+        // At rest again, then a smaller size takes the coin out of reach.
+        Run(e, 0.2f);
+        coinCollider.Size = new Vector3(0.1f, 0.1f, 0.1f);
+        Run(e, 0.1f);
+        Assert.Equal(["enter:Body", "exit:Body"], coinRec.Events);
+
+        // A small turn of the parent after a long rest still reaches the shelf's body.
+        stage.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.05f);
+        Run(e, 0.1f);
+        var turned = PhysicsBody.ToQ(shelf.GetComponent<BoxCollider>()!.StaticBody!.Jitter.Orientation);
+        Assert.Equal(0.05f, 2f * MathF.Asin(MathF.Abs(turned.Z)), 3);
+    }
+
+    [Fact]
     public void Trigger_2D_overlaps_in_the_x_y_plane_only_and_only_with_2D_colliders()
     {
         var e = new GameEngine();

@@ -42,10 +42,13 @@ internal static class WindowBench
 
     /// <summary>
     /// Game frames, replayed frames and bare frames take turns in the same window, so all see the same machine load.
-    /// The replay draws the game's own drawing calls recorded at the end of the warm-up (its meshes, materials and
-    /// shaders, textures, font atlas and GL states); the bare frame is the old peer: the recorded meshes as raylib's
-    /// primitives with its default shader, rectangles untextured and text in its default font. The game's tick is
-    /// timed apart and left out of its frame.
+    /// After the warm-up the game's frames alternate: one is recorded, the next is timed and followed by the replay
+    /// of the one recorded just before, so the replay draws what the game draws as the scene moves on (a ghost pass
+    /// while the character is covered, effects while they last), not one frame of it; recording costs the timed
+    /// frames nothing. The replay draws the game's own drawing calls (its meshes, materials and shaders, textures,
+    /// font atlas and GL states); the bare frame is the old peer: the meshes recorded at the end of the warm-up as
+    /// raylib's primitives with its default shader, rectangles untextured and text in its default font. The game's
+    /// tick is timed apart and left out of its frame.
     /// </summary>
     private static FrameFigures Frames(string data, string? shots)
     {
@@ -56,10 +59,12 @@ internal static class WindowBench
         var ticks = new List<double>(MeasuredFrames);
         var replayed = new List<double>(MeasuredFrames);
         var bare = new List<double>(MeasuredFrames);
+        var callCounts = new List<double>(MeasuredFrames);
         BareFrame? old = null;
         List<GfxCall>? calls = null;
         var sw = new Stopwatch();
         var frame = 0;
+        const int lastFrame = WarmFrames + 2 * MeasuredFrames;
         var tickMs = 0.0;
         var physics = PhysicsWorld.For(engine);
         long steps = 0;
@@ -70,8 +75,9 @@ internal static class WindowBench
         long tickAllocated = 0;
         long allocatedInTicks = 0;
         long jitterAllocated = 0;
+        long lastJitter = 0;
         DesktopHost? host = null;
-        host = new DesktopHost(engine, new DesktopOptions { Frames = WarmFrames + MeasuredFrames, Mute = true, Screenshot = shots is null ? null : Path.Combine(shots, "game.png") })
+        host = new DesktopHost(engine, new DesktopOptions { Frames = lastFrame, Mute = true, Screenshot = shots is null ? null : Path.Combine(shots, "game.png") })
         {
             UncappedFrameRate = true,
             // The game's own frame as at the display's 60 Hz, not the time since the peer frames drawn between.
@@ -84,11 +90,8 @@ internal static class WindowBench
             AfterFrame = () =>
             {
                 var gameMs = sw.Elapsed.TotalMilliseconds;
-                if (frame == WarmFrames)
-                {
-                    jitterAllocated = physics.StepAllocatedBytes;
-                }
                 var frameAllocated = GC.GetAllocatedBytesForCurrentThread() - lastAllocated;
+                var frameJitter = physics.StepAllocatedBytes - lastJitter;
                 frame++;
                 if (frame == WarmFrames - 1)
                 {
@@ -104,43 +107,56 @@ internal static class WindowBench
                     host.Ui.Recording = null;
                     Gfx.Recording = null;
                 }
+                else if (old is not null && calls is not null && (frame - WarmFrames) % 2 == 0)
+                {
+                    // A recorded frame: the next one is timed, then this one replayed.
+                    Gfx.Recording = null;
+                    if (shots is not null && frame == lastFrame)
+                    {
+                        // The last game frame and its own replay, to look at side by side.
+                        BeginDrawing();
+                        Gfx.Replay(calls);
+                        Shot(Path.Combine(shots, "replay.png"));
+                        EndDrawing();
+                    }
+                }
                 else if (old is not null && calls is not null)
                 {
                     game.Add(gameMs - tickMs);
                     ticks.Add(tickMs);
                     allocated += frameAllocated;
                     allocatedInTicks += tickAllocated;
+                    jitterAllocated += frameJitter;
                     var frameSteps = physics.StepCount - lastSteps;
                     steps += frameSteps;
                     framesWithSteps += frameSteps > 0 ? 1 : 0;
+                    callCounts.Add(calls.Count);
                     var t = Stopwatch.StartNew();
                     BeginDrawing();
                     Gfx.Replay(calls);
-                    if (shots is not null && frame == WarmFrames + MeasuredFrames)
-                    {
-                        // The last frames of both, to look at side by side.
-                        Shot(Path.Combine(shots, "replay.png"));
-                    }
                     EndDrawing();
                     replayed.Add(t.Elapsed.TotalMilliseconds);
                     t.Restart();
                     old.Frame();
                     bare.Add(t.Elapsed.TotalMilliseconds);
-                    if (frame == WarmFrames + MeasuredFrames)
+                    if (frame == lastFrame - 1)
                     {
                         old.Unload(); // while the window still has its GL context
                     }
+                    // The next frame is recorded into the same list.
+                    calls.Clear();
+                    Gfx.Recording = calls;
                 }
                 lastAllocated = GC.GetAllocatedBytesForCurrentThread();
+                lastJitter = physics.StepAllocatedBytes;
                 lastSteps = physics.StepCount;
                 sw.Restart();
             },
         };
         sw.Start();
         host.Run();
-        jitterAllocated = physics.StepAllocatedBytes - jitterAllocated;
         return new FrameFigures(Median(game), Median(ticks), Median(replayed), Median(bare), 100.0 * framesWithSteps / game.Count, steps / (double)game.Count,
-            allocated / (double)game.Count, allocatedInTicks / (double)game.Count, jitterAllocated / (double)game.Count, old?.Meshes ?? 0, old?.UiItems ?? 0, calls?.Count ?? 0);
+            allocated / (double)game.Count, allocatedInTicks / (double)game.Count, jitterAllocated / (double)game.Count, old?.Meshes ?? 0, old?.UiItems ?? 0, (int)Median(callCounts));
     }
 
     private static void Shot(string path)

@@ -20,7 +20,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
 
     private readonly Dictionary<AudioClip, Sound> _sounds = [];
     private readonly Dictionary<AudioSource, Voice> _voices = [];
-    private readonly List<AudioSource> _scratch = [];
+    private readonly ComponentCache<AudioSource[]> _sources = new(static o => ComponentCache.All<AudioSource>(o) is { Length: > 0 } all ? all : null);
     private readonly List<AudioSource> _gone = [];
     private bool _muted;
     private bool _paused;
@@ -77,17 +77,15 @@ internal sealed unsafe class AudioPlayer : IDisposable
         {
             v.Seen = false;
         }
-        var objects = engine.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        var having = _sources.Having(engine);
+        for (var i = 0; i < having.Count; i++)
         {
-            var o = objects[i];
+            var (o, sources) = having[i];
             if (o.IsDestroyed || !o.ActiveInHierarchy)
             {
                 continue;
             }
-            _scratch.Clear();
-            o.GetComponents(_scratch);
-            foreach (var source in _scratch)
+            foreach (var source in sources)
             {
                 if (source.Enabled)
                 {

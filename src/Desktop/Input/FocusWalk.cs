@@ -21,7 +21,7 @@ public sealed class FocusWalk
     /// <summary>The focused button's rectangle in pointer pixels (y up), when the focus is shown.</summary>
     public Pressable? Shown => Visible ? _focus : null;
 
-    /// <summary>The pressables of the screen as last seen (tests read them).</summary>
+    /// <summary>The pressables of the screen as last seen, at the last key or pad input while a focus was kept (tests read them).</summary>
     public IReadOnlyList<Pressable> Items => _items;
 
     /// <summary>The mouse took over: the focus stays where it was, unseen.</summary>
@@ -40,8 +40,13 @@ public sealed class FocusWalk
             _tapAt = null;
             return true;
         }
-        Refresh(engine);
         var move = nav.FocusMove(inPlay);
+        if (_focus is null && !nav.Next && !nav.Press && move == Vector2.Zero)
+        {
+            // No focus to follow and nothing asked of one: the screen's buttons are not looked for each frame.
+            return false;
+        }
+        Refresh(engine);
         if (nav.Next && _items.Count > 0)
         {
             var order = ReadingOrder();

@@ -34,7 +34,7 @@ internal sealed class MeshPasses
         var shapes = _scene.Shapes;
         for (var i = 0; i < shapes.Count; i++)
         {
-            if (_fader.AlphaOf(OccluderFader.OwnerOf(shapes[i].SceneObject)) < 1f)
+            if (_fader.AlphaOf(_scene.Owners[i]) < 1f)
             {
                 _faded.Add(i);
                 continue;
@@ -58,7 +58,7 @@ internal sealed class MeshPasses
         Gfx.DisableDepthMask();
         foreach (var i in _faded)
         {
-            _meshes.Alpha = _fader.AlphaOf(OccluderFader.OwnerOf(_scene.Shapes[i].SceneObject));
+            _meshes.Alpha = _fader.AlphaOf(_scene.Owners[i]);
             Shape(i, now);
         }
         _meshes.Alpha = 1f;
@@ -106,7 +106,7 @@ internal sealed class MeshPasses
         var shapes = _scene.Shapes;
         for (var i = 0; i < shapes.Count; i++)
         {
-            if (_fader.IsPlayer(OccluderFader.OwnerOf(shapes[i].SceneObject)))
+            if (_fader.IsPlayer(_scene.Owners[i]))
             {
                 Shape(i, now);
             }

@@ -69,7 +69,7 @@ internal sealed class OccluderFader
     }
 
     /// <summary>Alpha for everything drawn for an object this frame.</summary>
-    public float AlphaOf(SceneObject owner) => _alpha.TryGetValue(owner, out var a) ? a : 1f;
+    public float AlphaOf(SceneObject owner) => _alpha.Count != 0 && _alpha.TryGetValue(owner, out var a) ? a : 1f;
 
     public bool IsPlayer(SceneObject owner) => Player is not null && owner == Player;
 
@@ -77,13 +77,15 @@ internal sealed class OccluderFader
     /// What may hide the character: the room's pieces that say they fade, not the character itself nor anything
     /// else (effects, the house around the room).
     /// </summary>
-    private bool IsRoomPiece(SceneObject owner) => owner != Player && owner.GetComponent<DrawTraits>() is { FadesWhenCovering: true };
+    private bool IsRoomPiece(SceneObject owner, DrawTraits? traits) => owner != Player && traits is { FadesWhenCovering: true };
 
     /// <summary>Decides this frame's targets from the camera and the character, then moves every alpha towards its target.</summary>
-    public void Update(Vector3 camera, IReadOnlyList<MeshShape> shapes, IReadOnlyList<Matrix4x4> worlds, float deltaTime)
+    public void Update(Vector3 camera, SceneCollector scene, float deltaTime)
     {
+        var shapes = scene.Shapes;
+        var worlds = scene.Worlds;
         _inverses.Clear();
-        Player = FindPlayer(shapes);
+        Player = FindPlayer(scene);
         _target.Clear();
         _hits.Clear();
         if (Player is not null)
@@ -98,8 +100,8 @@ internal sealed class OccluderFader
             for (var s = 0; s < shapes.Count; s++)
             {
                 var shape = shapes[s];
-                var owner = OwnerOf(shape.SceneObject);
-                if (!IsRoomPiece(owner) || !Matrix4x4.Invert(ShapeBox.Of(shape, worlds[s]), out var inverse))
+                var owner = scene.Owners[s];
+                if (!IsRoomPiece(owner, scene.OwnerTraits[s]) || !Matrix4x4.Invert(ShapeBox.Of(shape, worlds[s]), out var inverse))
                 {
                     continue;
                 }
@@ -160,14 +162,13 @@ internal sealed class OccluderFader
         }
     }
 
-    private static SceneObject? FindPlayer(IReadOnlyList<MeshShape> shapes)
+    private static SceneObject? FindPlayer(SceneCollector scene)
     {
-        for (var i = 0; i < shapes.Count; i++)
+        for (var i = 0; i < scene.OwnerTraits.Count; i++)
         {
-            var owner = OwnerOf(shapes[i].SceneObject);
-            if (owner.GetComponent<DrawTraits>() is { IsPlayer: true })
+            if (scene.OwnerTraits[i] is { IsPlayer: true })
             {
-                return owner;
+                return scene.Owners[i];
             }
         }
         return null;

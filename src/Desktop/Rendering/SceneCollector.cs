@@ -10,17 +10,24 @@ namespace TiltRoom.Desktop;
 /// </summary>
 internal sealed class SceneCollector
 {
-    private readonly List<MeshShape> _scratchShapes = [];
-    private readonly List<ParticleEffect> _scratchParticles = [];
-    private readonly List<Animator> _scratchAnimators = [];
+    // Sized for a room's shapes up front: a piece shown in play grows nothing.
+    private const int ShapesAtOnce = 256;
 
-    public List<MeshShape> Shapes { get; } = [];
+    private readonly ComponentCache<Parts> _parts = new(Parts.Find);
+
+    public List<MeshShape> Shapes { get; } = new(ShapesAtOnce);
 
     /// <summary>The draw traits of each shape's object, index for index with <see cref="Shapes"/>.</summary>
-    public List<DrawTraits?> Traits { get; } = [];
+    public List<DrawTraits?> Traits { get; } = new(ShapesAtOnce);
 
     /// <summary>Each shape's placement this frame: the fader and every pass share it.</summary>
-    public List<Matrix4x4> Worlds { get; } = [];
+    public List<Matrix4x4> Worlds { get; } = new(ShapesAtOnce);
+
+    /// <summary>The object each shape fades with (<see cref="OccluderFader.OwnerOf"/>), index for index with <see cref="Shapes"/>.</summary>
+    public List<SceneObject> Owners { get; } = new(ShapesAtOnce);
+
+    /// <summary>The draw traits of each shape's owner, index for index with <see cref="Shapes"/>.</summary>
+    public List<DrawTraits?> OwnerTraits { get; } = new(ShapesAtOnce);
 
     public List<ParticleEffect> Particles { get; } = [];
 
@@ -37,50 +44,53 @@ internal sealed class SceneCollector
         Shapes.Clear();
         Traits.Clear();
         Worlds.Clear();
+        Owners.Clear();
+        OwnerTraits.Clear();
         Particles.Clear();
         Animators.Clear();
         Casters.Clear();
         Floor = null;
-        var objects = engine.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        var having = _parts.Having(engine);
+        for (var i = 0; i < having.Count; i++)
         {
-            var o = objects[i];
+            var (o, parts) = having[i];
             if (o.IsDestroyed || !o.ActiveInHierarchy)
             {
                 continue;
             }
-            if (o.GetComponent<RigidBody>() is not null && o.GetComponent<BoxCollider>() is { Enabled: true })
+            if (parts.Body && parts.Box is { Enabled: true })
             {
                 Casters.Add(o);
             }
-            var traits = o.GetComponent<DrawTraits>();
+            var traits = parts.Traits;
             if (Floor is null && traits is { FloorPattern: > 0 })
             {
                 Floor = o;
             }
-            _scratchShapes.Clear();
-            o.GetComponents(_scratchShapes);
-            foreach (var s in _scratchShapes)
+            if (parts.Shapes.Length > 0)
             {
-                if (s.Enabled)
+                var owner = OccluderFader.OwnerOf(o);
+                var ownerTraits = owner == o ? traits : _parts.Of(owner)?.Traits;
+                foreach (var s in parts.Shapes)
                 {
-                    Shapes.Add(s);
-                    Traits.Add(traits);
-                    Worlds.Add(ShapeBox.WorldMatrix(s.Transform));
+                    if (s.Enabled)
+                    {
+                        Shapes.Add(s);
+                        Traits.Add(traits);
+                        Worlds.Add(ShapeBox.WorldMatrix(s.Transform));
+                        Owners.Add(owner);
+                        OwnerTraits.Add(ownerTraits);
+                    }
                 }
             }
-            _scratchParticles.Clear();
-            o.GetComponents(_scratchParticles);
-            foreach (var p in _scratchParticles)
+            foreach (var p in parts.Particles)
             {
                 if (p.Enabled)
                 {
                     Particles.Add(p);
                 }
             }
-            _scratchAnimators.Clear();
-            o.GetComponents(_scratchAnimators);
-            foreach (var a in _scratchAnimators)
+            foreach (var a in parts.Animators)
             {
                 if (a.Enabled)
                 {
@@ -103,5 +113,30 @@ internal sealed class SceneCollector
             }
         }
         return null;
+    }
+
+    /// <summary>An object's components that a frame collects.</summary>
+    private sealed class Parts(MeshShape[] shapes, ParticleEffect[] particles, Animator[] animators, DrawTraits? traits, bool body, BoxCollider? box)
+    {
+        public MeshShape[] Shapes { get; } = shapes;
+
+        public ParticleEffect[] Particles { get; } = particles;
+
+        public Animator[] Animators { get; } = animators;
+
+        public DrawTraits? Traits { get; } = traits;
+
+        public bool Body { get; } = body;
+
+        public BoxCollider? Box { get; } = box;
+
+        /// <summary>The object's parts, or null when it has none of them.</summary>
+        public static Parts? Find(SceneObject o)
+        {
+            var parts = new Parts(
+                ComponentCache.All<MeshShape>(o), ComponentCache.All<ParticleEffect>(o), ComponentCache.All<Animator>(o),
+                o.GetComponent<DrawTraits>(), o.GetComponent<RigidBody>() is not null, o.GetComponent<BoxCollider>());
+            return parts.Shapes.Length > 0 || parts.Particles.Length > 0 || parts.Animators.Length > 0 || parts.Traits is not null || parts.Body ? parts : null;
+        }
     }
 }

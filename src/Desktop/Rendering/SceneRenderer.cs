@@ -86,7 +86,7 @@ internal sealed class SceneRenderer
 
         var pos = BeginView(camera);
         _motion.Update(_scene.Animators, now);
-        Fader.Update(pos, _scene.Shapes, _scene.Worlds, engine.Time.DeltaTime);
+        Fader.Update(pos, _scene, engine.Time.DeltaTime);
         var drawn = _passes.Opaque(now);
         if (_scene.Floor is not null)
         {

@@ -17,6 +17,8 @@ internal sealed unsafe class UiRenderer
     {
         public string Source = "";
         public byte[][] Lines = [];
+        public float[] Widths = [];
+        public float Spacing;
         public bool Gathered;
         public float Width = -1f;
         public float Size;
@@ -203,18 +205,20 @@ internal sealed unsafe class UiRenderer
         var spacing = _font.IsCjk ? 0f : size / 10f;
         var gap = size * 0.15f;
         var s = UiLayoutReader.ToScreen(_ui, item.Rect, _height);
-        var lines = LinesOf(text, s.Width, size, spacing);
+        var entry = LinesOf(text, s.Width, size, spacing);
+        var lines = entry.Lines;
         var pivot = UiLayoutReader.ToScreen(_ui, item.PivotPoint, _height);
         var total = lines.Length * size + (lines.Length - 1) * gap;
         var y = s.Y + (s.Height - total) / 2f;
         var tint = SceneRenderer.ToRaylib(text.Color);
-        foreach (var line in lines)
+        for (var n = 0; n < lines.Length; n++)
         {
+            var line = lines[n];
             if (line.Length > 1)
             {
                 fixed (byte* p = line)
                 {
-                    var w = MeasureTextEx(font, (sbyte*)p, size, spacing).X;
+                    var w = entry.Widths[n];
                     var x = text.Alignment switch
                     {
                         TextAlign.Left => s.X,
@@ -254,8 +258,8 @@ internal sealed unsafe class UiRenderer
         entry.Gathered = true;
     }
 
-    /// <summary>The text's lines wrapped to the rectangle, made again only when the text, width, size or font changed.</summary>
-    private byte[][] LinesOf(UiText text, float width, float size, float spacing)
+    /// <summary>The text's lines wrapped to the rectangle and measured, made again only when the text, width, size or font changed.</summary>
+    private TextLines LinesOf(UiText text, float width, float size, float spacing)
     {
         var entry = _texts.GetValue(text, static _ => new TextLines());
         var font = _font!;
@@ -263,15 +267,24 @@ internal sealed unsafe class UiRenderer
         {
             Gather(text);
         }
-        if (entry.FontVersion == font.Version && MathF.Abs(entry.Width - width) < 0.5f && entry.Size == size)
+        if (entry.FontVersion == font.Version && MathF.Abs(entry.Width - width) < 0.5f && entry.Size == size && entry.Spacing == spacing)
         {
-            return entry.Lines;
+            return entry;
         }
         entry.Lines = Wrap(entry.Source, font.Font, width, size, spacing);
+        entry.Widths = new float[entry.Lines.Length];
+        for (var n = 0; n < entry.Lines.Length; n++)
+        {
+            fixed (byte* p = entry.Lines[n])
+            {
+                entry.Widths[n] = entry.Lines[n].Length > 1 ? MeasureTextEx(font.Font, (sbyte*)p, size, spacing).X : 0f;
+            }
+        }
         entry.FontVersion = font.Version;
         entry.Width = width;
         entry.Size = size;
-        return entry.Lines;
+        entry.Spacing = spacing;
+        return entry;
     }
 
     // Apart from the caller, so the measuring closure is made only when a text is wrapped again.

@@ -2,10 +2,21 @@ namespace TiltRoom.Platform;
 
 public sealed partial class GameEngine
 {
-    internal void Register(SceneObject o) => _objects.Add(o);
+    /// <summary>
+    /// Changes whenever an object is made, gains a component or is let go after its destruction: a cheap hint for
+    /// readers that keep what they found on the scene's objects (the renderers) that they must look again.
+    /// </summary>
+    public int ContentVersion { get; private set; }
+
+    internal void Register(SceneObject o)
+    {
+        _objects.Add(o);
+        ContentVersion++;
+    }
 
     internal void ComponentAdded(Component c)
     {
+        ContentVersion++;
         if (_batchDepth > 0)
         {
             _pendingAttach.Add(c);
@@ -18,6 +29,11 @@ public sealed partial class GameEngine
     internal void ScriptAttached(SceneScript s)
     {
         s.Traits = ScriptTraits.For(s.GetType());
+        if (s.Traits.ContactContinue)
+        {
+            // Counted as it attaches, before it can hear anything; never taken back, so at worst a stay is offered in vain.
+            s.SceneObject.ContactContinueCount++;
+        }
         if (s.Traits.FrameTick)
         {
             _frameScripts.Add(s);
@@ -81,7 +97,10 @@ public sealed partial class GameEngine
 
     private void Compact()
     {
-        _objects.RemoveAll(static o => o.IsDestroyed);
+        if (_objects.RemoveAll(static o => o.IsDestroyed) > 0)
+        {
+            ContentVersion++;
+        }
         _frameScripts.RemoveAll(static s => s.SceneObject.IsDestroyed);
         _physicsScripts.RemoveAll(static s => s.SceneObject.IsDestroyed);
         _pendingStart.RemoveAll(static s => s.SceneObject.IsDestroyed);

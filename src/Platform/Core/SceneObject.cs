@@ -162,6 +162,9 @@ public sealed class SceneObject
     /// <summary>Scripts among the components: callbacks skip objects without any.</summary>
     internal int ScriptCount { get; private set; }
 
+    /// <summary>Scripts that hear lasting contacts: the step's stay callbacks skip objects without any.</summary>
+    internal int ContactContinueCount { get; set; }
+
     internal List<Component> ComponentList => _components;
 
     internal void MarkDestroyed() => IsDestroyed = true;

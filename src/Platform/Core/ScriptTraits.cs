@@ -11,6 +11,9 @@ internal sealed class ScriptTraits
     public bool FrameTick { get; private init; }
     public bool PhysicsTick { get; private init; }
 
+    /// <summary>Hears a contact that lasts (called every step for every resting contact).</summary>
+    public bool ContactContinue { get; private init; }
+
     public static ScriptTraits For([DynamicallyAccessedMembers(SceneScript.CalledMembers)] Type type)
     {
         lock (Cache)
@@ -21,6 +24,7 @@ internal sealed class ScriptTraits
                 {
                     FrameTick = Overrides(type, nameof(SceneScript.FrameTick)),
                     PhysicsTick = Overrides(type, nameof(SceneScript.PhysicsTick)),
+                    ContactContinue = Overrides(type, nameof(SceneScript.ContactContinue), [typeof(Collision)]),
                 };
                 Cache[type] = t;
             }
@@ -28,9 +32,9 @@ internal sealed class ScriptTraits
         }
     }
 
-    public static bool Overrides([DynamicallyAccessedMembers(SceneScript.CalledMembers)] Type type, string method)
+    public static bool Overrides([DynamicallyAccessedMembers(SceneScript.CalledMembers)] Type type, string method, Type[]? parameters = null)
     {
-        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters ?? Type.EmptyTypes);
         return m is not null && m.DeclaringType != typeof(SceneScript);
     }
 }

@@ -49,6 +49,27 @@ public sealed class Transform
     }
 
     private static int s_structureVersion;
+    private static long s_placementClock;
+    private long _placementStamp;
+
+    /// <summary>A clock that moves on every local change of any transform (across engines: only ever forwards).</summary>
+    internal static long PlacementClock => Volatile.Read(ref s_placementClock);
+
+    /// <summary>
+    /// True when this transform or an ancestor changed its local placement or parent after <paramref name="clock"/>
+    /// (a value of <see cref="PlacementClock"/>): what was derived from the world placement then may be stale.
+    /// </summary>
+    internal bool PlacementChangedSince(long clock)
+    {
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            if (t._placementStamp > clock)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     /// <summary>Changes with any re-parenting or local scale anywhere: a cheap hint that owners or world scales may differ.</summary>
     internal static int StructureVersion => Volatile.Read(ref s_structureVersion);
@@ -198,7 +219,11 @@ public sealed class Transform
 
     internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
 
-    private void Changed() => LocalChanged?.Invoke();
+    private void Changed()
+    {
+        _placementStamp = Interlocked.Increment(ref s_placementClock);
+        LocalChanged?.Invoke();
+    }
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
 }

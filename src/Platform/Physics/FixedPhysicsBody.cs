@@ -24,10 +24,30 @@ internal sealed class FixedPhysicsBody : PhysicsBody
 
     public BoxCollider Fixed { get; }
 
+    // The last drive's inputs and the velocities they gave: a part at rest on a resting stage is driven the same
+    // way step after step, so the same inputs take the same velocities without working them out again.
+    private bool _driven;
+    private long _drivenClock;
+    private Vector3 _drivenCenter;
+    private JVector _drivenFrom;
+    private JQuaternion _drivenFromRot;
+    private float _drivenDt;
+    private JVector _drivenVelocity;
+    private JVector _drivenAngular;
+
     /// <summary>Drives the part towards its transform, or places it there when it jumped.</summary>
     public override void PushPose(float dt)
     {
         var t = Fixed.Transform;
+        if (_driven && Placed && !t.PlacementChangedSince(_drivenClock) && dt == _drivenDt && Same(Fixed.Center, _drivenCenter)
+            && Same(Jitter.Position, _drivenFrom) && Same(Jitter.Orientation, _drivenFromRot))
+        {
+            Jitter.Velocity = _drivenVelocity;
+            Jitter.AngularVelocity = _drivenAngular;
+            return;
+        }
+        _driven = false;
+        var clock = Transform.PlacementClock;
         var target = t.TransformPoint(Fixed.Center);
         var rot = t.Rotation;
         if (!Placed)
@@ -50,7 +70,23 @@ internal sealed class FixedPhysicsBody : PhysicsBody
             Teleport(target, rot);
             return;
         }
+        _drivenFrom = Jitter.Position;
+        _drivenFromRot = Jitter.Orientation;
         Jitter.Velocity = ToJ((target - pos) / dt);
         Jitter.AngularVelocity = s > 1e-9f ? ToJ(sinHalf / s * (angle / dt)) : JVector.Zero;
+        _driven = true;
+        _drivenClock = clock;
+        _drivenCenter = Fixed.Center;
+        _drivenDt = dt;
+        _drivenVelocity = Jitter.Velocity;
+        _drivenAngular = Jitter.AngularVelocity;
     }
+
+    private static bool Same(Vector3 a, Vector3 b) => Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
+
+    private static bool Same(JVector a, JVector b) => Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
+
+    private static bool Same(JQuaternion a, JQuaternion b) => Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z) && Bits(a.W) == Bits(b.W);
+
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 }

@@ -97,6 +97,10 @@ internal sealed class PairTable
 
         foreach (var (p, phase) in _events)
         {
+            if (phase == PairPhase.Stay && !HearsStay(p.A) && !HearsStay(p.B))
+            {
+                continue;
+            }
             Deliver(p.A, p.B, p.ForA, p.Kind, phase);
             Deliver(p.B, p.A, p.ForB, p.Kind, phase);
         }
@@ -109,6 +113,9 @@ internal sealed class PairTable
         }
         _ended.Clear();
     }
+
+    // Every resting contact stays every step; most objects have no script that hears it.
+    private static bool HearsStay(BoxCollider c) => c.SceneObject.ContactContinueCount > 0 || c.Owner?.SceneObject.ContactContinueCount > 0;
 
     private void Deliver(BoxCollider receiver, BoxCollider other, Collision collision, PairKind kind, PairPhase phase)
     {
@@ -128,7 +135,7 @@ internal sealed class PairTable
 
     private void DeliverTo(SceneObject target, BoxCollider other, Collision collision, PairKind kind, PairPhase phase)
     {
-        if (target.ScriptCount == 0)
+        if (target.ScriptCount == 0 || (phase == PairPhase.Stay && target.ContactContinueCount == 0))
         {
             return;
         }

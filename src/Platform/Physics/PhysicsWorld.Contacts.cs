@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Dynamics;
 
@@ -40,18 +42,24 @@ internal sealed partial class PhysicsWorld
             // Jitter's normal points from body 1 to body 2, that is from c1 towards c2.
             var forC1 = pair.CollisionFor(c1);
             var forC2 = pair.CollisionFor(c2);
-            forC1.ContactList.Clear();
-            forC2.ContactList.Clear();
+            // The points are written in place: a resting pile renews four points on each side of every contact each step.
+            var count = BitOperations.PopCount(usage & ContactData.MaskContactAll);
+            CollectionsMarshal.SetCount(forC1.ContactList, count);
+            CollectionsMarshal.SetCount(forC2.ContactList, count);
+            var side1 = CollectionsMarshal.AsSpan(forC1.ContactList);
+            var side2 = CollectionsMarshal.AsSpan(forC2.ContactList);
             var p1 = PhysicsBody.ToV(cd.Body1.Data.Position);
             var p2 = PhysicsBody.ToV(cd.Body2.Data.Position);
-            AddPoint(ref cd.Contact0, ContactData.MaskContact0, usage, p1, p2, forC1, forC2);
-            AddPoint(ref cd.Contact1, ContactData.MaskContact1, usage, p1, p2, forC1, forC2);
-            AddPoint(ref cd.Contact2, ContactData.MaskContact2, usage, p1, p2, forC1, forC2);
-            AddPoint(ref cd.Contact3, ContactData.MaskContact3, usage, p1, p2, forC1, forC2);
+            var k = 0;
+            AddPoint(ref cd.Contact0, ContactData.MaskContact0, usage, p1, p2, side1, side2, ref k);
+            AddPoint(ref cd.Contact1, ContactData.MaskContact1, usage, p1, p2, side1, side2, ref k);
+            AddPoint(ref cd.Contact2, ContactData.MaskContact2, usage, p1, p2, side1, side2, ref k);
+            AddPoint(ref cd.Contact3, ContactData.MaskContact3, usage, p1, p2, side1, side2, ref k);
         }
     }
 
-    private static void AddPoint(ref ContactData.Contact c, uint mask, uint usage, Vector3 p1, Vector3 p2, Collision forC1, Collision forC2)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void AddPoint(ref ContactData.Contact c, uint mask, uint usage, Vector3 p1, Vector3 p2, Span<ContactPoint> side1, Span<ContactPoint> side2, ref int k)
     {
         if ((usage & mask) == 0)
         {
@@ -59,8 +67,9 @@ internal sealed partial class PhysicsWorld
         }
         var point = (p1 + PhysicsBody.ToV(c.RelativePosition1) + p2 + PhysicsBody.ToV(c.RelativePosition2)) * 0.5f;
         var n = PhysicsBody.ToV(c.Normal);
-        forC1.ContactList.Add(new ContactPoint(point, -n));
-        forC2.ContactList.Add(new ContactPoint(point, n));
+        side1[k] = new ContactPoint(point, -n);
+        side2[k] = new ContactPoint(point, n);
+        k++;
     }
 
     private static PhysicsBody? BodyOf(BoxCollider c) => (PhysicsBody?)c.Owner?.Body ?? c.StaticBody;
@@ -73,48 +82,98 @@ internal sealed partial class PhysicsWorld
         {
             return;
         }
+        // A box is worked out again only when its transform or a parent moved: a resting stage keeps its boxes.
+        var clock = Transform.PlacementClock;
         var n = _live.Count;
+        var entries = _entries;
+        var near = _near;
         for (var i = 0; i < n; i++)
         {
-            _boxes[i] = WorldBox.Of(_live[i]);
-        }
-        foreach (var i in _triggerIndices)
-        {
-            var a = _live[i];
-            // A stage trigger can only meet colliders of a body: the rest of the stage never reports.
-            if (a.Owner is null)
+            ref var e = ref entries[i];
+            if (e.Collider.Transform.PlacementChangedSince(e.BoxClock))
             {
-                foreach (var j in _ownedIndices)
+                e.Box = WorldBox.Of(e.Collider);
+                e.BoxClock = clock;
+                near[i].Center = e.Box.Center;
+                near[i].Bounds = e.Box.Bounds;
+            }
+        }
+        var owned = CollectionsMarshal.AsSpan(_ownedIndices);
+        foreach (var i in CollectionsMarshal.AsSpan(_triggerIndices))
+        {
+            // A stage trigger can only meet colliders of a body: the rest of the stage never reports.
+            if (near[i].Owner == 0)
+            {
+                foreach (var j in owned)
                 {
-                    TestOverlap(i, a, j);
+                    TestOverlap(near, i, j);
                 }
             }
             else
             {
                 for (var j = 0; j < n; j++)
                 {
-                    TestOverlap(i, a, j);
+                    TestOverlap(near, i, j);
                 }
             }
         }
     }
 
-    private void TestOverlap(int i, BoxCollider a, int j)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void TestOverlap(OverlapBounds[] near, int i, int j)
     {
-        var b = _live[j];
-        if (j == i || b.Is2D != a.Is2D || (b.IsTrigger && j < i))
+        ref var a = ref near[i];
+        ref var b = ref near[j];
+        // Two parts of the stage never report (both owners 0); parts of one body never report (nor a collider with itself).
+        if (a.Owner == b.Owner || ((a.Kind ^ b.Kind) & OverlapBounds.Flat) != 0 || ((b.Kind & OverlapBounds.Trigger) != 0 && j < i))
         {
             return;
         }
-        // Two parts of the stage never report; parts of one body never report.
-        if ((a.Owner is null && b.Owner is null) || a.Owner == b.Owner)
+        // The bounds first, inline (the same sums and comparisons as the tests they stand in front of): most pairs
+        // are far apart, and for 2D colliders the bounds are the whole test.
+        var dx = MathF.Abs(b.Center.X - a.Center.X);
+        var sx = a.Bounds.X + b.Bounds.X;
+        if ((a.Kind & OverlapBounds.Flat) == 0)
         {
+            if (dx >= sx || MathF.Abs(b.Center.Y - a.Center.Y) >= a.Bounds.Y + b.Bounds.Y || MathF.Abs(b.Center.Z - a.Center.Z) >= a.Bounds.Z + b.Bounds.Z)
+            {
+                return;
+            }
+        }
+        else
+        {
+            if (dx < sx && MathF.Abs(b.Center.Y - a.Center.Y) < a.Bounds.Y + b.Bounds.Y)
+            {
+                _pairs.Touch(_entries[i].Collider, _entries[j].Collider, PairKind.Trigger2D);
+            }
             return;
         }
-        var hit = a.Is2D ? WorldBox.Overlap2D(_boxes[i], _boxes[j]) : WorldBox.Overlap(_boxes[i], _boxes[j]);
-        if (hit)
+        if (WorldBox.Overlap(_entries[i].Box, _entries[j].Box))
         {
-            _pairs.Touch(a, b, a.Is2D ? PairKind.Trigger2D : PairKind.Trigger);
+            _pairs.Touch(_entries[i].Collider, _entries[j].Collider, PairKind.Trigger);
         }
+    }
+
+    /// <summary>A live collider's box, worked out at <see cref="BoxClock"/> (-1: not yet).</summary>
+    private struct OverlapEntry
+    {
+        public WorldBox Box;
+        public long BoxClock;
+        public BoxCollider Collider;
+    }
+
+    /// <summary>What every pair test reads first, packed side by side: the box's bounds and how the collider may pair.</summary>
+    private struct OverlapBounds
+    {
+        public const int Flat = 1;
+        public const int Trigger = 2;
+
+        public Vector3 Center;
+        public Vector3 Bounds;
+
+        /// <summary>0 for a part of the stage, else one number per rigid body.</summary>
+        public int Owner;
+
+        public int Kind;
     }
 }

@@ -32,10 +32,6 @@ internal sealed partial class PhysicsWorld
         SyncFixedColliders();
         OrderBodies();
         IndexTriggersAndOwned();
-        if (_boxes.Length < _live.Count)
-        {
-            _boxes = new WorldBox[Math.Max(_live.Count, _boxes.Length * 2)];
-        }
         // Made here, as bodies join, not inside a step when a pile settles into more contacts than ever before.
         _pairs.Reserve(PairsPerCollider * _live.Count);
     }
@@ -175,10 +171,24 @@ internal sealed partial class PhysicsWorld
 
     private void IndexTriggersAndOwned()
     {
+        _unlistedOwners.Clear();
         _triggerIndices.Clear();
         _ownedIndices.Clear();
+        if (_entries.Length < _live.Count)
+        {
+            _entries = new OverlapEntry[Math.Max(_live.Count, _entries.Length * 2)];
+            _near = new OverlapBounds[_entries.Length];
+        }
         for (var i = 0; i < _live.Count; i++)
         {
+            var c = _live[i];
+            // Boxes are worked out afresh after a change of who takes part (or of a size or centre).
+            _entries[i] = new OverlapEntry { BoxClock = -1, Collider = c };
+            _near[i] = new OverlapBounds
+            {
+                Owner = OwnerNumber(c.Owner),
+                Kind = (c.Is2D ? OverlapBounds.Flat : 0) | (c.IsTrigger ? OverlapBounds.Trigger : 0),
+            };
             if (_live[i].IsTrigger)
             {
                 _triggerIndices.Add(i);
@@ -188,5 +198,26 @@ internal sealed partial class PhysicsWorld
                 _ownedIndices.Add(i);
             }
         }
+    }
+
+    /// <summary>0 for the stage, else a number that two colliders share exactly when they share their rigid body.</summary>
+    private int OwnerNumber(RigidBody? owner)
+    {
+        if (owner is null)
+        {
+            return 0;
+        }
+        var i = _rigids.IndexOf(owner);
+        if (i < 0)
+        {
+            i = _unlistedOwners.IndexOf(owner);
+            if (i < 0)
+            {
+                _unlistedOwners.Add(owner);
+                i = _unlistedOwners.Count - 1;
+            }
+            i += _rigids.Count;
+        }
+        return i + 1;
     }
 }

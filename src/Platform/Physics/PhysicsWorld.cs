@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -28,9 +29,11 @@ internal sealed partial class PhysicsWorld : IEngineModule
     private readonly List<BoxCollider> _scratch = [];
     private readonly List<int> _triggerIndices = [];
     private readonly List<int> _ownedIndices = [];
+    private readonly List<RigidBody> _unlistedOwners = [];
     private readonly Dictionary<ulong, BoxCollider> _shapeOwners = [];
     private readonly PairTable _pairs;
-    private WorldBox[] _boxes = [];
+    private OverlapEntry[] _entries = [];
+    private OverlapBounds[] _near = [];
     private bool _dirty = true;
     private int _nextPairId;
     private int _triggerCount;
@@ -128,7 +131,9 @@ internal sealed partial class PhysicsWorld : IEngineModule
     public void PhysicsStep(float dt)
     {
         SyncStructure();
-        foreach (var b in _bodies)
+        // Nothing below adds or removes bodies (callbacks come after both loops).
+        var bodies = CollectionsMarshal.AsSpan(_bodies);
+        foreach (var b in bodies)
         {
             b.PushPose(dt);
         }
@@ -140,7 +145,7 @@ internal sealed partial class PhysicsWorld : IEngineModule
         StepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes0;
         StepCount++;
 
-        foreach (var b in _bodies)
+        foreach (var b in bodies)
         {
             b.WriteBack();
             // A velocity set just before a body fell asleep would be lost.

@@ -28,11 +28,6 @@ internal struct WorldBox
         return b;
     }
 
-    /// <summary>The bounds of both boxes, seen in the x-y plane, overlap (touching is no overlap).</summary>
-    public static bool Overlap2D(in WorldBox a, in WorldBox b) =>
-        MathF.Abs(a.Center.X - b.Center.X) < a.Bounds.X + b.Bounds.X
-        && MathF.Abs(a.Center.Y - b.Center.Y) < a.Bounds.Y + b.Bounds.Y;
-
     /// <summary>Separating-axis test of two oriented boxes (touching is no overlap).</summary>
     public static bool Overlap(in WorldBox a, in WorldBox b)
     {
@@ -42,22 +37,28 @@ internal struct WorldBox
         {
             return false;
         }
-        // Unrolled: this runs for every trigger against every body's collider each step.
+        // Unrolled, and each face of a as soon as its row is known: most pairs that reach here part on one of them.
         const float eps = 1e-6f;
         float ah0 = a.Half.X, ah1 = a.Half.Y, ah2 = a.Half.Z;
         float bh0 = b.Half.X, bh1 = b.Half.Y, bh2 = b.Half.Z;
-        float t0 = Vector3.Dot(d, a.AxisX), t1 = Vector3.Dot(d, a.AxisY), t2 = Vector3.Dot(d, a.AxisZ);
+        float t0 = Vector3.Dot(d, a.AxisX);
         float r00 = Vector3.Dot(a.AxisX, b.AxisX), r01 = Vector3.Dot(a.AxisX, b.AxisY), r02 = Vector3.Dot(a.AxisX, b.AxisZ);
-        float r10 = Vector3.Dot(a.AxisY, b.AxisX), r11 = Vector3.Dot(a.AxisY, b.AxisY), r12 = Vector3.Dot(a.AxisY, b.AxisZ);
-        float r20 = Vector3.Dot(a.AxisZ, b.AxisX), r21 = Vector3.Dot(a.AxisZ, b.AxisY), r22 = Vector3.Dot(a.AxisZ, b.AxisZ);
         float q00 = MathF.Abs(r00) + eps, q01 = MathF.Abs(r01) + eps, q02 = MathF.Abs(r02) + eps;
+        if (MathF.Abs(t0) >= ah0 + (bh0 * q00 + bh1 * q01 + bh2 * q02))
+        {
+            return false;
+        }
+        float t1 = Vector3.Dot(d, a.AxisY);
+        float r10 = Vector3.Dot(a.AxisY, b.AxisX), r11 = Vector3.Dot(a.AxisY, b.AxisY), r12 = Vector3.Dot(a.AxisY, b.AxisZ);
         float q10 = MathF.Abs(r10) + eps, q11 = MathF.Abs(r11) + eps, q12 = MathF.Abs(r12) + eps;
+        if (MathF.Abs(t1) >= ah1 + (bh0 * q10 + bh1 * q11 + bh2 * q12))
+        {
+            return false;
+        }
+        float t2 = Vector3.Dot(d, a.AxisZ);
+        float r20 = Vector3.Dot(a.AxisZ, b.AxisX), r21 = Vector3.Dot(a.AxisZ, b.AxisY), r22 = Vector3.Dot(a.AxisZ, b.AxisZ);
         float q20 = MathF.Abs(r20) + eps, q21 = MathF.Abs(r21) + eps, q22 = MathF.Abs(r22) + eps;
-
-        // The faces of a.
-        if (MathF.Abs(t0) >= ah0 + (bh0 * q00 + bh1 * q01 + bh2 * q02)
-            || MathF.Abs(t1) >= ah1 + (bh0 * q10 + bh1 * q11 + bh2 * q12)
-            || MathF.Abs(t2) >= ah2 + (bh0 * q20 + bh1 * q21 + bh2 * q22))
+        if (MathF.Abs(t2) >= ah2 + (bh0 * q20 + bh1 * q21 + bh2 * q22))
         {
             return false;
         }
