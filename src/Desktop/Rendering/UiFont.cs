@@ -239,6 +239,8 @@ internal sealed class UiFont
             UnloadFont(Font);
         }
         _loaded = false;
+        _ahead?.Pixels.Free();
+        _ahead = null;
     }
 
     private static string? FindFontFile()
