@@ -154,11 +154,13 @@ public sealed class DesktopHost
         return leave.ExitCode ?? _exitCode;
     }
 
-    /// <summary>Nothing of the engine touches the window, so it is built (and its sprites drawn) on another thread meanwhile.</summary>
+    /// <summary>Nothing of the engine touches the window, so it is built (its sprites drawn, the font baked) on other threads meanwhile.</summary>
     private Task<GameEngine> StartMakingGame() => Task.Run(() =>
     {
+        var font = Task.Run(Ui.PrepareFont);
         var engine = _create();
         UiRenderer.Prepare(engine);
+        font.GetAwaiter().GetResult();
         return engine;
     });
 

@@ -57,7 +57,7 @@ internal static class LooksShots
         var data = Directory.CreateTempSubdirectory("tiltroom-looks-").FullName;
         try
         {
-            var engine = TiltRoomApp.Create(new GameOptions { DataDirectory = data });
+            var engine = TiltRoomApp.Create(new GameOptions { DataDirectory = data, Seed = 1 });
             engine.Prefs.SetInt(SavedKeys.NowLevel, stage);
             engine.Prefs.SetInt(SavedKeys.StageNum, stage);
             engine.Prefs.SetInt(SavedKeys.TutorialFlg, 1);
@@ -79,7 +79,7 @@ internal static class LooksShots
                 engine.CreateObject("Result").AddComponent(new Result { Mode = m, At = frames / 3 });
             }
             var png = Path.Combine(dir, name + ".png");
-            var code = new DesktopHost(engine, new DesktopOptions { Frames = frames, Screenshot = png, Mute = true }).Run();
+            var code = new DesktopHost(engine, new DesktopOptions { Frames = frames, Screenshot = png, Mute = true }) { FixedFrameDelta = 1f / 60f }.Run();
             return code == 0 && File.Exists(png) ? 1 : 0;
         }
         finally

@@ -7,47 +7,25 @@ namespace TiltRoom.Desktop;
 
 /// <summary>
 /// Soft shadows under loose bodies and the character: a rounded dark blob on the floor's top face straight
-/// below each one, lighter and wider the higher it is. One quad with a soft-edged shader per caster.
+/// below each one, lighter and wider the higher it is. One quad per caster, drawn by the scene shader as a blob
+/// in the opaque pass's own GL state (depth written): another state would be one more shader variant to compile
+/// before the first frame shows.
 /// </summary>
-internal sealed unsafe class BlobShadowDrawer
+internal sealed class BlobShadowDrawer
 {
-    private const string VertexShader = """
-        #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        out vec2 local;
-        void main()
-        {
-            local = vertexPosition.xz * 2.0;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string FragmentShader = """
-        #version 330
-        in vec2 local;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main()
-        {
-            // A rounded square fading out from its middle (cheap: between a square's and a circle's distance).
-            vec2 a = abs(local);
-            float r = 0.6 * max(a.x, a.y) + 0.4 * length(a);
-            finalColor = vec4(colDiffuse.rgb, colDiffuse.a * (1.0 - smoothstep(0.3, 1.0, r)));
-        }
-        """;
-
     /// <summary>How far past its footprint a blob reaches, so the soft edge lies outside the body.</summary>
     private const float Spread = 1.45f;
 
+    /// <summary>How far above the floor the first blob lies, clear of its depth.</summary>
+    private const float Lift = 0.012f;
+
+    /// <summary>Each blob lies this much above the one drawn before it, so where two overlap both show, as without depth writes.</summary>
+    private const float LiftStep = 0.0005f;
+
     private bool _loaded;
-    private Shader _shader;
-    private Material _material;
     private Mesh _quad;
 
-    internal Mesh Quad => _quad;
-
-    public void Draw(SceneObject floor, List<SceneObject> casters, Vector3 lightDir, Action<Mesh, Material, Matrix4x4> submit)
+    public void Draw(SceneObject floor, List<SceneObject> casters, Vector3 lightDir, MeshDrawer meshes)
     {
         EnsureLoaded();
         var ft = floor.Transform;
@@ -58,8 +36,8 @@ internal sealed unsafe class BlobShadowDrawer
         // Cast along the light, but never flatter than 45 degrees to the floor, so a shadow stays near its body.
         var down = Vector3.Dot(lightDir, n) < -0.7f ? lightDir : Vector3.Normalize(-n + (lightDir - n * Vector3.Dot(lightDir, n)) * 0.5f);
         Gfx.DrawRenderBatchActive();
-        Gfx.DisableDepthMask();
         Gfx.DisableBackfaceCulling();
+        var drawn = 0;
         foreach (var o in casters)
         {
             if (o.GetComponent<BoxCollider>() is not { } box)
@@ -82,17 +60,16 @@ internal sealed unsafe class BlobShadowDrawer
             var local = Quaternion.Inverse(floorRotation) * t.Rotation;
             var heading = Vector3.Transform(Vector3.UnitX, local);
             var yaw = MathF.Atan2(-heading.Z, heading.X);
-            var foot = centre + down * (Vector3.Dot(centre - top, n) / -Vector3.Dot(down, n)) + n * 0.012f;
+            var foot = centre + down * (Vector3.Dot(centre - top, n) / -Vector3.Dot(down, n)) + n * (Lift + drawn * LiftStep);
             var m = Matrix4x4.CreateScale(box.Size.X * scale.X * grow, 1f, box.Size.Z * scale.Z * grow)
                 * Matrix4x4.CreateRotationY(yaw)
                 * Matrix4x4.CreateFromQuaternion(floorRotation)
                 * Matrix4x4.CreateTranslation(foot);
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(20, 16, 30, (int)(strength * 255f));
-            submit(_quad, _material, m);
+            meshes.Blob(_quad, m, new Raylib_cs.Color(20, 16, 30, (int)(strength * 255f)));
+            drawn++;
         }
         Gfx.DrawRenderBatchActive();
         Gfx.EnableBackfaceCulling();
-        Gfx.EnableDepthMask();
     }
 
     public void Unload()
@@ -102,7 +79,6 @@ internal sealed unsafe class BlobShadowDrawer
             return;
         }
         UnloadMesh(_quad);
-        UnloadShader(_shader);
         _loaded = false;
     }
 
@@ -113,9 +89,6 @@ internal sealed unsafe class BlobShadowDrawer
             return;
         }
         _loaded = true;
-        _shader = Gfx.LoadShaderFromMemory(VertexShader, FragmentShader);
-        _material = LoadMaterialDefault();
-        _material.Shader = _shader;
         _quad = GenMeshPlane(1f, 1f, 1, 1);
     }
 }

@@ -7,9 +7,9 @@ using PColor = TiltRoom.Platform.Color;
 namespace TiltRoom.Desktop;
 
 /// <summary>
-/// Puts meshes on the screen: the unit cube, sphere and cylinder, made once, under one small shader that shades
+/// Puts meshes on the screen: the unit cube, sphere and cylinder, made once, under the scene's shaders that shade
 /// faces by the directional light. A mesh shape is drawn as its kind, a floor with its pattern, a band on the
-/// floor as a faint shadow, a piece of furniture as its model.
+/// floor as a faint shadow, a piece of furniture as its model; the blob shadows come through here too.
 /// </summary>
 internal sealed unsafe class MeshDrawer
 {
@@ -19,25 +19,17 @@ internal sealed unsafe class MeshDrawer
     /// <summary>The character's silhouette where it is still covered: a light ghost over what hides it.</summary>
     private static readonly PColor GhostColour = new(1f, 1f, 1f, 0.55f);
 
-    private readonly FloorMaterials _floors = new();
+    private readonly ScenePrograms _programs = new();
     private bool _loaded;
-    private Shader _shader;
-    private Material _material;
+    private int _surface;
+    private Vector3 _size;
+    private Raylib_cs.Color _colour;
     private Mesh _cube;
     private Mesh _sphere;
     private Mesh _cylinder;
     private Matrix4x4 _cubeFit;
     private Matrix4x4 _sphereFit;
     private Matrix4x4 _cylinderFit;
-    private int _lightDirLoc;
-    private int _lightColorLoc;
-    private Vector3 _lightDir;
-    private Vector3 _lightColour;
-
-    public MeshDrawer() => SubmitTo = Submit;
-
-    /// <summary>Draws a mesh with a material at a world matrix (the blob shadows submit theirs through it).</summary>
-    public Action<Mesh, Material, Matrix4x4> SubmitTo { get; }
 
     /// <summary>When set, every mesh drawn is also added here (the window benchmark replays them bare).</summary>
     public List<(int Kind, Matrix4x4 Transform, Raylib_cs.Color Colour)>? Recording { get; set; }
@@ -55,11 +47,7 @@ internal sealed unsafe class MeshDrawer
             return;
         }
         _loaded = true;
-        _shader = Gfx.LoadShaderFromMemory(SceneShaders.Vertex(0), SceneShaders.Fragment(0));
-        _lightDirLoc = GetShaderLocation(_shader, "lightDir");
-        _lightColorLoc = GetShaderLocation(_shader, "lightColor");
-        _material = LoadMaterialDefault();
-        _material.Shader = _shader;
+        _programs.Load();
         _cube = GenMeshCube(1f, 1f, 1f);
         _sphere = GenMeshSphere(0.5f, 12, 16);
         _cylinder = GenMeshCylinder(0.5f, 1f, 16);
@@ -77,18 +65,22 @@ internal sealed unsafe class MeshDrawer
         UnloadMesh(_cube);
         UnloadMesh(_sphere);
         UnloadMesh(_cylinder);
-        UnloadShader(_shader);
-        _floors.Unload();
+        _programs.Unload();
         _loaded = false;
     }
 
+    /// <summary>At the start of a scene frame, before its light is set.</summary>
+    public void BeginFrame() => _programs.BeginFrame();
+
     /// <summary>The frame's light: its direction (unit length) and colour times intensity.</summary>
-    public void SetLight(Vector3 direction, Vector3 colour)
+    public void SetLight(Vector3 direction, Vector3 colour) => _programs.SetLight(direction, colour);
+
+    /// <summary>A blob shadow's quad at its world matrix, in its colour (not lit, not faded).</summary>
+    public void Blob(Mesh quad, Matrix4x4 world, Raylib_cs.Color colour)
     {
-        Gfx.SetShaderValue(_shader, _lightDirLoc, direction);
-        Gfx.SetShaderValue(_shader, _lightColorLoc, colour);
-        _lightDir = direction;
-        _lightColour = colour;
+        _surface = SceneShaders.Blob;
+        _colour = colour;
+        Submit(quad, world);
     }
 
     /// <summary>A mesh shape at its object's world matrix (pose and motion applied).</summary>
@@ -106,10 +98,13 @@ internal sealed unsafe class MeshDrawer
         }
         if (traits is { FloorPattern: > 0 } or { House: not HouseSurface.None })
         {
-            var pattern = traits.House == HouseSurface.None ? traits.FloorPattern : FloorMaterials.HousePatterns + (int)traits.House;
-            var material = _floors.For(pattern, size * shape.Transform.LossyScale, _lightDir, _lightColour);
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToRaylib(shape.Color);
-            Submit(_cube, material, _cubeFit * Matrix4x4.CreateScale(size) * offset * world);
+            var pattern = traits.House == HouseSurface.None
+                ? Math.Clamp(traits.FloorPattern, 1, SceneShaders.FloorPatterns)
+                : Math.Clamp(SceneShaders.HouseBase + (int)traits.House, SceneShaders.HouseBase + 1, SceneShaders.Blob - 1);
+            _surface = pattern;
+            _size = size * shape.Transform.LossyScale;
+            _colour = SceneRenderer.ToRaylib(shape.Color);
+            Submit(_cube, _cubeFit * Matrix4x4.CreateScale(size) * offset * world);
             return;
         }
         if (traits is { FloorBand: true })
@@ -176,19 +171,23 @@ internal sealed unsafe class MeshDrawer
         static float Safe(float v) => float.IsFinite(v) ? v : 1f;
     }
 
+    /// <summary>A plain lit colour for the next draw.</summary>
     private void SetColour(PColor c)
-        => _material.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToRaylib(Ghost ? GhostColour : c with { A = c.A * Alpha });
+    {
+        _surface = SceneShaders.Plain;
+        _colour = SceneRenderer.ToRaylib(Ghost ? GhostColour : c with { A = c.A * Alpha });
+    }
 
-    private void Submit(Mesh mesh, Matrix4x4 numericsTransform) => Submit(mesh, _material, numericsTransform);
-
-    private void Submit(Mesh mesh, Material material, Matrix4x4 numericsTransform)
+    private void Submit(Mesh mesh, Matrix4x4 numericsTransform)
     {
         var m = Matrix4x4.Transpose(numericsTransform); // raylib keeps the transposed layout
+        var material = _programs.For(_surface, _size);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = _colour;
         Gfx.DrawMesh(mesh, material, m);
         if (Recording is not null)
         {
             var kind = mesh.VaoId == _sphere.VaoId ? SceneRenderer.SphereMesh : mesh.VaoId == _cylinder.VaoId ? SceneRenderer.CylinderMesh : SceneRenderer.CubeMesh;
-            Recording.Add((kind, m, material.Maps[(int)MaterialMapIndex.Albedo].Color));
+            Recording.Add((kind, m, _colour));
         }
     }
 }

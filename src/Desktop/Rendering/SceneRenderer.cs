@@ -79,6 +79,7 @@ internal sealed class SceneRenderer
         var light = engine.FindComponent<DirectionalLight>();
         var dir = light is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)) : Vector3.Normalize(light.Direction);
         var lc = light is null ? new Vector3(1f) : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+        _meshes.BeginFrame();
         _meshes.SetLight(dir, lc);
         _lightDir = dir;
         _lightColour = lc;
@@ -89,7 +90,7 @@ internal sealed class SceneRenderer
         var drawn = _passes.Opaque(now);
         if (_scene.Floor is not null)
         {
-            _shadows.Draw(_scene.Floor, _scene.Casters, dir, _meshes.SubmitTo);
+            _shadows.Draw(_scene.Floor, _scene.Casters, dir, _meshes);
         }
         foreach (var effect in _scene.Particles)
         {

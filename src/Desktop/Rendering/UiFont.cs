@@ -20,6 +20,9 @@ internal sealed class UiFont
     /// <summary>The copy shipped with the game, beside the program.</summary>
     public static string BundledPath => Path.Combine(AppContext.BaseDirectory, "content", "fonts", "VL-PGothic-Regular.ttf");
     private const int BakeSize = 64;
+
+    /// <summary>Empty pixels around each glyph in the atlas (raylib's own for fonts it bakes).</summary>
+    private const int GlyphPadding = 4;
     private const string FixedTexts = "★5日本語英語0123456789 x×%:/-+";
 
     private readonly SortedSet<int> _codepoints = [];
@@ -109,7 +112,15 @@ internal sealed class UiFont
             UnloadFont(Font);
         }
         var points = _codepoints.ToArray();
-        Font = LoadFontEx(_path, BakeSize, points, points.Length);
+        var ahead = _ahead;
+        _ahead = null;
+        var reused = ahead is { } a && a.Points.AsSpan().SequenceEqual(points);
+        if (ahead is { } stale && !reused)
+        {
+            stale.Pixels.Free();
+        }
+        var baked = reused ? ahead!.Value.Pixels : Bake(_path, points);
+        Font = baked.Upload();
         _loaded = true;
         if (Font.GlyphCount == 0)
         {
@@ -121,6 +132,106 @@ internal sealed class UiFont
         Gfx.SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
     }
 
+    /// <summary>
+    /// Bakes the glyphs gathered so far without touching GL, so it may run on another thread while the window
+    /// opens; <see cref="Refresh"/> then only uploads them if no codepoint came in meanwhile.
+    /// </summary>
+    public void BakeAhead()
+    {
+        if (_path is null || _failed || !_dirty || _ahead is not null)
+        {
+            return;
+        }
+        var points = _codepoints.ToArray();
+        _ahead = (points, Bake(_path, points));
+    }
+
+    /// <summary>A baked font not yet uploaded: its glyphs, their places and the atlas's pixels.</summary>
+    private readonly unsafe struct BakedFont(GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas)
+    {
+        /// <summary>The font with its atlas uploaded (a GL call: main thread); nothing to free after.</summary>
+        public Font Upload()
+        {
+            if (glyphs is null)
+            {
+                return default;
+            }
+            var font = new Font
+            {
+                BaseSize = BakeSize,
+                GlyphCount = count,
+                GlyphPadding = GlyphPadding,
+                Texture = LoadTextureFromImage(atlas),
+                Recs = recs,
+                Glyphs = glyphs,
+            };
+            UnloadImage(atlas);
+            return font;
+        }
+
+        /// <summary>Frees a bake never uploaded.</summary>
+        public void Free()
+        {
+            if (glyphs is null)
+            {
+                return;
+            }
+            UnloadImage(atlas);
+            var font = new Font { GlyphCount = count, Recs = recs, Glyphs = glyphs };
+            UnloadFont(font);
+        }
+    }
+
+    private (int[] Points, BakedFont Pixels)? _ahead;
+
+    /// <summary>
+    /// Bakes the glyphs as raylib's LoadFontEx does, but keeps the atlas in the sprites' pixel format (its grey
+    /// copied to red, green and blue, as a grey-alpha texture is sampled): text and sprites are then drawn by one
+    /// shader variant, where one more texture format is one more compile before the first frame shows.
+    /// </summary>
+    private static unsafe BakedFont Bake(string path, int[] codepoints)
+    {
+        var size = 0;
+        var data = LoadFileData(path, ref size);
+        if (data is null)
+        {
+            return default(BakedFont);
+        }
+        GlyphInfo* glyphs;
+        fixed (int* cp = codepoints)
+        {
+            glyphs = size > 0 ? LoadFontData(data, size, BakeSize, cp, codepoints.Length, FontType.Default) : null;
+        }
+        UnloadFileData(data);
+        if (glyphs is null)
+        {
+            return default(BakedFont);
+        }
+        Rectangle* recs = null;
+        var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, BakeSize, GlyphPadding, 0);
+        var upload = atlas;
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            var pixels = atlas.Width * atlas.Height;
+            var from = (byte*)atlas.Data;
+            var to = (byte*)MemAlloc((uint)pixels * 4);
+            for (var i = 0; i < pixels; i++)
+            {
+                var grey = from[2 * i];
+                to[4 * i] = grey;
+                to[4 * i + 1] = grey;
+                to[4 * i + 2] = grey;
+                to[4 * i + 3] = from[2 * i + 1];
+            }
+            upload = new Image { Data = to, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+        if (upload.Data != atlas.Data)
+        {
+            UnloadImage(atlas);
+        }
+        return new BakedFont(glyphs, recs, codepoints.Length, upload);
+    }
+
     public void Unload()
     {
         if (_loaded && IsCjk)
@@ -128,6 +239,8 @@ internal sealed class UiFont
             UnloadFont(Font);
         }
         _loaded = false;
+        _ahead?.Pixels.Free();
+        _ahead = null;
     }
 
     private static string? FindFontFile()

@@ -87,6 +87,13 @@ internal sealed unsafe class UiRenderer
         }
     }
 
+    /// <summary>Bakes the font's glyphs ahead of the first frame (off the main thread, before any draw).</summary>
+    public void PrepareFont()
+    {
+        _font ??= new UiFont();
+        _font.BakeAhead();
+    }
+
     /// <summary>Makes the pixels of every sprite the UI shows now, ahead of the first frame (off the main thread).</summary>
     public static void Prepare(GameEngine engine)
     {
