@@ -51,6 +51,8 @@ public sealed class Transform
     private static int s_structureVersion;
     private static long s_placementClock;
     private long _placementStamp;
+    private Quaternion _worldRotation;
+    private long _worldRotationClock = -1;
 
     /// <summary>A clock that moves on every local change of any transform (across engines: only ever forwards).</summary>
     internal static long PlacementClock => Volatile.Read(ref s_placementClock);
@@ -97,7 +99,21 @@ public sealed class Transform
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            if (Parent is null)
+            {
+                return _localRotation;
+            }
+            // Kept until something on the chain moves: stage parts under a tilting room ask for it several times a step.
+            if (_worldRotationClock < 0 || PlacementChangedSince(_worldRotationClock))
+            {
+                var clock = PlacementClock;
+                _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+                _worldRotationClock = clock;
+            }
+            return _worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -156,6 +172,7 @@ public sealed class Transform
         var worldScale = LossyScale;
         Parent?._children.Remove(this);
         Parent = parent;
+        _worldRotationClock = -1;
         parent?._children.Add(this);
         if (keepWorld)
         {

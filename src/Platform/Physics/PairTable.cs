@@ -69,6 +69,18 @@ internal sealed class PairTable
         return p;
     }
 
+    /// <summary><see cref="Touch(BoxCollider, BoxCollider, PairKind)"/> that first tries the pair it gave this caller last time.</summary>
+    public ColliderPair Touch(BoxCollider x, BoxCollider y, PairKind kind, ref ColliderPair? last)
+    {
+        // A pair in use is the table's only pair of its two colliders; a pooled one has none.
+        if (last is { } p && ((p.A == x && p.B == y) || (p.A == y && p.B == x)))
+        {
+            p.Stamp = _stamp;
+            return p;
+        }
+        return last = Touch(x, y, kind);
+    }
+
     public void EndStep()
     {
         // Events are fixed before any is delivered: callbacks may enable, disable or destroy colliders.

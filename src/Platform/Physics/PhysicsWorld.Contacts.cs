@@ -14,6 +14,11 @@ internal sealed partial class PhysicsWorld
     private void CollectContacts()
     {
         var contacts = World.RawData.Contacts;
+        if (_contactSlots.Length < contacts.Length)
+        {
+            Array.Resize(ref _contactSlots, Math.Max(contacts.Length, _contactSlots.Length * 2));
+        }
+        var slots = _contactSlots;
         for (var i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
@@ -25,9 +30,21 @@ internal sealed partial class PhysicsWorld
                 continue;
             }
             usage |= usage >> 4;
-            if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var c2))
+            // A resting contact keeps its slot from step to step: the owners found last time serve until a shape comes or goes.
+            ref var slot = ref slots[i];
+            BoxCollider c1, c2;
+            if (slot.Generation == _shapeGeneration && slot.Key1 == cd.Key.Key1 && slot.Key2 == cd.Key.Key2)
             {
-                continue;
+                c1 = slot.C1;
+                c2 = slot.C2;
+            }
+            else
+            {
+                if (!_shapeOwners.TryGetValue(cd.Key.Key1, out c1!) || !_shapeOwners.TryGetValue(cd.Key.Key2, out c2!))
+                {
+                    continue;
+                }
+                slot = new ContactSlot { Generation = _shapeGeneration, Key1 = cd.Key.Key1, Key2 = cd.Key.Key2, C1 = c1, C2 = c2 };
             }
             var body1 = BodyOf(c1);
             if (body1 is null || BodyOf(c2) is null)
@@ -38,7 +55,7 @@ internal sealed partial class PhysicsWorld
             {
                 (c1, c2) = (c2, c1);
             }
-            var pair = _pairs.Touch(c1, c2, PairKind.Contact);
+            var pair = _pairs.Touch(c1, c2, PairKind.Contact, ref slot.Pair);
             // Jitter's normal points from body 1 to body 2, that is from c1 towards c2.
             var forC1 = pair.CollisionFor(c1);
             var forC2 = pair.CollisionFor(c2);
@@ -167,6 +184,17 @@ internal sealed partial class PhysicsWorld
         public readonly float BoundsX = b.Bounds.X;
         public readonly float BoundsY = b.Bounds.Y;
         public readonly float BoundsZ = b.Bounds.Z;
+    }
+
+    /// <summary>The colliders and pair of the contact last seen at one index of Jitter's contact list.</summary>
+    private struct ContactSlot
+    {
+        public int Generation;
+        public ulong Key1;
+        public ulong Key2;
+        public BoxCollider C1;
+        public BoxCollider C2;
+        public ColliderPair? Pair;
     }
 
     /// <summary>A live collider's box, worked out at <see cref="BoxClock"/> (-1: not yet).</summary>

@@ -27,6 +27,8 @@ internal sealed partial class PhysicsWorld
         {
             return;
         }
+        // Joins and leaves renumber colliders and change owners: the contact slots look everything up again.
+        _shapeGeneration++;
         CollectLiveColliders();
         SyncRigidBodies();
         SyncFixedColliders();

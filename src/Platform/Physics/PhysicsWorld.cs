@@ -32,6 +32,10 @@ internal sealed partial class PhysicsWorld : IEngineModule
     private readonly List<RigidBody> _unlistedOwners = [];
     private readonly Dictionary<ulong, BoxCollider> _shapeOwners = [];
     private readonly PairTable _pairs;
+    private ContactSlot[] _contactSlots = [];
+
+    // Starts above the slots' default so an unused slot never matches.
+    private int _shapeGeneration = 1;
     private OverlapEntry[] _entries = [];
     private OverlapBounds[] _near = [];
     private bool _dirty = true;
@@ -116,9 +120,17 @@ internal sealed partial class PhysicsWorld : IEngineModule
 
     internal void MarkDirty() => _dirty = true;
 
-    internal void RememberShape(RigidBodyShape shape, BoxCollider c) => _shapeOwners[shape.ShapeId] = c;
+    internal void RememberShape(RigidBodyShape shape, BoxCollider c)
+    {
+        _shapeOwners[shape.ShapeId] = c;
+        _shapeGeneration++;
+    }
 
-    internal void ForgetShape(RigidBodyShape shape) => _shapeOwners.Remove(shape.ShapeId);
+    internal void ForgetShape(RigidBodyShape shape)
+    {
+        _shapeOwners.Remove(shape.ShapeId);
+        _shapeGeneration++;
+    }
 
     private void RemoveBody(PhysicsBody b)
     {
