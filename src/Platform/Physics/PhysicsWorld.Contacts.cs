@@ -30,7 +30,8 @@ internal sealed partial class PhysicsWorld
                 continue;
             }
             usage |= usage >> 4;
-            // A resting contact keeps its slot from step to step: the owners found last time serve until a shape comes or goes.
+            // A resting contact keeps its slot from step to step: the colliders found last time, in body order, serve
+            // until the structure changes (owners and bodies change only then, and a shape keeps its body).
             ref var slot = ref slots[i];
             BoxCollider c1, c2;
             if (slot.Generation == _shapeGeneration && slot.Key1 == cd.Key.Key1 && slot.Key2 == cd.Key.Key2)
@@ -44,16 +45,16 @@ internal sealed partial class PhysicsWorld
                 {
                     continue;
                 }
+                var body1 = BodyOf(c1);
+                if (body1 is null || BodyOf(c2) is null)
+                {
+                    continue;
+                }
+                if (!body1.Jitter.Handle.Equals(cd.Body1))
+                {
+                    (c1, c2) = (c2, c1);
+                }
                 slot = new ContactSlot { Generation = _shapeGeneration, Key1 = cd.Key.Key1, Key2 = cd.Key.Key2, C1 = c1, C2 = c2 };
-            }
-            var body1 = BodyOf(c1);
-            if (body1 is null || BodyOf(c2) is null)
-            {
-                continue;
-            }
-            if (!body1.Jitter.Handle.Equals(cd.Body1))
-            {
-                (c1, c2) = (c2, c1);
             }
             var pair = _pairs.Touch(c1, c2, PairKind.Contact, ref slot.Pair);
             // Jitter's normal points from body 1 to body 2, that is from c1 towards c2.
