@@ -32,8 +32,8 @@ internal static unsafe class ViewBench
             Console.Error.WriteLine("view: needs an X display; run under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
             return 2;
         }
-        var seed = Option(args, "--seed") ?? 1;
-        var only = Option(args, "--stage");
+        var seed = DrillKit.IntArg(args, "--seed", 1);
+        var only = DrillKit.IntArg(args, "--stage", 0);
         Log.Writer = null;
         SetTraceLogLevel(TraceLogLevel.Warning);
         InitWindow(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight, "view");
@@ -47,7 +47,7 @@ internal static unsafe class ViewBench
         {
             foreach (var number in StageTemplates.Numbers(TiltRoomApp.Create(new GameOptions { DataDirectory = Path.Combine(data, "list") }).Resources))
             {
-                if (only is int wanted && number != wanted)
+                if (only > 0 && number != only)
                 {
                     continue;
                 }
@@ -209,12 +209,6 @@ internal static unsafe class ViewBench
         var mode = GlobalDataScript.GameMode;
         var ends = totals.EndFrames - endFrames;
         return FormattableString.Invariant($"{(mode == GlobalDataScript.E_GAME_MODE.PLAY ? "GaveUp" : mode == GlobalDataScript.E_GAME_MODE.FAILED ? "Failed" : "Clear")} seconds={seconds:F1} end_player_visible_pct={(ends == 0 ? 100 : Pct(totals.EndVisibleFrames - endVisible, ends)):F1}");
-    }
-
-    private static int? Option(string[] args, string name)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : null;
     }
 
     /// <summary>

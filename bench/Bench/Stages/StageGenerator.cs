@@ -235,7 +235,7 @@ public static class StageGenerator
             {
                 return;
             }
-            _taken.Add((at - new Vector3(0.8f, 0f, length / 2f), at + new Vector3(0.8f, 0.2f, length / 2f)));
+            Take(at, size);
             _walls.Add(new DraftPiece("ledge", at) { Size = size });
             var droppers = 1 + random.Next(2);
             for (var i = 0; i < droppers; i++)
@@ -265,7 +265,7 @@ public static class StageGenerator
         /// <summary>Puts a loose piece somewhere free in the stretch, off the start and the goal pad; gives up after a few tries.</summary>
         private void Place(string kind, string? stem, (float From, float To) stretch, Func<float> x, Vector3? size, Func<DraftPiece, DraftPiece> shape)
         {
-            var box = size ?? TiltRoom.Bench.Stages.StageVetting.DefaultSize(kind);
+            var box = size ?? StageVetting.DefaultSize(kind);
             for (var attempt = 0; attempt < 12; attempt++)
             {
                 var at = new Vector3(Snap(x()), 0f, Snap(Range(stretch.From, stretch.To)));

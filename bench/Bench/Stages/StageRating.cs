@@ -12,11 +12,6 @@ public sealed record BotFigures(double ClearRate, double MedianSeconds, double P
 /// </summary>
 public sealed record StageRating(BotFigures Solver, BotFigures? Person, int CarelessSquashed, int Seeds)
 {
-    public const double PersonClearTarget = 0.8;
-    public const double PersonMedianLow = 15;
-    public const double PersonMedianHigh = 45;
-    public const double PersonP90High = 75;
-
     /// <summary>The figures a person's difficulty is judged by: the person bot's, or the solver's where none were taken.</summary>
     public BotFigures Judged => Person ?? Solver;
 
@@ -46,15 +41,15 @@ public sealed record StageRating(BotFigures Solver, BotFigures? Person, int Care
         }
         if (Person is { } p)
         {
-            if (p.ClearRate < PersonClearTarget)
+            if (p.ClearRate < ProveCommand.PersonMinClearRate)
             {
                 misses.Add(F($"person clears {p.ClearRate * 100:0}%"));
             }
-            if (p.MedianSeconds < PersonMedianLow || p.MedianSeconds > PersonMedianHigh)
+            if (p.MedianSeconds < ProveCommand.PersonMinMedian || p.MedianSeconds > ProveCommand.PersonMaxMedian)
             {
                 misses.Add(F($"person median {p.MedianSeconds:0.0} s"));
             }
-            if (p.P90Seconds > PersonP90High)
+            if (p.P90Seconds > ProveCommand.PersonMaxP90)
             {
                 misses.Add(F($"person p90 {p.P90Seconds:0.0} s"));
             }

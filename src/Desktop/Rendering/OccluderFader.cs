@@ -23,14 +23,12 @@ internal sealed class OccluderFader
     ];
 
     // Sized for a room's shapes up front: a piece fading or a cue shown in play grows nothing.
-    private const int ShapesAtOnce = 256;
-
-    private readonly Dictionary<SceneObject, float> _alpha = new(ShapesAtOnce);
-    private readonly Dictionary<SceneObject, float> _target = new(ShapesAtOnce);
-    private readonly List<SceneObject> _owners = new(ShapesAtOnce);
+    private readonly Dictionary<SceneObject, float> _alpha = new(SceneCollector.ShapesAtOnce);
+    private readonly Dictionary<SceneObject, float> _target = new(SceneCollector.ShapesAtOnce);
+    private readonly List<SceneObject> _owners = new(SceneCollector.ShapesAtOnce);
     /// <summary>This frame's room pieces: each mesh's owner and the inverse of its box.</summary>
-    private readonly List<(SceneObject Owner, Matrix4x4 Inverse)> _inverses = new(ShapesAtOnce);
-    private readonly List<(SceneObject Owner, int Mask)> _hits = new(ShapesAtOnce);
+    private readonly List<(SceneObject Owner, Matrix4x4 Inverse)> _inverses = new(SceneCollector.ShapesAtOnce);
+    private readonly List<(SceneObject Owner, int Mask)> _hits = new(SceneCollector.ShapesAtOnce);
     private readonly Vector3[] _samples = new Vector3[SampleOffsets.Length];
 
     /// <summary>The character's object this frame, when there is one.</summary>

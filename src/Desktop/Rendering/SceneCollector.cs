@@ -11,7 +11,7 @@ namespace TiltRoom.Desktop;
 internal sealed class SceneCollector
 {
     // Sized for a room's shapes up front: a piece shown in play grows nothing.
-    private const int ShapesAtOnce = 256;
+    internal const int ShapesAtOnce = 256;
 
     private readonly ComponentCache<Parts> _parts = new(Parts.Find);
 

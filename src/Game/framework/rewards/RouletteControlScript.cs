@@ -84,7 +84,7 @@ public sealed class RouletteControlScript : SceneScript
         {
             for (var i = 0; i < ItemNum.Length; i++)
             {
-                ItemNum[i] = prefs.GetInt(PositionKey(i), 0);
+                ItemNum[i] = prefs.GetInt(SavedKeys.RoulettePosition(i), 0);
             }
             InitItemsNum();
         }
@@ -102,7 +102,7 @@ public sealed class RouletteControlScript : SceneScript
             InitItemsNum();
             for (var i = 0; i < ItemNum.Length; i++)
             {
-                prefs.SetInt(PositionKey(i), ItemNum[i]);
+                prefs.SetInt(SavedKeys.RoulettePosition(i), ItemNum[i]);
             }
             SaveRoulette();
         }
@@ -292,8 +292,6 @@ public sealed class RouletteControlScript : SceneScript
 
     internal void DeleteRoulette() => Engine.Prefs.DeleteKey(SavedKeys.RouletteStatus);
 
-    private static string PositionKey(int index) => SavedKeys.RoulettePosition(index);
-
     private void Turn(float degrees)
     {
         RotateSpeed = degrees;
@@ -348,7 +346,7 @@ public sealed class RouletteControlScript : SceneScript
     {
         GlobalDataScript.StarCount = 3;
         RItems[SelectIndex]?.Init(null, GlobalDataScript.RouletteBlank);
-        Engine.Prefs.SetInt(PositionKey(SelectIndex), GlobalDataScript.RouletteBlank);
+        Engine.Prefs.SetInt(SavedKeys.RoulettePosition(SelectIndex), GlobalDataScript.RouletteBlank);
         SaveRoulette();
         RotateSpeed = 0f;
         ImgBackBtn?.SetActive(false);
