@@ -111,7 +111,8 @@ public sealed class DesktopHost
         _settings = PlayerSettings.Of(_engine);
         // --mute holds for this run only; a mute set in the game is kept for the next start.
         var muted = _options.Mute || _settings.Muted;
-        _audio = new AudioPlayer(muted);
+        // Opened once the first picture is shown: the device takes several ms the first frame need not wait for.
+        _audio = new AudioPlayer(muted, openNow: false);
         if (StageFileWatcher.Of(_engine) is { } watcher)
         {
             watcher.Watching = true;
@@ -309,6 +310,7 @@ public sealed class DesktopHost
         {
             // Start-up is judged to here (the start-up bench reads this line).
             Log.Info(FirstFrameShown);
+            _audio.Open();
         }
         AfterFrame?.Invoke();
     }

@@ -59,6 +59,28 @@ public sealed class AudioPlayerTests
         Assert.Equal(1, audio.ActiveVoices);
     }
 
+    [Fact]
+    public void A_player_opened_after_the_first_frame_starts_what_was_asked_to_play_before()
+    {
+        var clip = new AudioClip("tune", new short[22050]);
+        var engine = new GameEngine();
+        AudioSource tune = null!;
+        engine.Scenes.Register("T", e => tune = e.CreateObject("A").AddComponent(new AudioSource { Clip = clip, Loop = true }));
+        engine.LoadSceneNow("T");
+        var host = new HeadlessHost(engine);
+        using var audio = new AudioPlayer(muted: true, openNow: false);
+        tune.Play();
+        host.Step();
+        audio.Update(engine);
+        audio.Muted = false;
+        audio.SetPaused(false);
+        Assert.Equal(0, audio.ActiveVoices);
+        audio.Open();
+        host.Step();
+        audio.Update(engine);
+        Assert.Equal(1, audio.ActiveVoices);
+    }
+
     [SoundDeviceFact]
     public void With_a_sound_device_the_application_pause_holds_the_sound_and_the_resume_lets_it_go_on()
     {

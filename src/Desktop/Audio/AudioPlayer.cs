@@ -24,11 +24,28 @@ internal sealed unsafe class AudioPlayer : IDisposable
     private readonly List<AudioSource> _gone = [];
     private bool _muted;
     private bool _paused;
+    private bool _opened;
     private bool _open;
-    private readonly bool _ready;
+    private bool _ready;
 
-    public AudioPlayer(bool muted)
+    /// <param name="openNow">False: the device opens at <see cref="Open"/>; until then nothing sounds and the sources' play requests wait for it.</param>
+    public AudioPlayer(bool muted, bool openNow = true)
     {
+        _muted = muted;
+        if (openNow)
+        {
+            Open();
+        }
+    }
+
+    /// <summary>Opens the sound device, once (the window does so after its first picture, which need not wait for it).</summary>
+    public void Open()
+    {
+        if (_opened)
+        {
+            return;
+        }
+        _opened = true;
         InitAudioDevice();
         _open = true;
         _ready = IsAudioDeviceReady();
@@ -36,8 +53,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
         {
             Log.Warning("No sound device could be opened; the game runs without sound.");
         }
-        _muted = muted;
-        SetMasterVolume(muted ? 0f : 1f);
+        SetMasterVolume(_muted ? 0f : 1f);
     }
 
     public bool Muted
@@ -50,7 +66,10 @@ internal sealed unsafe class AudioPlayer : IDisposable
                 return;
             }
             _muted = value;
-            SetMasterVolume(value ? 0f : 1f);
+            if (_open)
+            {
+                SetMasterVolume(value ? 0f : 1f);
+            }
             Log.Info(value ? "Sound muted." : "Sound on.");
         }
     }
@@ -73,6 +92,10 @@ internal sealed unsafe class AudioPlayer : IDisposable
 
     public void Update(GameEngine engine)
     {
+        if (!_open)
+        {
+            return;
+        }
         foreach (var v in _voices.Values)
         {
             v.Seen = false;
