@@ -444,6 +444,52 @@ public sealed class PhysicsTests
         Assert.Equal(0.05f, 2f * MathF.Asin(MathF.Abs(turned.Z)), 3);
     }
 
+    [Theory]
+    [InlineData("same position", false)]
+    [InlineData("same rotation", false)]
+    [InlineData("same scale", false)]
+    [InlineData("same position, as physics writes it back", false)]
+    [InlineData("nudged position", true)]
+    [InlineData("negative zero", true)]
+    [InlineData("turned", true)]
+    [InlineData("scaled", true)]
+    public void Only_a_real_change_of_a_transform_counts_as_a_move_but_every_write_is_heard(string write, bool moves)
+    {
+        var e = new GameEngine();
+        var stage = e.CreateObject("Stage");
+        var part = e.CreateObject("Part");
+        part.Transform.SetParent(stage.Transform, keepWorld: false);
+        part.Transform.LocalPosition = new Vector3(1f, 0f, 2f);
+        part.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
+        var heard = 0;
+        part.Transform.LocalChanged += () => heard++;
+        var clock = Transform.PlacementClock;
+        var t = part.Transform;
+        switch (write)
+        {
+            case "same position": t.LocalPosition = new Vector3(1f, 0f, 2f); break;
+            case "same rotation": t.LocalRotation = t.LocalRotation; break;
+            case "same scale": t.LocalScale = Vector3.One; break;
+            case "same position, as physics writes it back": t.SetPositionAndRotation(t.Position, t.Rotation); break;
+            case "nudged position": t.LocalPosition = new Vector3(1f, 0f, MathF.BitIncrement(2f)); break;
+            case "negative zero": t.LocalPosition = new Vector3(1f, -0f, 2f); break;
+            case "turned": t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.31f); break;
+            case "scaled": t.LocalScale = new Vector3(1f, 2f, 1f); break;
+        }
+        Assert.Equal(moves, t.PlacementChangedSince(clock));
+        Assert.True(heard >= 1);
+        // What hangs below follows only a real move.
+        var child = e.CreateObject("Child");
+        child.Transform.SetParent(t, keepWorld: false);
+        var before = child.Transform.Rotation;
+        clock = Transform.PlacementClock;
+        t.LocalRotation = t.LocalRotation;
+        Assert.False(child.Transform.PlacementChangedSince(clock));
+        t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1f);
+        Assert.True(child.Transform.PlacementChangedSince(clock));
+        Assert.NotEqual(before, child.Transform.Rotation);
+    }
+
     [Fact]
     public void Trigger_2D_overlaps_in_the_x_y_plane_only_and_only_with_2D_colliders()
     {
