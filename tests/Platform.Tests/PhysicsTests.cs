@@ -150,6 +150,64 @@ public sealed class PhysicsTests
         Assert.Equal(["begin:Obstacle", "stay:Obstacle"], floorRec.Events[^2..]);
     }
 
+    /// <summary>Reads the contact points in one kind of callback only.</summary>
+    private sealed class PointReader(string phase) : SceneScript
+    {
+        public List<(int Count, Vector3 Normal)> Seen { get; } = [];
+
+        private void Read(Collision c) => Seen.Add((c.Contacts.Count, c.Contacts.Count > 0 ? c.Contacts[0].Normal : default));
+
+        protected internal override void ContactBegin(Collision c)
+        {
+            if (phase == "begin")
+            {
+                Read(c);
+            }
+        }
+
+        protected internal override void ContactContinue(Collision c)
+        {
+            if (phase == "stay")
+            {
+                Read(c);
+            }
+        }
+
+        protected internal override void ContactEnd(Collision c)
+        {
+            if (phase == "end")
+            {
+                Read(c);
+            }
+        }
+    }
+
+    [Fact]
+    public void Contact_points_reach_every_callback_that_reads_them_also_a_script_that_starts_listening_late()
+    {
+        var e = new GameEngine();
+        Floor(e);
+        var box = Body(e, "Box", new Vector3(0, 0.52f, 0), Vector3.One);
+        var atBegin = box.AddComponent(new PointReader("begin"));
+        var atEnd = box.AddComponent(new PointReader("end"));
+        var other = Body(e, "Other", new Vector3(5, 0.52f, 0), Vector3.One);
+        var otherBegin = other.AddComponent(new PointReader("begin"));
+        Run(e, 1f);
+        // A resting contact nobody hears lasting: a script that starts hearing its stays reads this step's points.
+        var late = other.AddComponent(new PointReader("stay"));
+        e.Tick(0.02f);
+        box.Transform.Position = new Vector3(0, 10, 0);
+        e.Tick(0.02f);
+        e.Tick(0.02f);
+
+        foreach (var seen in new[] { atBegin.Seen, atEnd.Seen, otherBegin.Seen, late.Seen.Take(1).ToList() })
+        {
+            var (count, normal) = Assert.Single(seen);
+            Assert.InRange(count, 1, 4);
+            Assert.True(Vector3.Dot(normal, Vector3.UnitY) > 0.99f, $"normal {normal}");
+        }
+    }
+
     [Fact]
     public void Child_colliders_form_one_body_and_report_to_their_own_and_the_body_objects()
     {
