@@ -323,11 +323,9 @@ public static class StageGenerator
         private void Pickup(string kind, Vector3 at)
         {
             at = new Vector3(Snap(at.X), 0f, Snap(at.Z));
-            // A pickup is felt by its trigger, a box about the size of the player.
-            var size = new Vector3(0.9f, 1.2f, 0.9f);
-            if (Vector2.Distance(new(at.X, at.Z), new(_respawn.X, _respawn.Z)) > 1.5f && Free(at, size, margin: 0.1f))
+            if (Vector2.Distance(new(at.X, at.Z), new(_respawn.X, _respawn.Z)) > 1.5f && Free(at, Piece.PickupBox, margin: 0.1f))
             {
-                Take(at, size);
+                Take(at, Piece.PickupBox);
                 _pickups.Add(new DraftPiece(kind, at));
             }
         }
