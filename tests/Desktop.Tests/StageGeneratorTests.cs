@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.RegularExpressions;
 using TiltRoom.Bench.Stages;
 
@@ -33,6 +34,28 @@ public sealed class StageGeneratorTests
                 Assert.Equal(bytes, again[name]);
             }
             Assert.DoesNotContain(other.Values, b => first.Values.Any(f => f.AsSpan().SequenceEqual(b)));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_link_left_at_a_candidate_name_is_replaced_and_its_target_left_alone()
+    {
+        var root = Path.Combine(Path.GetTempPath(), $"tiltroom-gen-{Guid.NewGuid():N}");
+        try
+        {
+            var victim = Path.Combine(root, "victim.txt");
+            var output = Path.Combine(root, "out");
+            Directory.CreateDirectory(output);
+            File.WriteAllText(victim, "keep me");
+            File.CreateSymbolicLink(Path.Combine(output, "gen7-0.json"), victim);
+            var written = Generate(7, output);
+            Assert.Equal("keep me", File.ReadAllText(victim));
+            Assert.Null(new FileInfo(Path.Combine(output, "gen7-0.json")).LinkTarget);
+            Assert.StartsWith("{", Encoding.UTF8.GetString(written["gen7-0.json"]), StringComparison.Ordinal);
         }
         finally
         {

@@ -150,6 +150,64 @@ public sealed class PhysicsTests
         Assert.Equal(["begin:Obstacle", "stay:Obstacle"], floorRec.Events[^2..]);
     }
 
+    /// <summary>Reads the contact points in one kind of callback only.</summary>
+    private sealed class PointReader(string phase) : SceneScript
+    {
+        public List<(int Count, Vector3 Normal)> Seen { get; } = [];
+
+        private void Read(Collision c) => Seen.Add((c.Contacts.Count, c.Contacts.Count > 0 ? c.Contacts[0].Normal : default));
+
+        protected internal override void ContactBegin(Collision c)
+        {
+            if (phase == "begin")
+            {
+                Read(c);
+            }
+        }
+
+        protected internal override void ContactContinue(Collision c)
+        {
+            if (phase == "stay")
+            {
+                Read(c);
+            }
+        }
+
+        protected internal override void ContactEnd(Collision c)
+        {
+            if (phase == "end")
+            {
+                Read(c);
+            }
+        }
+    }
+
+    [Fact]
+    public void Contact_points_reach_every_callback_that_reads_them_also_a_script_that_starts_listening_late()
+    {
+        var e = new GameEngine();
+        Floor(e);
+        var box = Body(e, "Box", new Vector3(0, 0.52f, 0), Vector3.One);
+        var atBegin = box.AddComponent(new PointReader("begin"));
+        var atEnd = box.AddComponent(new PointReader("end"));
+        var other = Body(e, "Other", new Vector3(5, 0.52f, 0), Vector3.One);
+        var otherBegin = other.AddComponent(new PointReader("begin"));
+        Run(e, 1f);
+        // A resting contact nobody hears lasting: a script that starts hearing its stays reads this step's points.
+        var late = other.AddComponent(new PointReader("stay"));
+        e.Tick(0.02f);
+        box.Transform.Position = new Vector3(0, 10, 0);
+        e.Tick(0.02f);
+        e.Tick(0.02f);
+
+        foreach (var seen in new[] { atBegin.Seen, atEnd.Seen, otherBegin.Seen, late.Seen.Take(1).ToList() })
+        {
+            var (count, normal) = Assert.Single(seen);
+            Assert.InRange(count, 1, 4);
+            Assert.True(Vector3.Dot(normal, Vector3.UnitY) > 0.99f, $"normal {normal}");
+        }
+    }
+
     [Fact]
     public void Child_colliders_form_one_body_and_report_to_their_own_and_the_body_objects()
     {
@@ -442,6 +500,52 @@ public sealed class PhysicsTests
         Run(e, 0.1f);
         var turned = PhysicsBody.ToQ(shelf.GetComponent<BoxCollider>()!.StaticBody!.Jitter.Orientation);
         Assert.Equal(0.05f, 2f * MathF.Asin(MathF.Abs(turned.Z)), 3);
+    }
+
+    [Theory]
+    [InlineData("same position", false)]
+    [InlineData("same rotation", false)]
+    [InlineData("same scale", false)]
+    [InlineData("same position, as physics writes it back", false)]
+    [InlineData("nudged position", true)]
+    [InlineData("negative zero", true)]
+    [InlineData("turned", true)]
+    [InlineData("scaled", true)]
+    public void Only_a_real_change_of_a_transform_counts_as_a_move_but_every_write_is_heard(string write, bool moves)
+    {
+        var e = new GameEngine();
+        var stage = e.CreateObject("Stage");
+        var part = e.CreateObject("Part");
+        part.Transform.SetParent(stage.Transform, keepWorld: false);
+        part.Transform.LocalPosition = new Vector3(1f, 0f, 2f);
+        part.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
+        var heard = 0;
+        part.Transform.LocalChanged += () => heard++;
+        var clock = Transform.PlacementClock;
+        var t = part.Transform;
+        switch (write)
+        {
+            case "same position": t.LocalPosition = new Vector3(1f, 0f, 2f); break;
+            case "same rotation": t.LocalRotation = t.LocalRotation; break;
+            case "same scale": t.LocalScale = Vector3.One; break;
+            case "same position, as physics writes it back": t.SetPositionAndRotation(t.Position, t.Rotation); break;
+            case "nudged position": t.LocalPosition = new Vector3(1f, 0f, MathF.BitIncrement(2f)); break;
+            case "negative zero": t.LocalPosition = new Vector3(1f, -0f, 2f); break;
+            case "turned": t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.31f); break;
+            case "scaled": t.LocalScale = new Vector3(1f, 2f, 1f); break;
+        }
+        Assert.Equal(moves, t.PlacementChangedSince(clock));
+        Assert.True(heard >= 1);
+        // What hangs below follows only a real move.
+        var child = e.CreateObject("Child");
+        child.Transform.SetParent(t, keepWorld: false);
+        var before = child.Transform.Rotation;
+        clock = Transform.PlacementClock;
+        t.LocalRotation = t.LocalRotation;
+        Assert.False(child.Transform.PlacementChangedSince(clock));
+        t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1f);
+        Assert.True(child.Transform.PlacementChangedSince(clock));
+        Assert.NotEqual(before, child.Transform.Rotation);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Selvane;
 using TiltRoom.Desktop;
@@ -104,10 +105,7 @@ internal static class LooksShots
                 // failure camera and the flattened figure are what the panel sits over.
                 if ((_frame == 30 || _frame == 150) && Engine.FindComponent<PlayerControllScript>() is { } player)
                 {
-                    player.ObstacleFlg = false;
-                    player.AddObj("Box1", "Wall" + _frame);
-                    player.ObstacleFlg = true;
-                    player.AddObj("Box2", "Block" + _frame);
+                    SquashReport.Send(player, 0, _frame.ToString(CultureInfo.InvariantCulture));
                 }
                 GlobalDataScript.TempCoin = 6;
                 return;

@@ -16,8 +16,10 @@ internal static class PlayFieldBench
         var frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : PlayTimings.DefaultTiltFrames;
         string[] child = ["--bench", "tilt", "--frames", frames.ToString(CultureInfo.InvariantCulture)];
         var worst = ShippedBuilds.Relay("native", ShippedBuilds.NativeStart(child), out var native);
-        // The whole run's time over the time inside Jitter's step, same run: what the game costs on top of the physics.
+        // The whole run's time over the time inside Jitter (its step, and moving the bodies the game placed), same run:
+        // what the game costs on top of the physics. The step alone beside it, as it was first measured.
         Console.WriteLine($"native_overhead_vs_physics={ShippedBuilds.Figure(native, "overhead")}");
+        Console.WriteLine($"native_overhead_vs_step={ShippedBuilds.Figure(native, "overhead_vs_step")}");
         worst = Math.Max(worst, ShippedBuilds.Relay("jit", ShippedBuilds.JitStart(child)));
         Console.Write("build=jit_tiering_off ");
         return Math.Max(worst, PlayTimings.Tilt(frames, Console.Out));
@@ -29,6 +31,7 @@ internal static class PlayFieldBench
         string[] child = ["--bench", "levels"];
         var worst = ShippedBuilds.Relay("native", ShippedBuilds.NativeStart(child), out var native);
         Console.WriteLine($"bot_overhead_vs_physics={ShippedBuilds.Figure(native, "overhead")}");
+        Console.WriteLine($"bot_overhead_vs_step={ShippedBuilds.Figure(native, "overhead_vs_step")}");
         worst = Math.Max(worst, ShippedBuilds.Relay("jit", ShippedBuilds.JitStart(child)));
         var tieringOff = new StringWriter();
         worst = Math.Max(worst, PlayTimings.Levels(tieringOff));

@@ -138,7 +138,9 @@ internal static unsafe class ViewBench
             // The second squash waits for the first one's blink to end, as one reported during it would not count.
             if (squashAt is double at && squashes < 2 && !script.ClearFlg && engine.Time.Now - start >= at && script.CrushPeformance == PlayerControllScript.CRUSH_TYPE.NO_CRUSH)
             {
-                Squash(script, squashes++);
+                // Each of the three kinds in turn; the second squash ends the level.
+                SquashReport.Send(script, (GlobalDataScript.StageNum + squashes) % 3, squashes.ToString(CultureInfo.InvariantCulture));
+                squashes++;
             }
             pilot.Drive();
             host.Step();
@@ -209,25 +211,6 @@ internal static unsafe class ViewBench
         var mode = GlobalDataScript.GameMode;
         var ends = totals.EndFrames - endFrames;
         return FormattableString.Invariant($"{(mode == GlobalDataScript.E_GAME_MODE.PLAY ? "GaveUp" : mode == GlobalDataScript.E_GAME_MODE.FAILED ? "Failed" : "Clear")} seconds={seconds:F1} end_player_visible_pct={(ends == 0 ? 100 : Pct(totals.EndVisibleFrames - endVisible, ends)):F1}");
-    }
-
-    /// <summary>
-    /// A squash as the hit judges report it, each of the three kinds in turn: an obstacle entering two judges of a
-    /// pair (or the top one). The second squash ends the level.
-    /// </summary>
-    private static void Squash(PlayerControllScript player, int count)
-    {
-        var (first, second) = ((GlobalDataScript.StageNum + count) % 3) switch
-        {
-            0 => ("Box1", "Box2"),
-            1 => ("Box3", "Box4"),
-            _ => ("Box5", "Box5"),
-        };
-        var name = count.ToString(CultureInfo.InvariantCulture);
-        player.ObstacleFlg = false;
-        player.AddObj(first, "Wall" + name);
-        player.ObstacleFlg = true;
-        player.AddObj(second, "Block" + name);
     }
 
     /// <summary>Share of the 3D view's pixels left at the background colour: no scene geometry drawn there.</summary>

@@ -47,7 +47,7 @@ internal static class StageCommands
             var batch = rate ? Math.Max(2, Environment.ProcessorCount) : 1;
             for (var next = 0; next < tries && kept < count; next += batch)
             {
-                var drafts = new List<(float Knob, string Json, string File)>();
+                var drafts = new List<(float Knob, string File)>();
                 for (var k = next; k < Math.Min(next + batch, tries); k++)
                 {
                     var name = string.Create(CultureInfo.InvariantCulture, $"gen{seed}-{k}");
@@ -61,7 +61,7 @@ internal static class StageCommands
                     }
                     var file = Path.Combine(scratch, name + ".json");
                     File.WriteAllText(file, json);
-                    drafts.Add((draft.Knob, json, file));
+                    drafts.Add((draft.Knob, file));
                 }
                 var ratings = rate ? StageRater.Rate([.. drafts.Select(d => d.File)], seeds) : new StageRating?[drafts.Count];
                 for (var i = 0; i < drafts.Count && kept < count; i++)
@@ -87,7 +87,9 @@ internal static class StageCommands
                     }
                     if (verdict == "kept")
                     {
-                        File.WriteAllText(Path.Combine(output, name + ".json"), drafts[i].Json);
+                        // Moved, not written again: the file kept is the one proven. A rename also replaces a link or
+                        // pipe left at the name instead of writing through it.
+                        File.Move(drafts[i].File, Path.Combine(output, name + ".json"), overwrite: true);
                         kept++;
                     }
                 }

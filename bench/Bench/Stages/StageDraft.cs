@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using TiltRoom.Platform;
 
 namespace TiltRoom.Bench.Stages;
 
@@ -28,21 +29,21 @@ public sealed record StageDraft
     /// <summary>How hard the generator meant it, 0 to 1 (not written to the file).</summary>
     public float Knob { get; init; }
 
-    public float Width { get; init; } = 9f;
+    public float Width { get; init; } = StageDefaults.Width;
 
-    public float Length { get; init; } = 24f;
+    public float Length { get; init; } = StageDefaults.Length;
 
-    public float WallHeight { get; init; } = 2.6f;
+    public float WallHeight { get; init; } = StageDefaults.WallHeight;
 
-    public string FloorColor { get; init; } = "#D9C79E";
+    public string FloorColor { get; init; } = Hex(StageDefaults.FloorColor);
 
-    public string WallColor { get; init; } = "#F2EDE0";
+    public string WallColor { get; init; } = Hex(StageDefaults.WallColor);
 
-    public float Interval { get; init; } = 5f;
+    public float Interval { get; init; } = StageDefaults.Interval;
 
-    public float Angle { get; init; } = 30f;
+    public float Angle { get; init; } = StageDefaults.Angle;
 
-    public float Speed { get; init; } = 30f;
+    public float Speed { get; init; } = StageDefaults.Speed;
 
     public Vector3 Respawn { get; init; }
 
@@ -109,6 +110,11 @@ public sealed record StageDraft
         var r = MathF.Round(x, 2);
         return (r == 0f ? 0f : r).ToString("0.##", CultureInfo.InvariantCulture);
     }
+
+    /// <summary>A colour as a file gives it, "#RRGGBB".</summary>
+    public static string Hex(Color c) => string.Create(CultureInfo.InvariantCulture, $"#{Byte(c.R):X2}{Byte(c.G):X2}{Byte(c.B):X2}");
+
+    private static int Byte(float channel) => (int)MathF.Round(channel * 255f);
 
     private static string V(Vector3 v) => $"[{N(v.X)}, {N(v.Y)}, {N(v.Z)}]";
 }

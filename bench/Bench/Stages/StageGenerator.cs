@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using TiltRoom.Platform;
 
 namespace TiltRoom.Bench.Stages;
 
@@ -13,8 +14,8 @@ namespace TiltRoom.Bench.Stages;
 public static class StageGenerator
 {
     private const float Grid = 0.1f;
-    private const float WallThickness = 0.4f;
-    private const float WallHeight = 1.7f;
+    private static readonly float WallThickness = StageDefaults.Kinds["wall"].Size.Z;
+    private static readonly float WallHeight = StageDefaults.Kinds["wall"].Size.Y;
 
     /// <summary>The room's own seed: candidate <paramref name="index"/> of <paramref name="seed"/>.</summary>
     public static int RoomSeed(int seed, int index)
@@ -322,11 +323,9 @@ public static class StageGenerator
         private void Pickup(string kind, Vector3 at)
         {
             at = new Vector3(Snap(at.X), 0f, Snap(at.Z));
-            // A pickup is felt by its trigger, a box about the size of the player.
-            var size = new Vector3(0.9f, 1.2f, 0.9f);
-            if (Vector2.Distance(new(at.X, at.Z), new(_respawn.X, _respawn.Z)) > 1.5f && Free(at, size, margin: 0.1f))
+            if (Vector2.Distance(new(at.X, at.Z), new(_respawn.X, _respawn.Z)) > 1.5f && Free(at, Piece.PickupBox, margin: 0.1f))
             {
-                Take(at, size);
+                Take(at, Piece.PickupBox);
                 _pickups.Add(new DraftPiece(kind, at));
             }
         }
@@ -391,7 +390,7 @@ public static class StageGenerator
                 _ => (c, 0f, x),
             };
             var m = value - c;
-            return string.Create(CultureInfo.InvariantCulture, $"#{(int)MathF.Round((r + m) * 255f):X2}{(int)MathF.Round((g + m) * 255f):X2}{(int)MathF.Round((b + m) * 255f):X2}");
+            return StageDraft.Hex(new Color(r + m, g + m, b + m));
         }
     }
 }

@@ -35,6 +35,9 @@ public sealed partial class GameEngine
     /// <summary>Stopwatch ticks spent inside the physics engine's own step, summed over all steps (the play field bench reads it).</summary>
     public long PhysicsStepTicks => GetModule<PhysicsWorld>()?.StepTicks ?? 0;
 
+    /// <summary>Stopwatch ticks spent inside the physics engine moving bodies the game placed between steps.</summary>
+    public long PhysicsPoseTicks => GetModule<PhysicsWorld>()?.PoseTicks ?? 0;
+
     /// <summary>Some module holds the pointer: the UI leaves presses alone.</summary>
     public bool PointerHeldByModule => AnyModule(static m => m.HoldsPointer);
 

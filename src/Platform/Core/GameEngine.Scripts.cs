@@ -34,6 +34,10 @@ public sealed partial class GameEngine
             // Counted as it attaches, before it can hear anything; never taken back, so at worst a stay is offered in vain.
             s.SceneObject.ContactContinueCount++;
         }
+        if (s.Traits.ContactEnd)
+        {
+            s.SceneObject.ContactEndCount++;
+        }
         if (s.Traits.FrameTick)
         {
             _frameScripts.Add(s);

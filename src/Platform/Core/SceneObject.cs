@@ -165,6 +165,9 @@ public sealed class SceneObject
     /// <summary>Scripts that hear lasting contacts: the step's stay callbacks skip objects without any.</summary>
     internal int ContactContinueCount { get; set; }
 
+    /// <summary>Scripts that hear a contact end: a contact's points are kept current for them.</summary>
+    internal int ContactEndCount { get; set; }
+
     internal List<Component> ComponentList => _components;
 
     internal void MarkDestroyed() => IsDestroyed = true;

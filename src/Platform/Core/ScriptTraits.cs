@@ -14,6 +14,9 @@ internal sealed class ScriptTraits
     /// <summary>Hears a contact that lasts (called every step for every resting contact).</summary>
     public bool ContactContinue { get; private init; }
 
+    /// <summary>Hears a contact end (and may read the points of its last step).</summary>
+    public bool ContactEnd { get; private init; }
+
     public static ScriptTraits For([DynamicallyAccessedMembers(SceneScript.CalledMembers)] Type type)
     {
         lock (Cache)
@@ -25,6 +28,7 @@ internal sealed class ScriptTraits
                     FrameTick = Overrides(type, nameof(SceneScript.FrameTick)),
                     PhysicsTick = Overrides(type, nameof(SceneScript.PhysicsTick)),
                     ContactContinue = Overrides(type, nameof(SceneScript.ContactContinue), [typeof(Collision)]),
+                    ContactEnd = Overrides(type, nameof(SceneScript.ContactEnd), [typeof(Collision)]),
                 };
                 Cache[type] = t;
             }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace TiltRoom.Platform;
 
@@ -24,13 +25,24 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Changed(); }
+        set
+        {
+            var moved = !Same(value, _localPosition);
+            _localPosition = value;
+            Changed(moved);
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); Changed(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            var moved = !Same(q, _localRotation);
+            _localRotation = q;
+            Changed(moved);
+        }
     }
 
     public Vector3 LocalScale
@@ -43,8 +55,9 @@ public sealed class Transform
                 // Setting the same scale each frame (an animation at rest) must not send physics looking for changes.
                 Interlocked.Increment(ref s_structureVersion);
             }
+            var moved = !Same(value, _localScale);
             _localScale = value;
-            Changed();
+            Changed(moved);
         }
     }
 
@@ -236,11 +249,21 @@ public sealed class Transform
 
     internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
 
-    private void Changed()
+    // Physics writes every body's pose each step: one written back unchanged keeps what was derived from it
+    // (trigger boxes, the world rotation below it). Listeners still hear every write, as they always have.
+    private void Changed(bool moved = true)
     {
-        _placementStamp = Interlocked.Increment(ref s_placementClock);
+        if (moved)
+        {
+            _placementStamp = Interlocked.Increment(ref s_placementClock);
+        }
         LocalChanged?.Invoke();
     }
+
+    // Bit for bit: a sign of zero or a NaN's payload still counts as a change.
+    private static bool Same(Vector3 a, Vector3 b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
+
+    private static bool Same(Quaternion a, Quaternion b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
 }

@@ -129,6 +129,9 @@ internal sealed class PairTable
     // Every resting contact stays every step; most objects have no script that hears it.
     private static bool HearsStay(BoxCollider c) => c.SceneObject.ContactContinueCount > 0 || c.Owner?.SceneObject.ContactContinueCount > 0;
 
+    /// <summary>Some script may read this collider's contact points after the step it begins: it hears the stay or the end.</summary>
+    public static bool HearsLasting(BoxCollider c) => HearsStay(c) || c.SceneObject.ContactEndCount > 0 || c.Owner?.SceneObject.ContactEndCount > 0;
+
     private void Deliver(BoxCollider receiver, BoxCollider other, Collision collision, PairKind kind, PairPhase phase)
     {
         // A collider that left the simulation (disabled, deactivated, destroyed) hears nothing more.

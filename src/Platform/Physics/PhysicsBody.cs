@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -91,8 +92,10 @@ internal abstract class PhysicsBody
 
     protected void Teleport(Vector3 pos, Quaternion rot)
     {
+        var t0 = Stopwatch.GetTimestamp();
         Jitter.Position = ToJ(pos);
         Jitter.Orientation = ToJ(Quaternion.Normalize(rot));
+        World.AddPoseTicks(Stopwatch.GetTimestamp() - t0);
         Jitter.Velocity = JVector.Zero;
         Jitter.AngularVelocity = JVector.Zero;
         Jitter.SetActivationState(true);

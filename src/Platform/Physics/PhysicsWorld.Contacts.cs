@@ -57,6 +57,17 @@ internal sealed partial class PhysicsWorld
                 slot = new ContactSlot { Generation = _shapeGeneration, Key1 = cd.Key.Key1, Key2 = cd.Key.Key2, C1 = c1, C2 = c2 };
             }
             var pair = _pairs.Touch(c1, c2, PairKind.Contact, ref slot.Pair);
+            // The points are read only in callbacks: a lasting contact nobody hears (a box resting on the floor)
+            // needs none after its first step. Emptied, not left stale, for a script that starts hearing it later.
+            if (!pair.Fresh && !PairTable.HearsLasting(c1) && !PairTable.HearsLasting(c2))
+            {
+                if (pair.ForA.ContactList.Count != 0 || pair.ForB.ContactList.Count != 0)
+                {
+                    pair.ForA.ContactList.Clear();
+                    pair.ForB.ContactList.Clear();
+                }
+                continue;
+            }
             // Jitter's normal points from body 1 to body 2, that is from c1 towards c2.
             var forC1 = pair.CollisionFor(c1);
             var forC2 = pair.CollisionFor(c2);

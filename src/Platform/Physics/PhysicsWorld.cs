@@ -72,6 +72,14 @@ internal sealed partial class PhysicsWorld : IEngineModule
     /// <summary>Stopwatch ticks spent inside the Jitter step alone, summed over all steps.</summary>
     internal long StepTicks { get; private set; }
 
+    /// <summary>
+    /// Stopwatch ticks spent inside Jitter moving a body the game placed (its broad phase follows at once),
+    /// summed over all steps: the physics library's work, though asked for between steps.
+    /// </summary>
+    internal long PoseTicks { get; private set; }
+
+    internal void AddPoseTicks(long ticks) => PoseTicks += ticks;
+
     internal long StepCount { get; private set; }
 
     /// <summary>Managed bytes allocated inside the Jitter step alone (this thread), summed over all steps.</summary>

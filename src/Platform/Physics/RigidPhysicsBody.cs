@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -147,7 +148,9 @@ internal sealed class RigidPhysicsBody : PhysicsBody
             var p = ToJ(tr.Position);
             if (p != Jitter.Position)
             {
+                var t0 = Stopwatch.GetTimestamp();
                 Jitter.Position = p;
+                World.AddPoseTicks(Stopwatch.GetTimestamp() - t0);
             }
         }
         if (moveRot)
@@ -155,7 +158,9 @@ internal sealed class RigidPhysicsBody : PhysicsBody
             var q = ToJ(tr.Rotation);
             if (MathF.Abs(JQuaternion.Dot(q, Jitter.Orientation)) < 0.9999999f)
             {
+                var t0 = Stopwatch.GetTimestamp();
                 Jitter.Orientation = q;
+                World.AddPoseTicks(Stopwatch.GetTimestamp() - t0);
             }
         }
         if (movePos || moveRot)

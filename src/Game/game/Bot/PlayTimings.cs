@@ -21,6 +21,7 @@ public static class PlayTimings
         host.RunFrames(WarmupFrames);
 
         var stepTicks = engine.PhysicsStepTicks;
+        var poseTicks = engine.PhysicsPoseTicks;
         var collections = GC.CollectionCount(0);
         var before = GC.GetAllocatedBytesForCurrentThread();
         var sim = engine.Time.Now;
@@ -30,11 +31,12 @@ public static class PlayTimings
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         collections = GC.CollectionCount(0) - collections;
         var bare = engine.PhysicsStepTicks - stepTicks;
+        var library = bare + engine.PhysicsPoseTicks - poseTicks;
         var simSeconds = engine.Time.Now - sim;
 
         var ok = GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY;
         output.WriteLine(FormattableString.Invariant(
-            $"sim_x_realtime={simSeconds / Seconds(wall):0.0} overhead={(double)wall / Math.Max(1, bare):0.000} alloc_bytes_per_frame={(double)allocated / frames:0.##} frames={frames} collections={collections}{(ok ? "" : " note=left_play")}"));
+            $"sim_x_realtime={simSeconds / Seconds(wall):0.0} overhead={(double)wall / Math.Max(1, library):0.000} overhead_vs_step={(double)wall / Math.Max(1, bare):0.000} alloc_bytes_per_frame={(double)allocated / frames:0.##} frames={frames} collections={collections}{(ok ? "" : " note=left_play")}"));
         return 0;
     }
 
@@ -46,6 +48,7 @@ public static class PlayTimings
         long measuredFrames = 0;
         long wallTicks = 0;
         long stepTicks = 0;
+        long libraryTicks = 0;
         // Run 0 plays stage 1 untimed: the first stage would otherwise carry the one-off start of the game's code.
         for (var run = 0; run <= 5; run++)
         {
@@ -54,6 +57,7 @@ public static class PlayTimings
             var pilot = BotPilot.ForStage(engine, host)!;
             var limit = (long)(120f / host.FrameDelta);
             var steps0 = engine.PhysicsStepTicks;
+            var poses0 = engine.PhysicsPoseTicks;
             var t0 = Stopwatch.GetTimestamp();
             long before = 0;
             while (GlobalDataScript.GameMode == GlobalDataScript.E_GAME_MODE.PLAY && host.Frame < limit)
@@ -71,8 +75,10 @@ public static class PlayTimings
                 continue;
             }
             var stepped = engine.PhysicsStepTicks - steps0;
+            var library = stepped + engine.PhysicsPoseTicks - poses0;
             wallTicks += wall;
             stepTicks += stepped;
+            libraryTicks += library;
             if (host.Frame > WarmupFrames)
             {
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -88,10 +94,10 @@ public static class PlayTimings
             {
                 worst = 1;
             }
-            output.WriteLine(FormattableString.Invariant($"stage={stage} result={result} sim_x_realtime={engine.Time.Now / Seconds(wall):0.0} overhead={(double)wall / Math.Max(1, stepped):0.000}"));
+            output.WriteLine(FormattableString.Invariant($"stage={stage} result={result} sim_x_realtime={engine.Time.Now / Seconds(wall):0.0} overhead={(double)wall / Math.Max(1, library):0.000}"));
         }
         output.WriteLine(FormattableString.Invariant(
-            $"alloc_bytes_per_frame={(measuredFrames == 0 ? 0 : (double)allocated / measuredFrames):0.##} overhead={(double)wallTicks / Math.Max(1, stepTicks):0.000}"));
+            $"alloc_bytes_per_frame={(measuredFrames == 0 ? 0 : (double)allocated / measuredFrames):0.##} overhead={(double)wallTicks / Math.Max(1, libraryTicks):0.000} overhead_vs_step={(double)wallTicks / Math.Max(1, stepTicks):0.000}"));
         return worst;
     }
 
