@@ -10,16 +10,53 @@ internal static class PlayFieldBench
 {
     private const int WholeProcessRuns = 5;
 
+    // One native run's overhead spreads by about 0.01 from run to run: the figure is the median of a few.
+    private const int TiltRuns = 5;
+    private const int LevelsRuns = 3;
+
+    /// <summary>Runs the native build a few times; the overheads' medians, each with its spread.</summary>
+    private static int NativeRuns(string[] child, int runs, out string overhead, out string vsStep)
+    {
+        var worst = 0;
+        var all = new List<double>();
+        var steps = new List<double>();
+        for (var i = 0; i < runs; i++)
+        {
+            worst = Math.Max(worst, ShippedBuilds.Relay("native", ShippedBuilds.NativeStart(child), out var native));
+            if (double.TryParse(ShippedBuilds.Figure(native, "overhead"), NumberStyles.Float, CultureInfo.InvariantCulture, out var o))
+            {
+                all.Add(o);
+            }
+            if (double.TryParse(ShippedBuilds.Figure(native, "overhead_vs_step"), NumberStyles.Float, CultureInfo.InvariantCulture, out var v))
+            {
+                steps.Add(v);
+            }
+        }
+        overhead = Spread(all);
+        vsStep = Spread(steps);
+        return worst;
+    }
+
+    private static string Spread(List<double> values)
+    {
+        if (values.Count == 0)
+        {
+            return "none";
+        }
+        values.Sort();
+        return FormattableString.Invariant($"{values[values.Count / 2]:0.000} spread={values[0]:0.000}/{values[values.Count / 2]:0.000}/{values[^1]:0.000}");
+    }
+
     /// <summary>Stage 5 tilting with the player held in a drag to the left (it stays in play for minutes).</summary>
     public static int Tilt(string[] args)
     {
         var frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : PlayTimings.DefaultTiltFrames;
         string[] child = ["--bench", "tilt", "--frames", frames.ToString(CultureInfo.InvariantCulture)];
-        var worst = ShippedBuilds.Relay("native", ShippedBuilds.NativeStart(child), out var native);
         // The whole run's time over the time inside Jitter (its step, and moving the bodies the game placed), same run:
         // what the game costs on top of the physics. The step alone beside it, as it was first measured.
-        Console.WriteLine($"native_overhead_vs_physics={ShippedBuilds.Figure(native, "overhead")}");
-        Console.WriteLine($"native_overhead_vs_step={ShippedBuilds.Figure(native, "overhead_vs_step")}");
+        var worst = NativeRuns(child, TiltRuns, out var overhead, out var vsStep);
+        Console.WriteLine($"native_overhead_vs_physics={overhead}");
+        Console.WriteLine($"native_overhead_vs_step={vsStep}");
         worst = Math.Max(worst, ShippedBuilds.Relay("jit", ShippedBuilds.JitStart(child)));
         Console.Write("build=jit_tiering_off ");
         return Math.Max(worst, PlayTimings.Tilt(frames, Console.Out));
@@ -29,9 +66,9 @@ internal static class PlayFieldBench
     public static int Levels(string[] args)
     {
         string[] child = ["--bench", "levels"];
-        var worst = ShippedBuilds.Relay("native", ShippedBuilds.NativeStart(child), out var native);
-        Console.WriteLine($"bot_overhead_vs_physics={ShippedBuilds.Figure(native, "overhead")}");
-        Console.WriteLine($"bot_overhead_vs_step={ShippedBuilds.Figure(native, "overhead_vs_step")}");
+        var worst = NativeRuns(child, LevelsRuns, out var overhead, out var vsStep);
+        Console.WriteLine($"bot_overhead_vs_physics={overhead}");
+        Console.WriteLine($"bot_overhead_vs_step={vsStep}");
         worst = Math.Max(worst, ShippedBuilds.Relay("jit", ShippedBuilds.JitStart(child)));
         var tieringOff = new StringWriter();
         worst = Math.Max(worst, PlayTimings.Levels(tieringOff));
