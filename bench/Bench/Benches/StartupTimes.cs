@@ -17,6 +17,9 @@ namespace TiltRoom.Bench;
 internal static class StartupTimes
 {
     private const int MaxPrimingRuns = 8;
+
+    // Odd, so the median is a run's own ratio; a start spreads by a fifth from run to run here.
+    public const int DefaultRounds = 9;
     private const string MesaCache = "mesa_shader_cache";
 
     private enum Starter

@@ -30,7 +30,7 @@ internal static class WindowBench
                 $"frame_ms={f.FrameMs:F3} replay_frame_ms={f.ReplayMs:F3} frame_ratio={f.FrameMs / f.ReplayMs:F2} tick_ms={f.TickMs:F3} bare_frame_ms={f.BareMs:F3} bare_frame_ratio={(f.FrameMs + f.TickMs) / f.BareMs:F2} physics_frames_pct={f.PhysicsFramesPct:F0} physics_steps_per_frame={f.StepsPerFrame:F2} window_alloc_bytes_per_frame={f.AllocPerFrame:F1} tick_alloc_bytes_per_frame={f.TickAllocPerFrame:F1} jitter_alloc_bytes_per_frame={f.JitterAllocPerFrame:F1} meshes={f.Meshes} ui_items={f.UiItems} draw_calls={f.Calls}"));
             if (!args.Contains("--no-startup"))
             {
-                StartupTimes.Run(data, DrillKit.IntArg(args, "--runs", 6));
+                StartupTimes.Run(data, DrillKit.IntArg(args, "--runs", StartupTimes.DefaultRounds));
             }
             return 0;
         }

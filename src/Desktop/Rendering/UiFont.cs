@@ -212,7 +212,7 @@ internal sealed class UiFont
         var upload = atlas;
         if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
         {
-            var pixels = atlas.Width * atlas.Height;
+            var pixels = atlas.Width * UsedHeight(recs, codepoints.Length, atlas.Height);
             var from = (byte*)atlas.Data;
             var to = (byte*)MemAlloc((uint)pixels * 4);
             for (var i = 0; i < pixels; i++)
@@ -223,13 +223,28 @@ internal sealed class UiFont
                 to[4 * i + 2] = grey;
                 to[4 * i + 3] = from[2 * i + 1];
             }
-            upload = new Image { Data = to, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            upload = new Image { Data = to, Width = atlas.Width, Height = pixels / atlas.Width, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         }
         if (upload.Data != atlas.Data)
         {
             UnloadImage(atlas);
         }
         return new BakedFont(glyphs, recs, codepoints.Length, upload);
+    }
+
+    /// <summary>
+    /// The atlas's rows down to its lowest glyph, as a power of two: raylib sizes the atlas from a rough estimate of
+    /// the glyphs' area and leaves the rows below empty (here half of it), and software GL clears and copies every
+    /// row of a texture as the first frame waits. The glyphs keep their places, so they are drawn as before.
+    /// </summary>
+    private static unsafe int UsedHeight(Rectangle* recs, int count, int height)
+    {
+        var used = 1;
+        for (var i = 0; i < count; i++)
+        {
+            used = Math.Max(used, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + GlyphPadding);
+        }
+        return Math.Min(height, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)used));
     }
 
     public void Unload()
