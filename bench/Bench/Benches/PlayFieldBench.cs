@@ -43,8 +43,7 @@ internal static class PlayFieldBench
         {
             return "none";
         }
-        values.Sort();
-        return FormattableString.Invariant($"{values[values.Count / 2]:0.000} spread={values[0]:0.000}/{values[values.Count / 2]:0.000}/{values[^1]:0.000}");
+        return FormattableString.Invariant($"{RunSpread.Median(values):0.000} spread={RunSpread.Text(values, "0.000")}");
     }
 
     /// <summary>Stage 5 tilting with the player held in a drag to the left (it stays in play for minutes).</summary>

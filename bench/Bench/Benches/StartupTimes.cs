@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using TiltRoom.Desktop;
 using TiltRoom.Platform;
 
@@ -57,10 +56,10 @@ internal static class StartupTimes
         }
         foreach (var p in programs)
         {
-            Console.WriteLine(FormattableString.Invariant($"startup_ms program={Name(p)} cold={Spread(cold[p])} warm={Spread(warm[p])}"));
+            Console.WriteLine(FormattableString.Invariant($"startup_ms program={Name(p)} cold={RunSpread.Text(cold[p], "F0")} warm={RunSpread.Text(warm[p], "F0")}"));
         }
         // Each ratio pairs the runs of one round (taken back to back), then takes the median over the rounds.
-        string R(Dictionary<Starter, List<double>> t, Starter a, Starter b) => Spread([.. t[a].Zip(t[b], (x, y) => x / y)], "F2");
+        string R(Dictionary<Starter, List<double>> t, Starter a, Starter b) => RunSpread.Text(t[a].Zip(t[b], (x, y) => x / y), "F2");
         Console.WriteLine($"startup_native_same_frame_cold_ratio={Median(cold, Starter.GameNative, Starter.SameNative):F2} spread={R(cold, Starter.GameNative, Starter.SameNative)}");
         Console.WriteLine($"startup_native_same_frame_warm_ratio={Median(warm, Starter.GameNative, Starter.SameNative):F2} spread={R(warm, Starter.GameNative, Starter.SameNative)}");
         Console.WriteLine($"startup_native_simple_frame_cold_ratio={Median(cold, Starter.GameNative, Starter.SimpleNative):F2} spread={R(cold, Starter.GameNative, Starter.SimpleNative)}");
@@ -171,18 +170,5 @@ internal static class StartupTimes
     }
 
     private static double Median(Dictionary<Starter, List<double>> t, Starter a, Starter b)
-        => Median([.. t[a].Zip(t[b], (x, y) => x / y)]);
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToList();
-        return sorted[sorted.Count / 2];
-    }
-
-    /// <summary>min/median/max.</summary>
-    private static string Spread(List<double> values, string format = "F0")
-    {
-        var sorted = values.Order().ToList();
-        return string.Join('/', new[] { sorted[0], sorted[sorted.Count / 2], sorted[^1] }.Select(v => v.ToString(format, CultureInfo.InvariantCulture)));
-    }
+        => RunSpread.Median(t[a].Zip(t[b], (x, y) => x / y));
 }

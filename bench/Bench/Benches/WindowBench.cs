@@ -155,8 +155,8 @@ internal static class WindowBench
         };
         sw.Start();
         host.Run();
-        return new FrameFigures(Median(game), Median(ticks), Median(replayed), Median(bare), 100.0 * framesWithSteps / game.Count, steps / (double)game.Count,
-            allocated / (double)game.Count, allocatedInTicks / (double)game.Count, jitterAllocated / (double)game.Count, old?.Meshes ?? 0, old?.UiItems ?? 0, (int)Median(callCounts));
+        return new FrameFigures(RunSpread.Median(game), RunSpread.Median(ticks), RunSpread.Median(replayed), RunSpread.Median(bare), 100.0 * framesWithSteps / game.Count, steps / (double)game.Count,
+            allocated / (double)game.Count, allocatedInTicks / (double)game.Count, jitterAllocated / (double)game.Count, old?.Meshes ?? 0, old?.UiItems ?? 0, (int)RunSpread.Median(callCounts));
     }
 
     private static void Shot(string path)
@@ -165,12 +165,6 @@ internal static class WindowBench
         var image = LoadImageFromScreen();
         ExportImage(image, path);
         UnloadImage(image);
-    }
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values.Count == 0 ? 0 : values[values.Count / 2];
     }
 
     private readonly record struct FrameFigures(double FrameMs, double TickMs, double ReplayMs, double BareMs, double PhysicsFramesPct, double StepsPerFrame, double AllocPerFrame, double TickAllocPerFrame, double JitterAllocPerFrame, int Meshes, int UiItems, int Calls);

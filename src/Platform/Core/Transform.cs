@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.Intrinsics;
 
 namespace TiltRoom.Platform;
 
@@ -27,7 +26,7 @@ public sealed class Transform
         get => _localPosition;
         set
         {
-            var moved = !Same(value, _localPosition);
+            var moved = !MathUtil.SameBits(value, _localPosition);
             _localPosition = value;
             Changed(moved);
         }
@@ -39,7 +38,7 @@ public sealed class Transform
         set
         {
             var q = Quaternion.Normalize(value);
-            var moved = !Same(q, _localRotation);
+            var moved = !MathUtil.SameBits(q, _localRotation);
             _localRotation = q;
             Changed(moved);
         }
@@ -55,7 +54,7 @@ public sealed class Transform
                 // Setting the same scale each frame (an animation at rest) must not send physics looking for changes.
                 Interlocked.Increment(ref s_structureVersion);
             }
-            var moved = !Same(value, _localScale);
+            var moved = !MathUtil.SameBits(value, _localScale);
             _localScale = value;
             Changed(moved);
         }
@@ -65,6 +64,7 @@ public sealed class Transform
     private static long s_placementClock;
     private long _placementStamp;
     private Quaternion _worldRotation;
+    // Below every stamp, so the first read works the rotation out; a new parent stamps this transform.
     private long _worldRotationClock = -1;
 
     /// <summary>A clock that moves on every local change of any transform (across engines: only ever forwards).</summary>
@@ -119,7 +119,7 @@ public sealed class Transform
                 return _localRotation;
             }
             // Kept until something on the chain moves: stage parts under a tilting room ask for it several times a step.
-            if (_worldRotationClock < 0 || PlacementChangedSince(_worldRotationClock))
+            if (PlacementChangedSince(_worldRotationClock))
             {
                 var clock = PlacementClock;
                 _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
@@ -185,7 +185,6 @@ public sealed class Transform
         var worldScale = LossyScale;
         Parent?._children.Remove(this);
         Parent = parent;
-        _worldRotationClock = -1;
         parent?._children.Add(this);
         if (keepWorld)
         {
@@ -259,11 +258,6 @@ public sealed class Transform
         }
         LocalChanged?.Invoke();
     }
-
-    // Bit for bit: a sign of zero or a NaN's payload still counts as a change.
-    private static bool Same(Vector3 a, Vector3 b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
-
-    private static bool Same(Quaternion a, Quaternion b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
 }

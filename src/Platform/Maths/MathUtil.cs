@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace TiltRoom.Platform;
 
@@ -133,4 +134,10 @@ public static class MathUtil
     }
 
     public static Vector3 Rotate(Quaternion q, Vector3 v) => Vector3.Transform(v, q);
+
+    /// <summary>The same bits: a sign of zero or a NaN's payload counts as a difference (caches keyed by a value).</summary>
+    internal static bool SameBits(Vector3 a, Vector3 b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
+
+    /// <inheritdoc cref="SameBits(Vector3, Vector3)"/>
+    internal static bool SameBits(Quaternion a, Quaternion b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
 }

@@ -39,8 +39,8 @@ internal sealed class FixedPhysicsBody : PhysicsBody
     public override void PushPose(float dt)
     {
         var t = Fixed.Transform;
-        if (_driven && Placed && !t.PlacementChangedSince(_drivenClock) && dt == _drivenDt && Same(Fixed.Center, _drivenCenter)
-            && Same(Jitter.Position, _drivenFrom) && Same(Jitter.Orientation, _drivenFromRot))
+        if (_driven && Placed && !t.PlacementChangedSince(_drivenClock) && dt == _drivenDt && MathUtil.SameBits(Fixed.Center, _drivenCenter)
+            && MathUtil.SameBits(ToV(Jitter.Position), ToV(_drivenFrom)) && MathUtil.SameBits(ToQ(Jitter.Orientation), ToQ(_drivenFromRot)))
         {
             Jitter.Velocity = _drivenVelocity;
             Jitter.AngularVelocity = _drivenAngular;
@@ -81,12 +81,4 @@ internal sealed class FixedPhysicsBody : PhysicsBody
         _drivenVelocity = Jitter.Velocity;
         _drivenAngular = Jitter.AngularVelocity;
     }
-
-    private static bool Same(Vector3 a, Vector3 b) => Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
-
-    private static bool Same(JVector a, JVector b) => Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
-
-    private static bool Same(JQuaternion a, JQuaternion b) => Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z) && Bits(a.W) == Bits(b.W);
-
-    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 }
